@@ -1,0 +1,102 @@
+using System.Text.Json;
+
+namespace Palisade.Platform;
+
+/// <summary>
+/// Loads named content from the content folder beside the binaries: JSON assets, PNG pictures, WAV
+/// sounds and fonts. A missing or unreadable file gives one error line and a null result.
+/// </summary>
+public sealed class ContentStore
+{
+    private readonly GameLog _log;
+    private readonly Dictionary<string, Texture> _textures = new();
+    private readonly Dictionary<string, AudioClip?> _clips = new();
+    private readonly Dictionary<string, FontAsset?> _fonts = new();
+    private readonly HashSet<string> _reported = new();
+
+    public readonly string Root;
+
+    public ContentStore(string root, GameLog log)
+    {
+        Root = root;
+        _log = log;
+    }
+
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/').TrimStart('/'));
+
+    public bool Exists(string relative) => File.Exists(FullPath(relative));
+
+    /// <summary>Reads content/NAME.json as T (plain records by public field name); null when absent or damaged.</summary>
+    public T? LoadAsset<T>(string name) where T : class
+    {
+        var relative = name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json";
+        var path = FullPath(relative);
+        if (!File.Exists(path))
+        {
+            ReportOnce(relative, $"Content file {relative} is missing.");
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), GameJson.Options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
+        {
+            ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The picture at a content path; one object per path for the life of the store. Missing files give an empty picture and one error line.</summary>
+    public Texture? LoadTexture(string? relative)
+    {
+        if (string.IsNullOrEmpty(relative)) return null;
+        if (_textures.TryGetValue(relative, out var cached)) return cached;
+        var path = FullPath(relative);
+        Texture texture;
+        if (File.Exists(path)) texture = new Texture(relative, path);
+        else
+        {
+            ReportOnce(relative, $"Content file {relative} is missing.");
+            texture = new Texture(relative, null);
+        }
+        _textures[relative] = texture;
+        return texture;
+    }
+
+    public AudioClip? LoadClip(string relative)
+    {
+        if (_clips.TryGetValue(relative, out var cached)) return cached;
+        AudioClip? clip = null;
+        var path = FullPath(relative);
+        if (!File.Exists(path)) ReportOnce(relative, $"Content file {relative} is missing.");
+        else
+        {
+            try { clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(path)); }
+            catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
+            {
+                ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
+            }
+        }
+        _clips[relative] = clip;
+        return clip;
+    }
+
+    public FontAsset? LoadFont(string relative)
+    {
+        if (_fonts.TryGetValue(relative, out var cached)) return cached;
+        FontAsset? font = null;
+        var path = FullPath(relative);
+        if (!File.Exists(path)) ReportOnce(relative, $"Content file {relative} is missing.");
+        else font = new FontAsset(relative, File.ReadAllBytes(path));
+        _fonts[relative] = font;
+        return font;
+    }
+
+    private void ReportOnce(string key, string line)
+    {
+        if (_reported.Add(key)) _log.Error(line);
+    }
+}

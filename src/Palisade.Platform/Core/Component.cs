@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Palisade.Platform;
+
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    internal bool IsRemoved;
+    internal bool Awoken;
+    internal bool Started;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    internal void EnsureAwake()
+    {
+        if (Awoken || IsRemoved) return;
+        Awoken = true;
+        OnAwake();
+    }
+
+    internal virtual void OnAwake() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+}
+
+/// <summary>
+/// A component the frame loop calls: <see cref="Awake"/> when created on an active object (or when
+/// its object first becomes active), <see cref="Start"/> before its first <see cref="Update"/>,
+/// <see cref="LateUpdate"/> after all updates and routines, <see cref="OnDestroy"/> at the end of the
+/// frame in which its object was destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>Enabled, and its object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsRemoved && gameObject.activeInHierarchy;
+
+    internal override void OnAwake() => Awake();
+
+    protected virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called once when another collider starts touching one of this object's colliders, one of them a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Called once when that contact ends.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait. It ends with this object.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => gameObject.World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => gameObject.World.Routines.StopAllOf(this);
+
+    /// <summary>Calls the method after a delay in seconds of game time (a routine owned by this component).</summary>
+    public Routine Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
+
+    private static IEnumerator InvokeLater(Action action, float delaySeconds)
+    {
+        yield return new WaitForSeconds(delaySeconds);
+        action();
+    }
+}

@@ -1,0 +1,152 @@
+namespace Palisade.Platform;
+
+/// <summary>A node of the scene graph: a name, a tag, a layer, an active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    /// <summary>Collision layer index (see <see cref="Layers"/>).</summary>
+    public int layer;
+    public readonly Transform transform;
+    internal readonly long CreationIndex;
+    internal bool MarkedForDestruction;
+    internal bool Destroyed;
+    internal readonly GameWorld World;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        World = GameWorld.Current;
+        this.name = name;
+        CreationIndex = World.NextCreationIndex();
+        transform = new Transform(this);
+        World.Register(this);
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    /// <summary>True from the end of the frame in which <see cref="Destroy"/> was called.</summary>
+    public bool IsDestroyed => Destroyed;
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active in the hierarchy: this object and all its ancestors are active.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return !Destroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        if (value) WakeHierarchy(this);
+    }
+
+    private static void WakeHierarchy(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go._components.ToArray()) c.EnsureAwake();
+        foreach (var child in go.transform.Children.ToArray()) WakeHierarchy(child.gameObject);
+    }
+
+    internal IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        World.RegisterComponent(component);
+        if (activeInHierarchy) component.EnsureAwake();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsRemoved) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsRemoved) yield return t;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result;
+    }
+
+    private void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        result.AddRange(GetComponents<T>());
+        foreach (var child in transform.Children) child.gameObject.CollectInChildren(result, includeInactive);
+    }
+
+    /// <summary>The first component of type T on this object or one of its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentRecord(Component c) => _components.Remove(c);
+
+    /// <summary>Marks the object and its children for destruction at the end of this frame, or after a delay in seconds of game time.</summary>
+    public static void Destroy(GameObject? go, float delaySeconds = 0f)
+    {
+        if (go == null || go.Destroyed) return;
+        if (delaySeconds > 0f) go.World.DestroyLater(go, delaySeconds);
+        else go.World.MarkForDestruction(go);
+    }
+
+    /// <summary>Finds an active object by name in the running world.</summary>
+    public static GameObject? Find(string name) => GameWorld.Current.FindByName(name);
+
+    public static GameObject? FindWithTag(string tag) => GameWorld.Current.FindByTag(tag);
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => GameWorld.Current.FindAllByTag(tag);
+
+    public override string ToString() => name;
+}
+
+public static class Existence
+{
+    /// <summary>The one test for "still exists": false for null and for destroyed objects.</summary>
+    public static bool Exists(this GameObject? go) => go != null && !go.Destroyed;
+
+    /// <summary>False for null, for a removed component and for a component of a destroyed object.</summary>
+    public static bool Exists(this Component? c) => c != null && !c.IsRemoved && !c.gameObject.Destroyed;
+}

@@ -1,0 +1,221 @@
+namespace Palisade.Platform;
+
+/// <summary>
+/// Everything one running game owns: the scene graph, the frame loop and the services. The host that
+/// runs it makes it <see cref="Current"/>; game code reaches the services through the static façades
+/// (<see cref="GameTime"/>, <see cref="GameRandom"/>, <see cref="Log"/>, ...).
+/// </summary>
+public sealed class GameWorld
+{
+    private static GameWorld? _current;
+
+    public static GameWorld Current
+    {
+        get => _current ?? throw new InvalidOperationException("No game world is running.");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current != null;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Behaviour> _frameSnapshot = new();
+    private readonly List<GameObject> _pendingDestruction = new();
+    private readonly List<(GameObject go, double at)> _delayedDestruction = new();
+    private long _creationCounter;
+
+    internal readonly RoutineScheduler Routines;
+    public readonly GameLog Log;
+    public readonly RandomSource Random;
+    public readonly SettingsStore Settings;
+    public readonly ContentStore Content;
+    public readonly InputState Input = new();
+    public readonly PhysicsWorld Physics;
+    public readonly AudioMixer Audio;
+    public readonly SceneDirector Scenes;
+    public readonly UiSystem Ui;
+    public readonly DataFolder Data;
+
+    /// <summary>Screen size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Game time in seconds at the start of this frame.</summary>
+    public double Time { get; private set; }
+    /// <summary>Length of this frame in seconds of game time.</summary>
+    public float DeltaTime { get; private set; }
+    /// <summary>Real time in seconds since the world was started.</summary>
+    public double RealTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    public GameWorld(DataFolder data, int seed, IAudioDevice audioDevice, string? contentRoot = null)
+    {
+        _current = this;
+        Data = data;
+        Log = new GameLog(data.LogFilePath);
+        Random = new RandomSource(seed);
+        Routines = new RoutineScheduler(this);
+        Settings = new SettingsStore(data.SettingsPath, Log);
+        Content = new ContentStore(contentRoot ?? ContentStore.DefaultRoot, Log);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer(audioDevice, Log);
+        Scenes = new SceneDirector(this);
+        Ui = new UiSystem(this);
+    }
+
+    internal long NextCreationIndex() => ++_creationCounter;
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (c is Collider col) Physics.Add(col);
+    }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsRemoved && c.gameObject.activeInHierarchy) yield return t;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (!go.Destroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject? FindByTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.Destroyed && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal List<GameObject> FindAllByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go.Destroyed && go.tag == tag && go.activeInHierarchy) list.Add(go);
+        return list;
+    }
+
+    internal void MarkForDestruction(GameObject go)
+    {
+        if (go.MarkedForDestruction) return;
+        go.MarkedForDestruction = true;
+        _pendingDestruction.Add(go);
+    }
+
+    internal void DestroyLater(GameObject go, float delaySeconds) => _delayedDestruction.Add((go, Time + delaySeconds));
+
+    /// <summary>
+    /// One frame, in the fixed order: pending scene load; Start; trigger contacts; Update; timed routines;
+    /// LateUpdate; draw (by the caller, through <paramref name="draw"/>); destruction of what was marked.
+    /// </summary>
+    public void RunFrame(float deltaTime, float realDeltaTime, Action? draw = null)
+    {
+        FrameCount++;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        RealTime += realDeltaTime;
+
+        Scenes.FinishPendingLoad();
+        Input.BeginFrame(this);
+
+        Snapshot();
+        foreach (var b in _frameSnapshot)
+        {
+            if (b.Started || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, "Start", b.Start);
+        }
+
+        Physics.ReportContacts();
+
+        Snapshot();
+        foreach (var b in _frameSnapshot)
+            if (b.Started && b.isActiveAndEnabled) Guard(b, "Update", b.Update);
+
+        Routines.Tick();
+
+        Snapshot();
+        foreach (var b in _frameSnapshot)
+            if (b.Started && b.isActiveAndEnabled) Guard(b, "LateUpdate", b.LateUpdate);
+
+        draw?.Invoke();
+
+        for (int i = _delayedDestruction.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestruction[i].at > Time) continue;
+            MarkForDestruction(_delayedDestruction[i].go);
+            _delayedDestruction.RemoveAt(i);
+        }
+        DestroyMarked();
+    }
+
+    private void Snapshot()
+    {
+        _frameSnapshot.Clear();
+        foreach (var c in _components)
+            if (c is Behaviour b && !c.IsRemoved) _frameSnapshot.Add(b);
+    }
+
+    private void Guard(Behaviour b, string stage, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            // One failing component must not take the frame down with it.
+            Log.Error($"{stage} of {b.GetType().Name} on '{b.gameObject.name}' failed: {e}");
+        }
+    }
+
+    private void DestroyMarked()
+    {
+        // Destruction may mark more objects (OnDestroy destroying others): loop until none is left.
+        for (int guard = 0; _pendingDestruction.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _pendingDestruction.ToArray();
+            _pendingDestruction.Clear();
+            foreach (var go in batch) DestroyNow(go);
+        }
+        _objects.RemoveAll(o => o.Destroyed);
+        _components.RemoveAll(c => c.IsRemoved);
+    }
+
+    /// <summary>Destroys an object and its children at once (used by scene changes and the end of a frame).</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.Destroyed) return;
+        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b && c.Awoken) Guard(b, "OnDestroy", b.OnDestroy);
+            if (c is Behaviour owner) Routines.StopAllOf(owner);
+            if (c is Collider col) Physics.Remove(col);
+            if (c is AudioSource src) src.StopAll();
+            c.IsRemoved = true;
+        }
+        go.Destroyed = true;
+        go.transform.DetachFromParent();
+    }
+
+    /// <summary>Destroys every object at once: the first step of a scene change.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var go in _objects.ToArray())
+            if (go.transform.parent == null) DestroyNow(go);
+        _pendingDestruction.Clear();
+        _delayedDestruction.Clear();
+        _objects.RemoveAll(o => o.Destroyed);
+        _components.RemoveAll(c => c.IsRemoved);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Palisade.Platform;
+
+/// <summary>Information and error lines; tests read them, the desktop host also writes them to a file.</summary>
+public sealed class GameLog
+{
+    public enum Level { Info, Error }
+    public readonly record struct Line(Level Level, string Text)
+    {
+        public override string ToString() => $"{(Level == Level.Error ? "ERROR" : "INFO")} {Text}";
+    }
+
+    private readonly List<Line> _lines = new();
+    private readonly string? _filePath;
+    private bool _fileFailed;
+
+    public GameLog(string? filePath) => _filePath = filePath;
+
+    public IReadOnlyList<Line> Lines => _lines;
+
+    /// <summary>Also echo lines to standard error (the desktop host sets it).</summary>
+    public bool Echo { get; set; }
+
+    public void Info(string text) => Write(Level.Info, text);
+    public void Error(string text) => Write(Level.Error, text);
+
+    public bool Contains(string fragment) => _lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+
+    private void Write(Level level, string text)
+    {
+        var line = new Line(level, text);
+        _lines.Add(line);
+        if (_lines.Count > 20000) _lines.RemoveRange(0, 10000);
+        if (Echo) Console.Error.WriteLine(line.ToString());
+        if (_filePath == null || _fileFailed) return;
+        try
+        {
+            File.AppendAllText(_filePath, $"{DateTime.UtcNow:O} {line}\n");
+        }
+        catch (Exception e)
+        {
+            _fileFailed = true;
+            _lines.Add(new Line(Level.Error, $"Cannot write the log file {_filePath}: {e.Message}"));
+        }
+    }
+}
+
+/// <summary>The one seeded source of random numbers; nothing in the game reads another.</summary>
+public sealed class RandomSource
+{
+    private Random _random;
+
+    public RandomSource(int seed) => _random = new Random(seed);
+
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>An integer in [min, max): the upper bound is never drawn. Answers min when max ≤ min.</summary>
+    public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A real in the closed range [min, max].</summary>
+    public float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        // NextDouble is in [0, 1); scaling by the next double above 1 reaches max too.
+        var t = Math.Min(1.0, _random.NextDouble() * (1.0 + 1e-7));
+        return (float)(min + (max - min) * t);
+    }
+
+    /// <summary>A real in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+
+    /// <summary>A point inside the sphere of radius 1.</summary>
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            for (int i = 0; i < 64; i++)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+            return Vector3.Zero;
+        }
+    }
+}
+
+/// <summary>The folder where the game keeps its files.</summary>
+public sealed class DataFolder
+{
+    public readonly string Root;
+
+    public DataFolder(string root)
+    {
+        Root = Path.GetFullPath(root);
+        Directory.CreateDirectory(Root);
+    }
+
+    /// <summary>The player's folder: LocalApplicationData/Palisade (~/.local/share/Palisade on Linux).</summary>
+    public static string DefaultRoot =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Palisade");
+
+    public string SettingsPath => Path.Combine(Root, "settings.json");
+    public string? LogFilePath { get; init; }
+
+    public string PathOf(string relative) => Path.Combine(Root, relative.TrimStart('/', '\\'));
+}
+
+/// <summary>Crash-safe file writes and keeping damaged files aside.</summary>
+public static class SafeFile
+{
+    /// <summary>Writes a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
+    public static void WriteAllText(string path, string text)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Renames a damaged file beside itself (name.damaged-TIMESTAMP) and returns the new path, or null.</summary>
+    public static string? KeepAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
+        var target = $"{path}.damaged-{stamp}";
+        for (int i = 1; File.Exists(target) && i < 1000; i++) target = $"{path}.damaged-{stamp}-{i}";
+        File.Move(path, target);
+        return target;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Palisade.Platform;
+
+/// <summary>
+/// Integers, reals and strings under text keys, kept in one file of the data folder. Absent keys read
+/// 0, 0.0 and "". Every change is written at once, crash-safe; a damaged file is kept aside, reported,
+/// and the store starts empty.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly string? _path;
+    private readonly GameLog _log;
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, string> _strings = new();
+
+    public SettingsStore(string? path, GameLog log)
+    {
+        _path = path;
+        _log = log;
+        Load();
+    }
+
+    public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
+    public float GetFloat(string key, float fallback = 0f) => _floats.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value) { RemoveKey(key); _ints[key] = value; Save(); }
+    public void SetFloat(string key, float value) { RemoveKey(key); _floats[key] = value; Save(); }
+    public void SetString(string key, string value) { RemoveKey(key); _strings[key] = value ?? ""; Save(); }
+
+    public void DeleteKey(string key) { RemoveKey(key); Save(); }
+
+    public void DeleteAll()
+    {
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        Save();
+    }
+
+    private void RemoveKey(string key)
+    {
+        _ints.Remove(key); _floats.Remove(key); _strings.Remove(key);
+    }
+
+    private void Load()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        try
+        {
+            var text = File.ReadAllText(_path);
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
+                       ?? throw new JsonException("the root is not an object");
+            foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();
+            foreach (var (k, v) in Section(root, "floats")) _floats[k] = v!.GetValue<float>();
+            foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or NullReferenceException)
+        {
+            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            string? aside = null;
+            try { aside = SafeFile.KeepAside(_path); } catch (IOException) { }
+            _log.Error($"The settings file {_path} is damaged ({e.Message}); it was kept aside as {aside ?? "(could not move it)"} and the defaults are used.");
+        }
+    }
+
+    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
+        root[name] is JsonObject section ? section : Enumerable.Empty<KeyValuePair<string, JsonNode?>>();
+
+    private void Save()
+    {
+        if (_path == null) return;
+        var root = new JsonObject
+        {
+            ["ints"] = ToObject(_ints, v => JsonValue.Create(v)),
+            ["floats"] = ToObject(_floats, v => JsonValue.Create(v)),
+            ["strings"] = ToObject(_strings, v => JsonValue.Create(v)),
+        };
+        try
+        {
+            SafeFile.WriteAllText(_path, root.ToJsonString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot write the settings file {_path}: {e.Message}");
+        }
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> make)
+    {
+        var o = new JsonObject();
+        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) o[k] = make(v);
+        return o;
+    }
+}
+

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Palisade.Platform;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. The world is left-handed:
+/// x right, y up, z forward; rotations follow the usual convention of this layer (see <see cref="Rotations"/>).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public readonly GameObject gameObject;
+    public Transform? parent { get; private set; }
+
+    /// <summary>Set whenever this transform or one of its ancestors moves; whoever reads it clears it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public IReadOnlyList<Transform> Children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t != null; t = t.parent)
+            if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        var worldPos = position;
+        var worldRot = rotation;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+        }
+        MarkChanged();
+        if (gameObject.activeInHierarchy) gameObject.SetActive(true);
+    }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkChanged(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkChanged(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (pitch about x, yaw about y, roll about z).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => localRotation = Rotations.FromEuler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotations.ToEuler(rotation);
+        set => rotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention: scale, then rotate, then translate, then the parent's).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            return parent == null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent == null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.localToWorldMatrix, out var inverse);
+            localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? _localRotation : parent.rotation * _localRotation;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>The product of the local scales up the hierarchy (rotation ignored).</summary>
+    public Vector3 lossyScale => parent == null ? _localScale : _localScale * parent.lossyScale;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    /// <summary>Turns the transform so that its forward axis points at the target (up stays world up).</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Rotations.LookRotation(dir);
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children)
+            if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the descendants by name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in _children)
+        {
+            if (c.gameObject.name == childName) return c;
+            var found = c.FindDeep(childName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private void MarkChanged()
+    {
+        hasChanged = true;
+        foreach (var c in _children) c.MarkChanged();
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+    }
+}
+
+/// <summary>Rotation helpers. Euler angles are degrees, applied roll (z) first, then pitch (x), then yaw (y).</summary>
+public static class Rotations
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
+
+    public static Quaternion FromEuler(float pitch, float yaw, float roll)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);
+        return qy * qx * qz;
+    }
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Inverse of FromEuler's yaw-pitch-roll order.
+        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Normalize(pitch * Rad2Deg), Normalize(yaw * Rad2Deg), Normalize(roll * Rad2Deg));
+    }
+
+    private static float Normalize(float degrees)
+    {
+        degrees %= 360f;
+        return degrees < 0 ? degrees + 360f : degrees;
+    }
+
+    /// <summary>A rotation whose forward (+z) axis points along the direction, with world up kept up.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        float yaw = MathF.Atan2(d.X, d.Z) * Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Rad2Deg;
+        return FromEuler(pitch, yaw, 0f);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Palisade.Platform;
+
+public enum DrawKind { Mesh, Sprite, Text, Particle }
+
+/// <summary>One thing drawn in the world this frame.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    /// <summary>Model to world.</summary>
+    public Matrix4x4 World;
+    public Mesh? Mesh;
+    public Material? Material;
+    public Texture? Texture;
+    public Color Color;
+    /// <summary>Sprite size in the object's plane, in world units (before the world matrix).</summary>
+    public Vector2 Size;
+    public float SliceBorder;
+    public float Fill;
+    public string? Text;
+    public FontAsset? Font;
+    public int RenderQueue;
+    /// <summary>Depth along the camera's view; larger is farther and draws first within a queue.</summary>
+    public float Depth;
+    public long Order;
+    public GameObject Source;
+
+    public override string ToString() => $"{Kind} {Source?.name} queue {RenderQueue} depth {Depth:0.###} {Texture?.Path ?? Material?.mainTexture?.Path}";
+}
+
+public enum UiDrawKind { Image, Text }
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>One thing drawn on the screen canvas, in pixels (origin bottom-left, y up), in drawing order.</summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public RectF Rect;
+    /// <summary>Only the part inside this rectangle is drawn (scroll views).</summary>
+    public RectF Clip;
+    public Texture? Texture;
+    /// <summary>Part of the picture shown, in 0..1 texture coordinates with v up.</summary>
+    public RectF Uv;
+    public Color Color;
+    public float SliceBorder;
+    /// <summary>Text runs with their colours (markup already applied).</summary>
+    public TextRun[]? Runs;
+    public FontAsset? Font;
+    public float FontSize;
+    public TextAnchor Alignment;
+    public bool Wrap;
+    public GameObject Source;
+
+    public override string ToString() => Kind == UiDrawKind.Text
+        ? $"Text '{string.Concat(Runs?.Select(r => r.Text) ?? Array.Empty<string>())}' at {Rect}"
+        : $"Image {Texture?.Path} at {Rect}";
+}
+
+/// <summary>A piece of text in one colour.</summary>
+public readonly record struct TextRun(string Text, Color Color);
+
+/// <summary>An axis-aligned rectangle: x, y of the lower-left corner, width, height.</summary>
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
+
+    public RectF Intersect(RectF o)
+    {
+        float x0 = MathF.Max(x, o.x), y0 = MathF.Max(y, o.y), x1 = MathF.Min(xMax, o.xMax), y1 = MathF.Min(yMax, o.yMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    public static readonly RectF Unit = new(0, 0, 1, 1);
+    public static readonly RectF Infinite = new(-1e9f, -1e9f, 2e9f, 2e9f);
+}
+
+/// <summary>A directional light as the backend needs it.</summary>
+public readonly record struct LightInfo(Vector3 Direction, Color Color, float Intensity);
+
+/// <summary>Everything the backend needs to draw one frame.</summary>
+public sealed class FrameData
+{
+    public int Width, Height;
+    public Color Background = Color.black;
+    public Camera? Camera;
+    public Matrix4x4 View = Matrix4x4.Identity;
+    public Matrix4x4 Projection = Matrix4x4.Identity;
+    public readonly List<DrawCommand> World = new();
+    public readonly List<UiDrawCommand> Ui = new();
+    public readonly List<LightInfo> Lights = new();
+    public Color Ambient = Light.ambient;
+}
+
+/// <summary>The drawing port: receives the frame's sorted draw lists.</summary>
+public interface IRenderer
+{
+    void Render(FrameData frame);
+}
+
+/// <summary>Builds the frame's draw lists from the scene: world items sorted by queue, then back to front, then creation.</summary>
+public sealed class FrameBuilder
+{
+    private static readonly Comparison<DrawCommand> Sorting = (a, b) =>
+    {
+        int c = a.RenderQueue.CompareTo(b.RenderQueue);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        if (c != 0) return c;
+        return a.Order.CompareTo(b.Order);
+    };
+
+    public void Build(GameWorld world, FrameData frame)
+    {
+        frame.World.Clear();
+        frame.Ui.Clear();
+        frame.Lights.Clear();
+        frame.Width = world.ScreenWidth;
+        frame.Height = world.ScreenHeight;
+        var camera = Camera.main;
+        frame.Camera = camera;
+        frame.Ambient = Light.ambient;
+        if (camera != null)
+        {
+            frame.Background = camera.backgroundColor;
+            frame.View = camera.worldToCameraMatrix;
+            frame.Projection = camera.projectionMatrix;
+        }
+        var view = frame.View;
+        foreach (var c in world.AllComponents)
+        {
+            if (c.IsRemoved || c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            switch (b)
+            {
+                case MeshRenderer mr:
+                {
+                    var mesh = mr.GetComponent<MeshFilter>()?.mesh;
+                    if (mesh == null || mr.material == null) break;
+                    var m = mr.transform.localToWorldMatrix;
+                    frame.World.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Mesh, World = m, Mesh = mesh, Material = mr.material, Texture = mr.material.mainTexture,
+                        Color = mr.material.color * mr.tint, RenderQueue = mr.material.renderQueue,
+                        Depth = Vector3.Transform(m.Translation, view).Z, Order = mr.gameObject.CreationIndex, Source = mr.gameObject,
+                    });
+                    break;
+                }
+                case SpriteRenderer sr when sr.sprite != null:
+                {
+                    var m = sr.transform.localToWorldMatrix;
+                    frame.World.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Sprite, World = m, Texture = sr.sprite, Color = sr.color, Size = sr.size, SliceBorder = sr.sliceBorder,
+                        Fill = Math.Clamp(sr.fillAmount, 0f, 1f), RenderQueue = 3000 + sr.sortingOrder,
+                        Depth = Vector3.Transform(m.Translation, view).Z, Order = sr.gameObject.CreationIndex, Source = sr.gameObject,
+                    });
+                    break;
+                }
+                case TextMesh tm when tm.text.Length > 0:
+                {
+                    var m = tm.transform.localToWorldMatrix;
+                    frame.World.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Text, World = m, Text = tm.text, Font = tm.font, Color = tm.color, Size = new Vector2(tm.characterSize),
+                        RenderQueue = 3000 + tm.sortingOrder, Depth = Vector3.Transform(m.Translation, view).Z,
+                        Order = tm.gameObject.CreationIndex, Source = tm.gameObject,
+                    });
+                    break;
+                }
+                case ParticleSystem ps:
+                    foreach (var p in ps.Live)
+                    {
+                        frame.World.Add(new DrawCommand
+                        {
+                            Kind = DrawKind.Particle, World = Matrix4x4.CreateTranslation(p.Position), Texture = ps.texture, Color = p.Color,
+                            Size = new Vector2(p.Size), RenderQueue = 3400, Depth = Vector3.Transform(p.Position, view).Z,
+                            Order = ps.gameObject.CreationIndex, Source = ps.gameObject,
+                        });
+                    }
+                    break;
+                case Light light:
+                    frame.Lights.Add(new LightInfo(light.transform.forward, light.color, light.intensity));
+                    break;
+            }
+        }
+        frame.World.Sort(Sorting);
+        world.Ui.CollectDraws(frame.Ui);
+    }
+}
