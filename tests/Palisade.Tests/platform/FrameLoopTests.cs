@@ -1,0 +1,195 @@
+using System.Collections;
+using Palisade.Platform;
+
+namespace Palisade.Tests.Platform;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public static readonly List<string> Events = new();
+        public string Label = "";
+
+        protected override void Awake() => Events.Add($"{Label}.Awake@{GameTime.frameCount}");
+        protected internal override void Start() => Events.Add($"{Label}.Start@{GameTime.frameCount}");
+        protected internal override void Update() => Events.Add($"{Label}.Update@{GameTime.frameCount}");
+        protected internal override void LateUpdate() => Events.Add($"{Label}.LateUpdate@{GameTime.frameCount}");
+        protected internal override void OnDestroy() => Events.Add($"{Label}.OnDestroy@{GameTime.frameCount}");
+    }
+
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Steps = new();
+
+        public IEnumerator Steps3(Func<object?> wait)
+        {
+            Steps.Add($"first@{GameTime.frameCount}");
+            yield return wait();
+            Steps.Add($"second@{GameTime.frameCount}@{GameTime.time:0.000}");
+            yield return wait();
+            Steps.Add($"third@{GameTime.frameCount}");
+        }
+
+        protected internal override void Update() => Steps.Add($"update@{GameTime.frameCount}");
+    }
+
+    [Fact]
+    public void Lifecycle_runs_awake_at_once_start_before_first_update_then_late_update_and_destroys_at_frame_end()
+    {
+        Recorder.Events.Clear();
+        using var w = new TestWorld();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        r.Label = "a";
+        // Awake ran inside AddComponent, before the label was set.
+        Assert.Equal(".Awake@1", Recorder.Events.Single());
+        Recorder.Events.Clear();
+
+        w.Host.Step(1);
+        Assert.Equal(new[] { "a.Start@2", "a.Update@2", "a.LateUpdate@2" }, Recorder.Events);
+
+        Recorder.Events.Clear();
+        GameObject.Destroy(go);
+        Assert.False(go.IsDestroyed); // not under anyone's feet
+        Assert.True(go.Exists());
+        w.Host.Step(1);
+        Assert.Equal(new[] { "a.Update@3", "a.LateUpdate@3", "a.OnDestroy@3" }, Recorder.Events);
+        Assert.True(go.IsDestroyed);
+        Assert.False(go.Exists());
+        Assert.False(r.Exists());
+
+        Recorder.Events.Clear();
+        w.Host.Step(2);
+        Assert.Empty(Recorder.Events);
+    }
+
+    [Fact]
+    public void Destroying_marks_children_too_and_a_delayed_destroy_waits_for_game_time()
+    {
+        using var w = new TestWorld();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform);
+        var later = new GameObject("later");
+        GameObject.Destroy(parent);
+        GameObject.Destroy(later, 0.5f);
+        w.Host.Step(1);
+        Assert.True(child.IsDestroyed);
+        Assert.False(later.IsDestroyed);
+        w.Host.RunSeconds(0.5f);
+        Assert.True(later.IsDestroyed);
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_when_shown_and_are_not_updated_while_hidden()
+    {
+        Recorder.Events.Clear();
+        using var w = new TestWorld();
+        var go = new GameObject("hidden");
+        go.SetActive(false);
+        go.AddComponent<Recorder>().Label = "h";
+        w.Host.Step(2);
+        Assert.Empty(Recorder.Events);
+        go.SetActive(true);
+        Assert.Single(Recorder.Events); // awake on first activation
+        w.Host.Step(1);
+        Assert.Contains("h.Start@4", Recorder.Events);
+    }
+
+    public static IEnumerable<object[]> Waits => new[]
+    {
+        new object[] { "next frame", (Func<object?>)(() => null), new[] { "first@1", "update@2", "second@2@0.033", "update@3", "third@3" } },
+        new object[] { "0.06 s of game time", (Func<object?>)(() => new WaitForSeconds(0.06f)),
+            new[] { "first@1", "update@2", "update@3", "update@4", "update@5", "second@5@0.083", "update@6", "update@7" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_routine_runs_its_first_step_at_once_and_resumes_after_its_wait(string what, Func<object?> wait, string[] expected)
+    {
+        Assert.NotEmpty(what);
+        using var w = new TestWorld();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        // The scene loaded in frame 1; the routine starts between frames.
+        runner.StartCoroutine(runner.Steps3(wait));
+        Assert.Equal("first@1", runner.Steps.Single());
+        w.Host.Step(6);
+        Assert.Equal(expected, runner.Steps.Take(expected.Length));
+    }
+
+    [Fact]
+    public void Real_time_waits_follow_real_time_and_a_stopped_routine_never_resumes()
+    {
+        using var w = new TestWorld();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        var realWait = runner.StartCoroutine(runner.Steps3(() => new WaitForRealSeconds(0.11f)));
+        var stopped = new GameObject("s").AddComponent<Runner>();
+        var handle = stopped.StartCoroutine(stopped.Steps3(() => null));
+        handle.Stop();
+        w.Host.RunSeconds(0.25f);
+        Assert.Contains(runner.Steps, s => s.StartsWith("second@8", StringComparison.Ordinal));
+        Assert.Contains(runner.Steps, s => s.StartsWith("third@15", StringComparison.Ordinal));
+        Assert.False(realWait.IsRunning);
+        Assert.DoesNotContain(stopped.Steps, s => s.StartsWith("second", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object()
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("r");
+        var runner = go.AddComponent<Runner>();
+        var routine = runner.StartCoroutine(runner.Steps3(() => new WaitForSeconds(0.1f)));
+        GameObject.Destroy(go);
+        w.Host.RunSeconds(0.5f);
+        Assert.False(routine.IsRunning);
+        Assert.Single(runner.Steps, s => s.StartsWith("first", StringComparison.Ordinal));
+        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("second", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_and_the_frame_goes_on()
+    {
+        using var w = new TestWorld();
+        var bad = new GameObject("bad").AddComponent<Thrower>();
+        var good = new GameObject("good").AddComponent<Runner>();
+        w.Host.Step(1);
+        Assert.Contains(good.Steps, s => s.StartsWith("update", StringComparison.Ordinal));
+        Assert.Contains(w.Host.Log, l => l.Level == GameLog.Level.Error && l.Text.Contains("Thrower", StringComparison.Ordinal));
+        Assert.NotNull(bad);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_scene_load_takes_effect_on_the_next_frame_and_clears_the_old_objects()
+    {
+        using var w = new TestWorld();
+        var old = new GameObject("old");
+        SceneLoader.LoadScene("test");
+        Assert.False(old.IsDestroyed);
+        w.Host.Step(1);
+        Assert.True(old.IsDestroyed);
+        SceneLoader.LoadScene("no such scene");
+        Assert.Contains(w.Host.Log, l => l.Text == "There is no scene named 'no such scene'.");
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_frames()
+    {
+        string Run()
+        {
+            using var w = new TestWorld(seed: 7);
+            var trace = new List<float>();
+            for (int i = 0; i < 20; i++)
+            {
+                w.Host.Step(1);
+                trace.Add(GameRandom.Range(0f, 1f) + GameRandom.Range(0, 100));
+            }
+            return string.Join(",", trace);
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

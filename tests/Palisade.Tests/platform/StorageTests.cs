@@ -1,0 +1,90 @@
+using Palisade.Platform;
+
+namespace Palisade.Tests.Platform;
+
+public class StorageTests
+{
+    [Fact]
+    public void The_settings_store_survives_a_restart_and_reads_defaults_for_absent_keys()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        using (var first = new TestWorld(dataFolder: dir))
+        {
+            Settings.SetInt("Gold", 120);
+            Settings.SetFloat("Rate", 0.02f);
+            Settings.SetString("language", "Bengali");
+            Assert.Equal(0, Settings.GetInt("Missing"));
+            Assert.Equal(0f, Settings.GetFloat("Missing"));
+            Assert.Equal("", Settings.GetString("Missing"));
+        }
+        using var second = new TestWorld(dataFolder: dir);
+        Assert.Equal(120, Settings.GetInt("Gold"));
+        Assert.Equal(0.02f, Settings.GetFloat("Rate"));
+        Assert.Equal("Bengali", Settings.GetString("language"));
+        // A key read as another type than it was written answers the default.
+        Assert.Equal(0, Settings.GetInt("language"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"Gold\":")]
+    [InlineData("\u0000\u0001binary")]
+    [InlineData("{\"ints\":{\"Gold\":\"many\"}}")]
+    [InlineData("[1,2,3]")]
+    public void A_damaged_settings_file_is_kept_aside_reported_once_and_the_defaults_are_used(string damaged)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), damaged);
+        using var w = new TestWorld(dataFolder: dir);
+        Assert.Equal(0, Settings.GetInt("Gold"));
+        Assert.Single(w.Host.Log, l => l.Level == GameLog.Level.Error && l.Text.Contains("settings file", StringComparison.Ordinal));
+        var aside = Directory.GetFiles(dir, "settings.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+        Settings.SetInt("Gold", 5);
+        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+    }
+
+    [Fact]
+    public void Safe_writes_replace_the_whole_file_and_leave_no_temporary_files()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-safe-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "sub", "db.json");
+        SafeFile.WriteAllText(path, "a long first version of the file");
+        SafeFile.WriteAllText(path, "short");
+        Assert.Equal("short", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_missing_content_file_gives_one_clear_line_and_no_crash()
+    {
+        using var w = new TestWorld();
+        Assert.Null(Content.LoadAsset<object>("NoSuchCatalogue"));
+        Assert.Null(Content.LoadAsset<object>("NoSuchCatalogue"));
+        Assert.Null(Content.LoadClip("sounds/none.wav"));
+        var picture = Content.LoadTexture("sprites/none.png");
+        Assert.NotNull(picture);
+        Assert.Equal(1, picture!.Width);
+        Assert.Single(w.Host.Log, l => l.Text == "Content file NoSuchCatalogue.json is missing.");
+        Assert.Single(w.Host.Log, l => l.Text == "Content file sounds/none.wav is missing.");
+    }
+
+    [Fact]
+    public void A_silent_machine_reports_the_missing_sound_device_once_and_goes_on()
+    {
+        using var w = new TestWorld();
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        var clip = new AudioClip("beep", 22050, 1, new short[22050]);
+        source.clip = clip;
+        source.Play();
+        source.PlayOneShot(clip);
+        Assert.True(source.isPlaying);
+        w.Host.RunSeconds(1.1f);
+        Assert.False(source.isPlaying);
+        Assert.Single(w.Host.Log, l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        Assert.Equal(2, w.Host.Sounds.Count);
+        Assert.Equal(1f, clip.length, 3);
+    }
+}
