@@ -1,0 +1,32 @@
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>The item catalogue by id, for the life of the process; rebuilt at each village start.</summary>
+public static class Items
+{
+    public static Dictionary<int, ItemsCollection.ItemData> items = new();
+
+    /// <summary>Builds the lookup from the "ItemsCollection" asset. A duplicate id stops loading there, keeping what came before.</summary>
+    public static void LoadItems()
+    {
+        items = new Dictionary<int, ItemsCollection.ItemData>();
+        var collection = Content.LoadAsset<ItemsCollection>("ItemsCollection");
+        if (collection == null)
+        {
+            Log.Error("ItemsCollection is missing! please go to 'Windows/Item Editor'");
+            return;
+        }
+        foreach (var item in collection.list)
+        {
+            if (!items.TryAdd(item.id, item))
+            {
+                Log.Error($"ItemsCollection holds the item id {item.id} twice (\"{items[item.id].name}\" and \"{item.name}\"); loading stopped there.");
+                return;
+            }
+        }
+    }
+
+    /// <summary>The kind with that id, or null.</summary>
+    public static ItemsCollection.ItemData? GetItem(int itemId) => items.GetValueOrDefault(itemId);
+}
