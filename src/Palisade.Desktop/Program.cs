@@ -1,0 +1,116 @@
+using System.Globalization;
+using Palisade.Platform;
+using Palisade.Platform.Raylib;
+
+namespace Palisade.Desktop;
+
+public static class Program
+{
+    private const string Usage = """
+        Usage: Palisade.Desktop [options]
+
+          --scene NAME              open this scene (default: the village)
+          --data-dir PATH           keep the save file, settings and log here
+                                    (default: the player's folder, ~/.local/share/Palisade on Linux)
+          --screenshot PATH         save the screen as a PNG after --frames frames, then exit
+          --frames N                run N frames, then exit (default with --screenshot: 1)
+          --seed N                  seed of the game's random numbers (default: 1)
+          --benchmark-seconds N     run N seconds, print the frame rate, then exit
+          --help                    show this text
+
+        Keys: F11 full screen, M mute, F3 frame rate; Escape is the game's.
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (!TryParse(args, out var parsed, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (parsed.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        var options = new DesktopOptions
+        {
+            Host = new HostOptions
+            {
+                DataFolder = parsed.DataDir,
+                Seed = parsed.Seed,
+                Game = new PalisadeGame(),
+                LogToFile = true,
+            },
+            Scene = parsed.Scene,
+            ScreenshotPath = parsed.Screenshot == null ? null : Path.GetFullPath(parsed.Screenshot),
+            Frames = parsed.Frames,
+            BenchmarkSeconds = parsed.BenchmarkSeconds,
+        };
+        return DesktopHost.Run(options);
+    }
+
+    private sealed class Arguments
+    {
+        public string? Scene, DataDir, Screenshot;
+        public int Frames, Seed = 1;
+        public double BenchmarkSeconds;
+        public bool Help;
+    }
+
+    private static bool TryParse(string[] args, out Arguments parsed, out string problem)
+    {
+        parsed = new Arguments();
+        problem = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h")
+            {
+                parsed.Help = true;
+                continue;
+            }
+            if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds"))
+            {
+                problem = $"Unknown option '{arg}'.";
+                return false;
+            }
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                problem = $"The option {arg} needs a value.";
+                return false;
+            }
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--scene": parsed.Scene = value; break;
+                case "--data-dir": parsed.DataDir = value; break;
+                case "--screenshot": parsed.Screenshot = value; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out parsed.Frames) || parsed.Frames < 1)
+                    {
+                        problem = $"--frames needs a whole number of at least 1, not '{value}'.";
+                        return false;
+                    }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out parsed.Seed))
+                    {
+                        problem = $"--seed needs a whole number, not '{value}'.";
+                        return false;
+                    }
+                    break;
+                case "--benchmark-seconds":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out parsed.BenchmarkSeconds) || parsed.BenchmarkSeconds <= 0)
+                    {
+                        problem = $"--benchmark-seconds needs a positive number, not '{value}'.";
+                        return false;
+                    }
+                    break;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,124 @@
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Palisade.Platform.Raylib;
+
+/// <summary>
+/// Uploads the game's pictures as GPU textures: once per picture, again when its pixels change.
+/// Pixels are premultiplied by their alpha on the way up, so bilinear filtering never pulls the
+/// colour of transparent texels into an edge (no dark or light fringes); everything is drawn with
+/// premultiplied blending to match.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private sealed class Handle
+    {
+        public uint Id;
+        public int Version;
+        public int Width, Height;
+    }
+
+    // Pictures the game dropped (a scene reload rebuilds its made pictures): their GPU copies are freed.
+    private readonly List<(WeakReference<Texture> picture, Handle handle)> _uploaded = new();
+    private byte[] _scratch = Array.Empty<byte>();
+    private int _framesSinceSweep;
+
+    /// <summary>Raylib's 1×1 white texture, for untextured quads.</summary>
+    public uint White => Rlgl.GetTextureIdDefault();
+
+    /// <summary>The GPU texture of a picture (uploading it if new or changed); the white texture for none.</summary>
+    public uint Get(Texture? picture)
+    {
+        if (picture == null) return White;
+        var handle = picture.BackendHandle as Handle;
+        var pixels = picture.Pixels; // loads the file on first use, which bumps the version
+        int version = picture.Version;
+        if (handle != null && handle.Version == version && handle.Id != 0) return handle.Id;
+
+        int w = picture.Width, h = picture.Height;
+        if (w <= 0 || h <= 0) return White;
+        var premultiplied = Premultiply(pixels);
+        if (handle != null && handle.Id != 0 && handle.Width == w && handle.Height == h)
+        {
+            unsafe
+            {
+                fixed (byte* p = premultiplied) Rlgl.UpdateTexture(handle.Id, 0, 0, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            handle.Version = version;
+            return handle.Id;
+        }
+        if (handle != null && handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
+        uint id;
+        unsafe
+        {
+            fixed (byte* p = premultiplied) id = Rlgl.LoadTexture(p, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        if (id == 0) return White;
+        var texture = new RL.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
+        if (handle == null)
+        {
+            handle = new Handle();
+            picture.BackendHandle = handle;
+            _uploaded.Add((new WeakReference<Texture>(picture), handle));
+        }
+        handle.Id = id;
+        handle.Version = version;
+        handle.Width = w;
+        handle.Height = h;
+        return id;
+    }
+
+    /// <summary>Frees a picture's GPU copy now (text pictures that went out of use).</summary>
+    public void Release(Texture picture)
+    {
+        if (picture.BackendHandle is not Handle handle) return;
+        if (handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
+        handle.Id = 0;
+        picture.BackendHandle = null;
+        _uploaded.RemoveAll(e => ReferenceEquals(e.handle, handle));
+    }
+
+    /// <summary>Called once a frame: now and then frees the textures of pictures nobody holds any more.</summary>
+    public void EndFrame()
+    {
+        if (++_framesSinceSweep < 300) return;
+        _framesSinceSweep = 0;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].picture.TryGetTarget(out _)) continue;
+            if (_uploaded[i].handle.Id != 0) Rlgl.UnloadTexture(_uploaded[i].handle.Id);
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    private byte[] Premultiply(byte[] rgba)
+    {
+        if (_scratch.Length < rgba.Length) _scratch = new byte[rgba.Length];
+        var dst = _scratch;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255)
+            {
+                dst[i] = rgba[i]; dst[i + 1] = rgba[i + 1]; dst[i + 2] = rgba[i + 2];
+            }
+            else
+            {
+                dst[i] = (byte)((rgba[i] * a + 127) / 255);
+                dst[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+                dst[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            }
+            dst[i + 3] = (byte)a;
+        }
+        return dst;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, handle) in _uploaded)
+            if (handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
+        _uploaded.Clear();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Palisade.Platform.Raylib;
+
+/// <summary>
+/// The mouse, wheel, keys and (where the window gets them) touches, read from Raylib once a frame.
+/// Positions are turned into our screen points: pixels, origin bottom-left, y up.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (RL.KeyboardKey raylib, Key key)[] Keys =
+    {
+        (RL.KeyboardKey.Escape, Key.Escape),
+        (RL.KeyboardKey.F11, Key.F11),
+        (RL.KeyboardKey.M, Key.M),
+        (RL.KeyboardKey.F3, Key.F3),
+    };
+
+    private Dictionary<int, Vector2> _previous = new();
+    private Dictionary<int, Vector2> _current = new();
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        int height = RL.Raylib.GetScreenHeight();
+        var mouse = RL.Raylib.GetMousePosition();
+        snapshot.PointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        snapshot.PrimaryHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        snapshot.PrimaryPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        snapshot.PrimaryReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
+        snapshot.Scroll = RL.Raylib.GetMouseWheelMove();
+        foreach (var (raylib, key) in Keys)
+            if (RL.Raylib.IsKeyPressed(raylib)) snapshot.KeysPressed.Add(key);
+        PollTouches(snapshot, height, snapshot.PrimaryHeld);
+    }
+
+    private void PollTouches(InputSnapshot snapshot, int height, bool mouseHeld)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        int count = RL.Raylib.GetTouchPointCount();
+        // On the desktop a held mouse button shows up as one touch point: that is the mouse, which
+        // the game reads itself, so only several points (or one without the mouse) are real fingers.
+        if (count > 1 || (count == 1 && !mouseHeld))
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var p = RL.Raylib.GetTouchPosition(i);
+                _current[RL.Raylib.GetTouchPointId(i)] = new Vector2(p.X, height - p.Y);
+            }
+        }
+        foreach (var (id, position) in _current)
+        {
+            if (!_previous.TryGetValue(id, out var before))
+            {
+                snapshot.Touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+                continue;
+            }
+            var delta = position - before;
+            snapshot.Touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        foreach (var (id, position) in _previous)
+            if (!_current.ContainsKey(id)) snapshot.Touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
+    }
+}

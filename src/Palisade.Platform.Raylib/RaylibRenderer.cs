@@ -1,0 +1,435 @@
+using System.Diagnostics;
+using System.Numerics;
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Palisade.Platform.Raylib;
+
+/// <summary>
+/// Draws a frame with Raylib: the world commands in their sorted order, then the screen canvas on
+/// top. Quads, sprites, text and particles go through rlgl's vertex batch, transformed to world
+/// space on the CPU (a few hundred quads cost next to nothing and batch into few draw calls); 3D,
+/// lit and larger meshes live on the GPU (<see cref="GpuMeshes"/>). Our matrices are row-vector
+/// (v' = v * M) and rlgl's are column-vector, so every matrix handed over is transposed. The view is
+/// left-handed, so face culling stays off. Blending is premultiplied throughout.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int Quads = 7; // RL_QUADS: triangles go in as quads with a repeated corner
+    private const int BatchMeshLimit = 64; // unlit flat meshes up to this many vertices ride in the batch
+
+    private readonly GpuTextures _textures = new();
+    private readonly GpuMeshes _meshes;
+    private readonly TextPictures _text;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _depthTest, _depthWrite;
+    private bool _scissor;
+    private RectF _scissorRect;
+    private float _uiScale = 1f;
+
+    // Frames-per-second label.
+    private int _fpsFrames;
+    private double _fpsSince;
+    private int _fpsShown = -1;
+    private string _fpsText = "";
+
+    public RaylibRenderer()
+    {
+        _meshes = new GpuMeshes();
+        _text = new TextPictures(_textures);
+    }
+
+    /// <summary>Draw the frames-per-second label in the top-left corner.</summary>
+    public bool ShowFps { get; set; }
+
+    private string? _capturePath;
+
+    /// <summary>When set, the next frame is saved to this PNG file before it is shown.</summary>
+    public string? CapturePath
+    {
+        get => _capturePath;
+        set { _capturePath = value; CaptureSucceeded = null; }
+    }
+
+    /// <summary>Whether the last capture was written (null until one was tried).</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>The size the screen canvas is laid out for; sliced borders scale with it.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    public void Render(FrameData frame)
+    {
+        CountFrame();
+        RL.Raylib.BeginDrawing();
+        try
+        {
+            int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+            _uiScale = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
+            Rlgl.EnableDepthMask(); // the clear only reaches the depth buffer while writes are on
+            _depthWrite = true;
+            RL.Raylib.ClearBackground(ToRaylib(frame.Background with { a = 1f }));
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            _depthTest = false;
+            RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+
+            DrawWorld(frame);
+            DrawUi(frame, width, height);
+            if (ShowFps) DrawFps(height);
+
+            Rlgl.DrawRenderBatchActive();
+            SetScissor(null);
+            RL.Raylib.EndBlendMode();
+            if (CapturePath != null) Capture(CapturePath);
+        }
+        finally
+        {
+            RL.Raylib.EndDrawing();
+        }
+        _textures.EndFrame();
+        _meshes.EndFrame();
+        _text.EndFrame();
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(FrameData frame)
+    {
+        var view = frame.View;
+        var projection = frame.Projection;
+        var viewProjection = view * projection;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Camera axes in world space, for particles that face the camera.
+        var right = Vector3.Normalize(new Vector3(view.M11, view.M21, view.M31));
+        var up = Vector3.Normalize(new Vector3(view.M12, view.M22, view.M32));
+        bool perspective = MathF.Abs(projection.M34) > 1e-6f;
+        float pixelsPerUnit = MathF.Abs(projection.M22) * frame.Height / 2f;
+
+        foreach (var cmd in frame.World)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Mesh:
+                    DrawMesh(cmd, viewProjection, frame);
+                    break;
+                case DrawKind.Sprite:
+                    SetDepth(false, false);
+                    DrawSprite(cmd);
+                    break;
+                case DrawKind.Text:
+                    SetDepth(false, false);
+                    DrawWorldText(cmd, perspective ? pixelsPerUnit / MathF.Max(cmd.Depth, 0.01f) : pixelsPerUnit);
+                    break;
+                case DrawKind.Particle:
+                    SetDepth(false, false);
+                    DrawParticle(cmd, right, up);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetDepth(false, false);
+    }
+
+    private void DrawMesh(in DrawCommand cmd, Matrix4x4 viewProjection, FrameData frame)
+    {
+        var mesh = cmd.Mesh!;
+        var material = cmd.Material!;
+        bool lit = material.shading == Shading.Lit;
+        bool depth = material.depthTest;
+        // Opaque 3D writes depth; see-through surfaces only test against it.
+        SetDepth(depth, depth && cmd.Color.a >= 0.999f);
+        uint texture = _textures.Get(cmd.Texture);
+        if (lit || depth || mesh.vertices.Length > BatchMeshLimit)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _meshes.Draw(mesh, cmd.World, viewProjection, texture, cmd.Color, lit, frame);
+            return;
+        }
+
+        var vertices = mesh.vertices;
+        var uv = mesh.uv;
+        var triangles = mesh.triangles;
+        var colors = mesh.colors != null && mesh.colors.Length == vertices.Length ? mesh.colors : null;
+        var m = cmd.World;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        if (colors == null) SetColor(cmd.Color);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                int index = triangles[i + Math.Min(k, 2)];
+                if ((uint)index >= (uint)vertices.Length) index = 0;
+                if (colors != null) SetColor(colors[index] * cmd.Color);
+                var t = index < uv.Length ? uv[index] : Vector2.Zero;
+                Rlgl.TexCoord2f(t.X, 1f - t.Y);
+                var p = Vector3.Transform(vertices[index], m);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    private void DrawSprite(in DrawCommand cmd)
+    {
+        var picture = cmd.Texture;
+        uint texture = _textures.Get(picture);
+        float w = cmd.Size.X, h = cmd.Size.Y;
+        var rect = new RectF(-w / 2f, -h / 2f, w, h);
+        float border = 0f;
+        if (cmd.SliceBorder > 0f && picture != null && picture.Width > 0 && picture.Height > 0)
+        {
+            // The border keeps the picture's own scale along the less stretched side.
+            float unitsPerPixel = MathF.Min(MathF.Abs(w) / picture.Width, MathF.Abs(h) / picture.Height);
+            border = cmd.SliceBorder * unitsPerPixel;
+        }
+        DrawPicture(texture, picture, rect, RectF.Unit, cmd.Color, cmd.SliceBorder, border, cmd.Fill, cmd.World);
+    }
+
+    private void DrawWorldText(in DrawCommand cmd, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(cmd.Text)) return;
+        float lineHeight = cmd.Size.Y;
+        var scale = new Vector3(cmd.World.M21, cmd.World.M22, cmd.World.M23).Length();
+        // Rasterise near the size it shows at, in steps so zooming does not rebuild it every frame.
+        int pixels = Quantise(lineHeight * scale * pixelsPerUnit);
+        var entry = _text.Get(new[] { new TextRun(cmd.Text!, Color.white) }, cmd.Font, pixels, 0, TextAnchor.MiddleCenter);
+        if (entry == null) return;
+        var picture = entry.Picture;
+        float unitsPerPixel = lineHeight / entry.LineHeight;
+        float w = picture.Width * unitsPerPixel, h = picture.Height * unitsPerPixel;
+        DrawPicture(_textures.Get(picture), picture, new RectF(-w / 2f, -h / 2f, w, h), RectF.Unit, cmd.Color, 0f, 0f, 1f, cmd.World);
+    }
+
+    private static int Quantise(float pixels)
+    {
+        pixels = Math.Clamp(pixels, 8f, 160f);
+        int step = pixels < 32f ? 2 : 8;
+        return (int)MathF.Ceiling(pixels / step) * step;
+    }
+
+    private void DrawParticle(in DrawCommand cmd, Vector3 right, Vector3 up)
+    {
+        uint texture = _textures.Get(cmd.Texture);
+        var centre = cmd.World.Translation;
+        float half = cmd.Size.X / 2f;
+        var r = right * half;
+        var u = up * half;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        SetColor(cmd.Color);
+        Vertex(centre - r + u, 0f, 0f);
+        Vertex(centre - r - u, 0f, 1f);
+        Vertex(centre + r - u, 1f, 1f);
+        Vertex(centre + r + u, 1f, 0f);
+        Rlgl.End();
+    }
+
+    private void SetDepth(bool test, bool write)
+    {
+        if (test == _depthTest && write == _depthWrite) return;
+        Rlgl.DrawRenderBatchActive();
+        if (test) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (write) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        _depthTest = test;
+        _depthWrite = write;
+    }
+
+    // ---- screen canvas ----
+
+    private void DrawUi(FrameData frame, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetDepth(false, false);
+        // Canvas pixels: origin bottom-left, y up, as the commands give them.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var screen = new RectF(0, 0, width, height);
+        foreach (var cmd in frame.Ui)
+        {
+            var clip = cmd.Clip.width <= 0 && cmd.Clip.height <= 0 && cmd.Clip.x == 0 && cmd.Clip.y == 0 ? screen : cmd.Clip.Intersect(screen);
+            if (clip.width <= 0 || clip.height <= 0) continue;
+            SetScissor(clip.x <= 0 && clip.y <= 0 && clip.xMax >= width && clip.yMax >= height ? null : clip);
+            if (cmd.Kind == UiDrawKind.Image) DrawUiImage(cmd);
+            else DrawUiText(cmd);
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetScissor(null);
+    }
+
+    private void DrawUiImage(in UiDrawCommand cmd)
+    {
+        var picture = cmd.Texture;
+        uint texture = _textures.Get(picture);
+        var uv = cmd.Uv.width == 0 && cmd.Uv.height == 0 ? RectF.Unit : cmd.Uv;
+        DrawPicture(texture, picture, cmd.Rect, uv, cmd.Color, cmd.SliceBorder, cmd.SliceBorder * _uiScale, 1f, Matrix4x4.Identity);
+    }
+
+    private void DrawUiText(in UiDrawCommand cmd)
+    {
+        if (cmd.Runs == null || cmd.Runs.Length == 0) return;
+        int pixels = Math.Max(1, (int)MathF.Round(cmd.FontSize));
+        int wrap = cmd.Wrap ? (int)MathF.Floor(cmd.Rect.width) : 0;
+        var entry = _text.Get(cmd.Runs, cmd.Font, pixels, wrap, cmd.Alignment);
+        if (entry == null) return;
+        var picture = entry.Picture;
+        float w = picture.Width, h = picture.Height;
+        var r = cmd.Rect;
+        float x = cmd.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
+            _ => r.x + (r.width - w) / 2f,
+        };
+        float y = cmd.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.yMax - h,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.y,
+            _ => r.y + (r.height - h) / 2f,
+        };
+        // Whole pixels keep the glyphs crisp.
+        x = MathF.Round(x);
+        y = MathF.Round(y);
+        var tint = cmd.Color == default ? Color.white : cmd.Color;
+        DrawPicture(_textures.Get(picture), picture, new RectF(x, y, w, h), RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
+    }
+
+    private void SetScissor(RectF? rect)
+    {
+        if (rect == null)
+        {
+            if (!_scissor) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _scissor = false;
+            return;
+        }
+        var r = rect.Value;
+        if (_scissor && r == _scissorRect) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // GL's scissor box has its origin at the bottom-left, like the canvas.
+        int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _scissor = true;
+        _scissorRect = r;
+    }
+
+    // ---- frames per second ----
+
+    private void CountFrame()
+    {
+        _fpsFrames++;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - _fpsSince < 0.5) return;
+        int fps = (int)Math.Round(_fpsFrames / (now - _fpsSince));
+        _fpsFrames = 0;
+        _fpsSince = now;
+        if (fps != _fpsShown)
+        {
+            _fpsShown = fps;
+            _fpsText = $"{fps} FPS";
+        }
+    }
+
+    private void DrawFps(int height)
+    {
+        if (_fpsText.Length == 0) return;
+        var entry = _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20);
+        if (entry == null) return;
+        var picture = entry.Picture;
+        float x = 8, y = height - 8 - picture.Height;
+        DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+        DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
+    }
+
+    // ---- pictures as quads ----
+
+    /// <summary>
+    /// A picture over a rectangle of its local plane, through a matrix: plain, or nine-sliced with
+    /// a border (texels in the picture, local units on screen), shown from the left up to a fill fraction.
+    /// </summary>
+    private void DrawPicture(uint texture, Texture? picture, RectF rect, RectF uv, Color color, float borderTexels, float border, float fill, Matrix4x4 m)
+    {
+        float cut = rect.x + rect.width * Math.Clamp(fill, 0f, 1f);
+        if (fill <= 0f) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(Quads);
+        SetColor(color);
+        if (border <= 0f || borderTexels <= 0f || picture == null || picture.Width <= 0 || picture.Height <= 0)
+        {
+            Patch(rect.x, rect.y, rect.xMax, rect.yMax, uv.x, uv.y, uv.xMax, uv.yMax, cut, m);
+        }
+        else
+        {
+            float bx = MathF.Min(border, MathF.Abs(rect.width) / 2f), by = MathF.Min(border, MathF.Abs(rect.height) / 2f);
+            float bu = MathF.Min(borderTexels / picture.Width, uv.width / 2f), bv = MathF.Min(borderTexels / picture.Height, uv.height / 2f);
+            Span<float> xs = stackalloc float[] { rect.x, rect.x + bx, rect.xMax - bx, rect.xMax };
+            Span<float> ys = stackalloc float[] { rect.y, rect.y + by, rect.yMax - by, rect.yMax };
+            Span<float> us = stackalloc float[] { uv.x, uv.x + bu, uv.xMax - bu, uv.xMax };
+            Span<float> vs = stackalloc float[] { uv.y, uv.y + bv, uv.yMax - bv, uv.yMax };
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    Patch(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], cut, m);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One quad (texture coordinates with v up), cut off at x = cut.</summary>
+    private static void Patch(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, float cut, Matrix4x4 m)
+    {
+        if (x1 <= x0 || y1 <= y0 || x0 >= cut) return;
+        if (x1 > cut)
+        {
+            u1 = u0 + (u1 - u0) * (cut - x0) / (x1 - x0);
+            x1 = cut;
+        }
+        Vertex(Vector3.Transform(new Vector3(x0, y1, 0), m), u0, 1f - v1);
+        Vertex(Vector3.Transform(new Vector3(x0, y0, 0), m), u0, 1f - v0);
+        Vertex(Vector3.Transform(new Vector3(x1, y0, 0), m), u1, 1f - v0);
+        Vertex(Vector3.Transform(new Vector3(x1, y1, 0), m), u1, 1f - v1);
+    }
+
+    private static void Vertex(Vector3 p, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Sets the vertex colour, premultiplied by its alpha like the textures.</summary>
+    private static void SetColor(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        Rlgl.Color4ub(ToByte(c.r * a), ToByte(c.g * a), ToByte(c.b * a), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static RL.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private void Capture(string path)
+    {
+        _capturePath = null;
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            CaptureSucceeded = RL.Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}
