@@ -51,6 +51,10 @@ public struct UiDrawCommand
     public float FontSize;
     public TextAnchor Alignment;
     public bool Wrap;
+    /// <summary>Screen pixels per canvas reference pixel for this item (canvas scale times the object's scales); a sliced picture's border is drawn SliceBorder × Scale pixels wide.</summary>
+    public float Scale;
+    /// <summary>Turn of the item about its rectangle's centre, in degrees counter-clockwise (0 for nearly everything).</summary>
+    public float Rotation;
     public GameObject Source;
 
     public override string ToString() => Kind == UiDrawKind.Text

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Palisade.Platform;
+
+/// <summary>
+/// A scroll view: its own rectangle is the viewport, which clips everything below it; dragging
+/// the pointer inside it moves <see cref="content"/> (horizontally by default), held so that the
+/// content never leaves a gap at either end. A drag further than <see cref="UiSystem.DragThreshold"/>
+/// screen pixels does not click the button it started on.
+/// </summary>
+public sealed class ScrollRect : Behaviour
+{
+    public UiRect? content;
+    public bool horizontal = true;
+    public bool vertical;
+
+    public UiRect rectTransform => UiRect.Of(gameObject);
+
+    /// <summary>Being dragged by the pointer right now.</summary>
+    public bool isDragging => gameObject.World.Ui.DraggedScroll == this;
+
+    protected override void Awake() => UiRect.Of(gameObject);
+
+    /// <summary>Horizontal scroll position: 0 shows the content's left end, 1 its right end (0 when it fits).</summary>
+    public float horizontalNormalizedPosition
+    {
+        get
+        {
+            if (content == null) return 0f;
+            var view = rectTransform.screenRect;
+            var c = content.screenRect;
+            float room = c.width - view.width;
+            return room <= 0f ? 0f : Math.Clamp((view.x - c.x) / room, 0f, 1f);
+        }
+        set
+        {
+            if (content == null) return;
+            var view = rectTransform.screenRect;
+            var c = content.screenRect;
+            float room = MathF.Max(0f, c.width - view.width);
+            float targetX = view.x - Math.Clamp(value, 0f, 1f) * room;
+            MoveContent(new Vector2(targetX - c.x, 0f));
+        }
+    }
+
+    /// <summary>Vertical scroll position: 1 shows the content's top, 0 its bottom (1 when it fits).</summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            if (content == null) return 1f;
+            var view = rectTransform.screenRect;
+            var c = content.screenRect;
+            float room = c.height - view.height;
+            return room <= 0f ? 1f : Math.Clamp((view.y - c.y) / room, 0f, 1f);
+        }
+        set
+        {
+            if (content == null) return;
+            var view = rectTransform.screenRect;
+            var c = content.screenRect;
+            float room = MathF.Max(0f, c.height - view.height);
+            float targetY = view.y - Math.Clamp(value, 0f, 1f) * room;
+            MoveContent(new Vector2(0f, targetY - c.y));
+        }
+    }
+
+    /// <summary>Moves the content by a screen distance along the scrolling axes, then holds it in bounds.</summary>
+    public void DragBy(Vector2 screenDelta)
+    {
+        MoveContent(new Vector2(horizontal ? screenDelta.X : 0f, vertical ? screenDelta.Y : 0f));
+        Clamp();
+    }
+
+    /// <summary>Brings the content back inside its bounds: no gap at either end, and content smaller than the viewport rests at the left (top).</summary>
+    public void Clamp()
+    {
+        if (content == null || !content.gameObject.Exists()) return;
+        var view = rectTransform.screenRect;
+        var c = content.screenRect;
+        var shift = Vector2.Zero;
+        if (horizontal)
+        {
+            if (c.width <= view.width) shift.X = view.x - c.x;
+            else if (c.x > view.x) shift.X = view.x - c.x;
+            else if (c.xMax < view.xMax) shift.X = view.xMax - c.xMax;
+        }
+        if (vertical)
+        {
+            if (c.height <= view.height) shift.Y = view.yMax - c.yMax;
+            else if (c.yMax < view.yMax) shift.Y = view.yMax - c.yMax;
+            else if (c.y > view.y) shift.Y = view.y - c.y;
+        }
+        if (MathF.Abs(shift.X) > 0.001f || MathF.Abs(shift.Y) > 0.001f) MoveContent(shift);
+    }
+
+    private void MoveContent(Vector2 screenDelta)
+    {
+        if (content == null || screenDelta == Vector2.Zero) return;
+        var scale = content.ParentScreenScale;
+        if (scale.X == 0f || scale.Y == 0f) return;
+        content.anchoredPosition += screenDelta / scale;
+    }
+
+    // Content that shrank (fewer tiles) is brought back into view before it is drawn.
+    protected internal override void LateUpdate()
+    {
+        if (!isDragging) Clamp();
+    }
+}
