@@ -1,0 +1,166 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade.Campaign.Models;
+
+/// <summary>Scenery of the campaign: ground, paths, trees, rocks, fences, hills and clouds.</summary>
+public static class Props
+{
+    /// <summary>
+    /// A square of low-poly ground centred on the origin: flat (y = 0) within <paramref name="flatRadius"/>,
+    /// rolling up into hills beyond it, coloured in patches.
+    /// </summary>
+    public static void Ground(MeshBuilder b, float halfSize, int cells, float flatRadius, Color main, Color dark, Color light, int seed, float hillHeight = 5f)
+    {
+        float step = 2f * halfSize / cells;
+        var heights = new float[cells + 1, cells + 1];
+        for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+            {
+                float x = -halfSize + i * step, z = -halfSize + j * step;
+                float r = MathF.Sqrt(x * x + z * z);
+                float rise = Math.Clamp((r - flatRadius) / (halfSize - flatRadius), 0f, 1f);
+                float bump = ModelNoise.Range(seed, i * 977 + j, 0f, 1f);
+                heights[i, j] = rise * rise * hillHeight * (0.6f + 0.8f * bump);
+            }
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -halfSize + i * step, z0 = -halfSize + j * step;
+                var p00 = new Vector3(x0, heights[i, j], z0);
+                var p10 = new Vector3(x0 + step, heights[i + 1, j], z0);
+                var p01 = new Vector3(x0, heights[i, j + 1], z0 + step);
+                var p11 = new Vector3(x0 + step, heights[i + 1, j + 1], z0 + step);
+                float tone = ModelNoise.Unit(seed + 1, i * 131 + j * 7);
+                float patch = MathF.Sin(i * 0.45f + seed) * MathF.Cos(j * 0.37f - seed) ;
+                var c = patch > 0.45f ? light : patch < -0.5f ? dark : main;
+                c = Palette.Shade(c, 0.96f + tone * 0.08f);
+                var c2 = Palette.Shade(c, 0.985f);
+                b.OutwardTriangle(p00, p10, p11, (p00 + p10 + p11) / 3f - Vector3.UnitY, c);
+                b.OutwardTriangle(p00, p11, p01, (p00 + p11 + p01) / 3f - Vector3.UnitY, c2);
+            }
+    }
+
+    /// <summary>A flat strip of path between two points on the ground, slightly raised against flicker.</summary>
+    public static void Path(MeshBuilder b, Vector3 from, Vector3 to, float width, Color color, float lift = 0.03f)
+    {
+        var dir = to - from;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-6f) return;
+        var side = Vector3.Normalize(new Vector3(dir.Z, 0, -dir.X)) * (width / 2f);
+        var up = new Vector3(0, lift, 0);
+        b.UpQuad(from - side + up, from + side + up, to + side + up, to - side + up, color);
+    }
+
+    /// <summary>A flat patch (a polygon of n corners) on the ground.</summary>
+    public static void Patch(MeshBuilder b, Vector3 center, float radiusX, float radiusZ, int corners, Color color, int seed, float lift = 0.03f)
+    {
+        var c = center + new Vector3(0, lift, 0);
+        for (int i = 0; i < corners; i++)
+        {
+            float a0 = 2f * MathF.PI * i / corners, a1 = 2f * MathF.PI * (i + 1) / corners;
+            float r0 = ModelNoise.Range(seed, i, 0.85f, 1.1f), r1 = ModelNoise.Range(seed, (i + 1) % corners, 0.85f, 1.1f);
+            var p0 = c + new Vector3(MathF.Cos(a0) * radiusX * r0, 0, MathF.Sin(a0) * radiusZ * r0);
+            var p1 = c + new Vector3(MathF.Cos(a1) * radiusX * r1, 0, MathF.Sin(a1) * radiusZ * r1);
+            b.OutwardTriangle(c, p0, p1, c - Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A broad-leaved tree: trunk and a few faceted crowns.</summary>
+    public static void RoundTree(MeshBuilder b, Vector3 at, float scale, int seed)
+    {
+        b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        b.Frustum(Vector3.Zero, 0.28f, 0.2f, 1.6f, 6, Palette.Trunk);
+        var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? Palette.Leaf : Palette.LeafLight;
+        Crown(b, new Vector3(0, 1.4f, 0), 1.35f, 1.5f, leaf);
+        Crown(b, new Vector3(0.5f, 2.3f, 0.2f), 0.95f, 1.2f, Palette.Shade(leaf, 1.06f));
+        Crown(b, new Vector3(-0.45f, 2.0f, -0.3f), 0.85f, 1.0f, Palette.LeafDark);
+        b.Pop();
+    }
+
+    private static void Crown(MeshBuilder b, Vector3 bottom, float radius, float height, Color color)
+    {
+        b.Frustum(bottom, radius * 0.55f, radius, height * 0.4f, 7, color);
+        b.Frustum(bottom + new Vector3(0, height * 0.4f, 0), radius, radius * 0.35f, height * 0.6f, 7, Palette.Shade(color, 1.08f), Palette.Shade(color, 1.15f));
+    }
+
+    /// <summary>A fir: trunk and three stacked cones.</summary>
+    public static void PineTree(MeshBuilder b, Vector3 at, float scale, int seed)
+    {
+        b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
+        b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
+        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Shade(Palette.Pine, 1.08f), 20);
+        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Shade(Palette.Pine, 1.16f), 40);
+        b.Pop();
+    }
+
+    public static void Bush(MeshBuilder b, Vector3 at, float scale, int seed)
+    {
+        b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        Crown(b, Vector3.Zero, 0.7f, 0.8f, Palette.LeafDark);
+        Crown(b, new Vector3(0.45f, 0, 0.15f), 0.5f, 0.6f, Palette.Leaf);
+        b.Pop();
+    }
+
+    public static void Rocks(MeshBuilder b, Vector3 at, float scale, int seed)
+    {
+        b.Rock(at, 0.8f * scale, Palette.StoneDark, seed);
+        b.Rock(at + new Vector3(0.9f, 0, 0.3f) * scale, 0.45f * scale, Palette.Stone, seed + 1);
+    }
+
+    /// <summary>A wooden fence along a line: posts and two rails.</summary>
+    public static void Fence(MeshBuilder b, Vector3 from, Vector3 to, Color wood)
+    {
+        var dir = to - from;
+        float length = dir.Length();
+        if (length < 0.1f) return;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * Rotations.Rad2Deg;
+        int posts = Math.Max(2, (int)MathF.Round(length / 1.4f) + 1);
+        for (int i = 0; i < posts; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / (float)(posts - 1));
+            b.Block(p, new Vector3(0.16f, 0.9f, 0.16f), Palette.Shade(wood, 0.9f));
+        }
+        b.Push((from + to) / 2f, yaw);
+        b.Box(new Vector3(0, 0.65f, 0), new Vector3(0.08f, 0.1f, length), wood);
+        b.Box(new Vector3(0, 0.35f, 0), new Vector3(0.08f, 0.1f, length), wood);
+        b.Pop();
+    }
+
+    /// <summary>Far hills that close the horizon.</summary>
+    public static void HillRing(MeshBuilder b, float radius, int count, float height, Color near, Color far, int seed)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = 2f * MathF.PI * (i + ModelNoise.Unit(seed, i) * 0.5f) / count;
+            float r = radius * ModelNoise.Range(seed, i + 50, 0.92f, 1.08f);
+            var at = new Vector3(MathF.Cos(a) * r, -0.5f, MathF.Sin(a) * r);
+            float h = height * ModelNoise.Range(seed, i + 100, 0.6f, 1.3f);
+            float w = radius * 0.22f * ModelNoise.Range(seed, i + 150, 0.8f, 1.3f);
+            b.Frustum(at, w, w * 0.25f, h, 7, ModelNoise.Unit(seed, i + 200) > 0.5f ? near : far, null, ModelNoise.Range(seed, i, 0, 50));
+        }
+    }
+
+    /// <summary>A puffy cloud of a few flattened blobs.</summary>
+    public static void Cloud(MeshBuilder b, Vector3 at, float scale, int seed)
+    {
+        var white = new Color(1f, 1f, 1f);
+        var shade = new Color(0.9f, 0.93f, 0.97f);
+        for (int i = 0; i < 4; i++)
+        {
+            var offset = new Vector3((i - 1.5f) * 1.3f, ModelNoise.Range(seed, i, -0.2f, 0.4f), ModelNoise.Range(seed, i + 5, -0.5f, 0.5f)) * scale;
+            float r = scale * ModelNoise.Range(seed, i + 9, 0.9f, 1.5f);
+            b.Frustum(at + offset, r * 0.7f, r, r * 0.4f, 7, shade);
+            b.Frustum(at + offset + new Vector3(0, r * 0.4f, 0), r, r * 0.45f, r * 0.5f, 7, white, white);
+        }
+    }
+
+    /// <summary>A pond: a flat water polygon with a sandy rim.</summary>
+    public static void Pond(MeshBuilder b, Vector3 center, float radiusX, float radiusZ, int seed)
+    {
+        Patch(b, center, radiusX * 1.15f, radiusZ * 1.15f, 10, Palette.Sand, seed, 0.025f);
+        Patch(b, center, radiusX, radiusZ, 10, Palette.Water, seed, 0.045f);
+        Patch(b, center, radiusX * 0.6f, radiusZ * 0.6f, 8, Palette.WaterDeep, seed + 3, 0.05f);
+    }
+}

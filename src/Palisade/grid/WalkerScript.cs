@@ -1,0 +1,163 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// Walks its item along a path of grid points at the catalogue speed, facing each point it heads for,
+/// with the item in WALK while moving and IDLE once the walk ends.
+/// </summary>
+public sealed class WalkerScript : Behaviour
+{
+    /// <summary>Raised when a walk ends by arriving or by having nothing to walk. Callers detach their own callbacks.</summary>
+    public event System.Action? OnFinishWalk;
+
+    /// <summary>Raised on arrival at every point of the path but the last; cleared when a walk ends.</summary>
+    public event System.Action? OnBetweenWalk;
+
+    private BaseItemScript? _baseItem;
+    private float _speed = 5f;
+    private Vector3 _targetPosition;
+    private bool _isWalking;
+    private GroundManager.Path? _path;
+    private int _currentNodeIndex;
+
+    // In the attack mode the way around the walls is taken when it is longer by at most this much.
+    private const float _maxDetourAroundWalls = 4f;
+
+    /// <summary>Whether the walker is heading for a point now.</summary>
+    public bool isWalking => _isWalking;
+
+    /// <summary>Cells per second.</summary>
+    public float speed => _speed;
+
+    /// <summary>The path of the current or last walk.</summary>
+    public GroundManager.Path? path => _path;
+
+    public void SetData(BaseItemScript item)
+    {
+        _baseItem = item;
+        _speed = item.itemData.configuration.speed;
+    }
+
+    /// <summary>Cancels any walk and walks to the target along a searched path (in the attack mode, the shorter sensible one).</summary>
+    public void WalkToPosition(Vector3 target)
+    {
+        CancelWalk();
+        var ground = GroundManager.instance;
+        var scene = SceneManager.instance;
+        if (_baseItem == null || !ground.Exists() || !scene.Exists()) return;
+
+        var start = transform.position;
+        GroundManager.Path path;
+        if (scene.gameMode == Common.GameMode.NORMAL)
+        {
+            path = ground.GetPath(start, target, false);
+        }
+        else if (scene.gameMode == Common.GameMode.ATTACK)
+        {
+            var throughWalls = ground.GetPath(start, target, false);
+            var aroundWalls = ground.GetPath(start, target, true);
+            float detour = aroundWalls.GetDistanceAlongPath() - throughWalls.GetDistanceAlongPath();
+            path = detour > 0f && detour <= _maxDetourAroundWalls ? aroundWalls : throughWalls;
+        }
+        else
+        {
+            return;
+        }
+        WalkThePath(path);
+    }
+
+    public void WalkThePath(GroundManager.Path? path)
+    {
+        if (path?.nodes == null || path.nodes.Length == 0)
+        {
+            FinishWalk();
+            return;
+        }
+        _baseItem?.SetState(Common.State.WALK);
+        _path = path;
+        _currentNodeIndex = 0;
+        MoveToPosition(path.nodes[0]);
+    }
+
+    /// <summary>Heads straight for one point.</summary>
+    public void MoveToPosition(Vector3 point)
+    {
+        _isWalking = true;
+        _targetPosition = point;
+        _baseItem?.LookAt(point);
+    }
+
+    /// <summary>Stops where the item stands; its state stays, no callback is raised, both lists are cleared.</summary>
+    public void CancelWalk()
+    {
+        _isWalking = false;
+        _targetPosition = transform.position;
+        OnFinishWalk = null;
+        OnBetweenWalk = null;
+    }
+
+    public void FinishWalk()
+    {
+        _baseItem?.SetState(Common.State.IDLE);
+        _isWalking = false;
+        _targetPosition = transform.position;
+        OnFinishWalk?.Invoke();
+        // Also drops between-walk callbacks that the finish callbacks attached for a walk of their own.
+        OnBetweenWalk = null;
+    }
+
+    private void _WalkNextNode()
+    {
+        var nodes = _path?.nodes;
+        if (nodes != null && nodes.Length > 0 && _currentNodeIndex < nodes.Length - 1)
+        {
+            _currentNodeIndex++;
+            MoveToPosition(nodes[_currentNodeIndex]);
+            OnBetweenWalk?.Invoke();
+            return;
+        }
+        FinishWalk();
+    }
+
+    protected override void Update()
+    {
+        if (_isWalking) WalkUpdate();
+    }
+
+    /// <summary>One step: speed × frame time towards the point, landing on it instead of overshooting.</summary>
+    public void WalkUpdate()
+    {
+        var position = transform.position;
+        var toTarget = _targetPosition - position;
+        float distance = toTarget.Length();
+        Vector3 next;
+        if (distance > 0f)
+        {
+            float fraction = Math.Clamp(GameTime.deltaTime * _speed / distance, 0f, 1f);
+            next = position + toTarget * fraction;
+            transform.position = next;
+        }
+        else
+        {
+            // Standing on the point already: a step of 0 / 0 leaves the position where it is.
+            next = position;
+        }
+        if ((_targetPosition - next).Length() < 0.00001f) _WalkNextNode();
+    }
+
+    /// <summary>The first standing wall on the path being walked, or none.</summary>
+    public BaseItemScript? GetNearestWallOnPath()
+    {
+        var nodes = _path?.nodes;
+        var ground = GroundManager.instance;
+        if (nodes == null || nodes.Length == 0 || !ground.Exists()) return null;
+        foreach (var node in nodes)
+        {
+            var item = ground.GetItemInPosition(node);
+            if (item.Exists() && !item!.isDestroyed && item.itemData.name == "Wall") return item;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// Draws a base item as a stack of flat quads, one per image layer of its current state's sprites, in
+/// the texture of its facing. The stack is rebuilt only when the state or the facing changes.
+/// </summary>
+public sealed class BaseItemRendererScript : Behaviour
+{
+    public BaseItemScript BaseItem = null!;
+    /// <summary>Parent of the quads: faces the camera, takes a character's random offset and, by an x scale of -1, its mirroring.</summary>
+    public GameObject RenderQuadsContainer = null!;
+
+    private List<RenderQuadScript> _renderQuads = new();
+    private Common.Direction _oldDirection = Common.Direction.BOTTOM;
+    private Common.State _oldState = Common.State.IDLE;
+    private RenderQuadScript? _groundPatch;
+
+    // Sheet pixels to picture-plane units: 1.414 / 256 in single precision.
+    private const float _offsetUnit = 1.414f / 256f;
+    private static readonly Vector3 _notMirrored = new(1f, 1f, 1f);
+    private static readonly Vector3 _mirrored = new(-1f, 1f, 1f);
+
+    /// <summary>The quads of the current stack, in image-layer order.</summary>
+    public List<RenderQuadScript> GetRenderQuads() => _renderQuads;
+
+    public void Init()
+    {
+        Clear();
+        UpdateRenderQuads();
+        if (BaseItem.itemData.configuration.isCharacter) RandomizeRenderQuadsContainerPosition();
+    }
+
+    /// <summary>Rebuilds the stack in the first frame after a change of facing or state, and at no other time.</summary>
+    public void Refresh()
+    {
+        if (BaseItem.direction == _oldDirection && BaseItem.state == _oldState) return;
+        Clear();
+        UpdateRenderQuads();
+        _oldDirection = BaseItem.direction;
+        _oldState = BaseItem.state;
+    }
+
+    public void Clear()
+    {
+        foreach (var quad in _renderQuads)
+        {
+            if (!quad.Exists()) continue;
+            // Hidden at once: destruction only lands at the end of the frame, after this frame is drawn.
+            quad.gameObject.SetActive(false);
+            GameObject.Destroy(quad.gameObject);
+        }
+        _renderQuads = new List<RenderQuadScript>();
+    }
+
+    public void UpdateRenderQuads()
+    {
+        var layers = _GetCurrentImageLayers();
+        if (layers != null)
+        {
+            for (int layer = 0; layer < layers.Length; layer++) AddRenderQuad(layers[layer], layer);
+        }
+        if (BaseItem.itemData.configuration.isCharacter)
+        {
+            var d = BaseItem.direction;
+            _FlipRenderers(d is Common.Direction.BOTTOM_LEFT or Common.Direction.LEFT or Common.Direction.TOP_LEFT);
+        }
+    }
+
+    /// <summary>A one-off offset of up to 0.3 cells in x and z, so that troops of a camp do not stand in rank.</summary>
+    public void RandomizeRenderQuadsContainerPosition()
+    {
+        float dx = GameRandom.Range(-0.3f, 0.3f);
+        float dz = GameRandom.Range(-0.3f, 0.3f);
+        RenderQuadsContainer.transform.localPosition += new Vector3(dx, 0f, dz);
+    }
+
+    /// <summary>One quad for one sheet; a record without a picture adds nothing (its layer number stays taken).</summary>
+    public void AddRenderQuad(SpriteCollection.TextureData? record, int layer)
+    {
+        if (record?.texture == null || record.parent == null) return;
+        var texture = record.texture;
+        int g = record.parent.gridSize > 0 ? record.parent.gridSize : 1;
+
+        var quad = Utilities.CreateRenderQuad();
+        var t = quad.transform;
+        t.SetParent(RenderQuadsContainer.transform, false);
+
+        // The item is scaled by its own grid size, so a sheet drawn for that size comes out 0.056568 × scale wide.
+        float width = 1.4142f * 4f * record.scale / 100f / g;
+        float aspect = texture.Width > 0 ? texture.Height / (float)texture.Width : 1f;
+        float tileAspect = record.numberOfRows > 0 ? record.numberOfColumns / (float)record.numberOfRows : 1f;
+        t.localPosition = new Vector3(record.offsetX * _offsetUnit * 4f / g, record.offsetY * _offsetUnit * 4f / g, 0f);
+        t.localRotation = Quaternion.Identity;
+        t.localScale = new Vector3(width, width * aspect * tileAspect, 1f);
+
+        quad.SetData(record, layer);
+        var sheet = quad.GetComponent<TextureSheetAnimationScript>();
+        if (sheet != null)
+        {
+            sheet._tilesX = record.numberOfColumns;
+            sheet._tilesY = record.numberOfRows;
+            sheet._framesCount = record.framesCount;
+            sheet._fps = record.fps;
+            sheet.SetFrame(0);
+        }
+
+        _renderQuads.Add(quad);
+        if (layer == 0) _groundPatch = quad;
+    }
+
+    private void _FlipRenderers(bool isTrue) =>
+        RenderQuadsContainer.transform.localScale = isTrue ? _mirrored : _notMirrored;
+
+    /// <summary>Shows or hides the quad of image layer 0 (hidden while the item is dragged).</summary>
+    public void ShowGroundPatch(bool isTrue)
+    {
+        if (_groundPatch.Exists()) _groundPatch!.gameObject.SetActive(isTrue);
+    }
+
+    /// <summary>The sheets of the current state's sprites for the current facing; none for an empty list.</summary>
+    private SpriteCollection.TextureData?[]? _GetCurrentImageLayers()
+    {
+        var spriteIds = BaseItem.itemData.GetSprites(BaseItem.state);
+        if (spriteIds == null || spriteIds.Count == 0) return null;
+        var layers = new SpriteCollection.TextureData?[spriteIds.Count];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            // A sprite id without a record cannot be drawn; its layer is left empty.
+            layers[i] = Sprites.GetSprite(spriteIds[i])?.GetTextureData(BaseItem.direction);
+        }
+        return layers;
+    }
+}

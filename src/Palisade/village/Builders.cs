@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+public sealed partial class SceneManager
+{
+    /// <summary>The builder of the first hut (in registry order) whose builder has nothing to build, or none.</summary>
+    public BaseItemScript? GetFreeBuilder()
+    {
+        foreach (var entry in _itemInstances)
+        {
+            var hut = entry.Value;
+            if (hut.itemData.name != "BuilderHut" || hut.connectedItems.Count == 0) continue;
+            var builder = hut.connectedItems[0];
+            if (builder.Exists() && builder.buildingItem == null) return builder;
+        }
+        return null;
+    }
+}
+
+/// <summary>Builders at work and characters wandering around their camp.</summary>
+public sealed partial class BaseItemScript
+{
+    /// <summary>For a builder: the item under construction, or none when it is free.</summary>
+    public BaseItemScript? buildingItem;
+    /// <summary>For a builder: game time at which the current construction began (seconds).</summary>
+    internal float _buildStartTime;
+    /// <summary>For a wandering character: the item inside whose footprint it wanders; none for the whole ground.</summary>
+    internal BaseItemScript? _randomWalkParentItem;
+
+    private const float _hammerSeconds = 2f;
+    private const float _restSeconds = 3f;
+
+    // Walks to the target and then continues. A walk with nothing to walk (the target is the cell the
+    // character stands on, or out of reach) ends inside WalkToPosition; the continuation then follows at
+    // once, so that no cycle stops because a chosen cell needed no walking.
+    private void _WalkThen(Vector3 target, Action continuation)
+    {
+        Walker.WalkToPosition(target);
+        if (Walker.isWalking) Walker.OnFinishWalk += continuation;
+        else continuation();
+    }
+
+    /// <summary>Sends this builder to put up the item.</summary>
+    public void BuilderAction(BaseItemScript item)
+    {
+        if (!itemData.configuration.isCharacter) return;
+        buildingItem = item;
+        _buildStartTime = GameTime.time;
+        Log.Info($"Builder {instanceId} goes to build {item.itemData.name} at {item.GetPosition()}.");
+        _WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
+    }
+
+    /// <summary>On each arrival at the site: hammer while build time is left, else go home.</summary>
+    public void BuilderLoop()
+    {
+        var item = buildingItem;
+        if (item.Exists() && item!.itemData.configuration.buildTime >= GameTime.time - _buildStartTime)
+        {
+            StartCoroutine(_BuilderWork(item));
+            return;
+        }
+        // Over (or the site is gone): free at once, also while still walking home.
+        buildingItem = null;
+        Walker.OnFinishWalk -= BuilderLoop;
+        ReturnBuilder();
+    }
+
+    private IEnumerator _BuilderWork(BaseItemScript item)
+    {
+        LookAt(item);
+        SetState(Common.State.ATTACK);
+        yield return new WaitForSeconds(_hammerSeconds);
+        if (!item.Exists())
+        {
+            BuilderLoop();
+            yield break;
+        }
+        _WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
+    }
+
+    /// <summary>Sends a free builder back to a front cell of its hut.</summary>
+    public void ReturnBuilder()
+    {
+        if (buildingItem != null || itemData.name != "Builder") return;
+        if (connectedItems.Count == 0 || !connectedItems[0].Exists()) return;
+        _WalkThen(connectedItems[0].GetRandomFrontCellPosition(), _OnFinishWalkReturnBuilder);
+    }
+
+    public void _OnFinishWalkReturnBuilder()
+    {
+        SetState(Common.State.IDLE);
+        Walker.OnFinishWalk -= _OnFinishWalkReturnBuilder;
+    }
+
+    /// <summary>Wanders over the whole ground.</summary>
+    public void WalkRandom() => WalkRandom(null);
+
+    /// <summary>Wanders from cell to cell of the parent's footprint, resting between walks, for as long as it exists.</summary>
+    public void WalkRandom(BaseItemScript? parent)
+    {
+        if (!itemData.configuration.isCharacter) return;
+        _randomWalkParentItem = parent;
+        _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
+    }
+
+    public void WalkRandomLoop() => StartCoroutine(_WalkRandomAfterRest());
+
+    private IEnumerator _WalkRandomAfterRest()
+    {
+        yield return new WaitForSeconds(_restSeconds);
+        _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
+    }
+
+    // A cell of the parent's footprint; the whole ground (x and z in 5 … 38) once the parent is gone.
+    private Vector3 _GetRandomWalkTarget()
+    {
+        var parent = _randomWalkParentItem;
+        if (!parent.Exists() || parent!._isRemoved) return GroundManager.instance.GetRandomFreePosition();
+        var position = parent.GetPosition();
+        var size = parent.GetSize();
+        int px = (int)position.X, pz = (int)position.Z;
+        int x = GameRandom.Range(px, px + (int)size.X);
+        int z = GameRandom.Range(pz, pz + (int)size.Z);
+        return new Vector3(x, 0f, z);
+    }
+}

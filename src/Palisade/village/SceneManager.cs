@@ -1,0 +1,314 @@
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// The village scene's controller: owns the registry of every item on the ground, creates, removes and
+/// loads items, switches between the normal and the attack mode behind the transition window, holds the
+/// stock and receives the gesture events. Selection and placement, builders and wandering, walls,
+/// resources and the attack mode live in other files of this class.
+/// </summary>
+public sealed partial class SceneManager : Behaviour
+{
+    public static SceneManager instance = null!;
+
+    // Set in the scene.
+    public ObjectTemplate BaseItem = null!;
+    public ObjectTemplate RenderQuad = null!;
+    public Material RenderQuadMaterial = null!;
+    public GameObject Design = null!;
+    public GameObject ItemsContainer = null!;
+    public GameObject ParticlesContainer = null!;
+    public GameObject Grid = null!;
+
+    public Common.GameMode gameMode = Common.GameMode.NORMAL;
+
+    // The registry: instance id → item, enumerated in the order of insertion.
+    private OrderedDictionary<int, BaseItemScript> _itemInstances = new();
+
+    public int numberOfGoldInStorage;
+    public int numberOfElixirInStorage;
+    public int numberOfDiamondsInStorage;
+    public int goldStorageCapacity;
+    public int elixirStorageCapacity;
+
+    public BaseItemScript? selectedItem;
+    /// <summary>Troop kind chosen for deployment: 0 sword man, 1 archer.</summary>
+    public int selectedUnit;
+
+    internal int _swordManCount = 10;
+    internal int _archerCount = 10;
+    internal int _swordMan_ID = 6704;
+    internal int _archer_ID = 5492;
+
+    public const int FirstGeneratedInstanceId = 10000;
+    public const int EndGeneratedInstanceId = 99999;
+    // Random draws before the id search scans the range in order.
+    private const int _maxInstanceIdDraws = 10000;
+
+    // Gesture handlers; their bodies live with selection and placement and with the attack mode.
+    partial void OnItemTap(CameraManager.CameraEvent evt);
+    partial void OnItemDragStart(CameraManager.CameraEvent evt);
+    partial void OnItemDrag(CameraManager.CameraEvent evt);
+    partial void OnItemDragStop(CameraManager.CameraEvent evt);
+    partial void OnTapGround(CameraManager.CameraEvent evt);
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (RenderQuadMaterial != null) Sprites.RenderQuadMaterial = RenderQuadMaterial;
+        if (Design.Exists()) Design.SetActive(false);
+        _itemInstances = new OrderedDictionary<int, BaseItemScript>();
+
+        var cameraManager = CameraManager.instance;
+        if (cameraManager.Exists())
+        {
+            cameraManager.OnItemTap += evt => OnItemTap(evt);
+            cameraManager.OnItemDragStart += evt => OnItemDragStart(evt);
+            cameraManager.OnItemDrag += evt => OnItemDrag(evt);
+            cameraManager.OnItemDragStop += evt => OnItemDragStop(evt);
+            cameraManager.OnTapGround += evt => OnTapGround(evt);
+        }
+        else
+        {
+            Log.Error("The village has no camera manager; taps and drags will not reach the scene.");
+        }
+
+        GroundManager.instance.UpdateAllNodes();
+        EnterNormalMode();
+        _SetStartingStock();
+    }
+
+    /// <summary>Enters the normal mode and resets the stock, as at creation.</summary>
+    public void Init()
+    {
+        EnterNormalMode();
+        _SetStartingStock();
+    }
+
+    private void _SetStartingStock()
+    {
+        elixirStorageCapacity = 500;
+        numberOfGoldInStorage = 200;
+        numberOfElixirInStorage = 150;
+        numberOfDiamondsInStorage = 300;
+        goldStorageCapacity = 500;
+    }
+
+    /// <summary>Switches to the normal mode: at the transition's midpoint the player's village is loaded.</summary>
+    public void EnterNormalMode()
+    {
+        _SwitchMode(() =>
+        {
+            gameMode = Common.GameMode.NORMAL;
+            LoadUserScene();
+        }, playMusic: true);
+    }
+
+    /// <summary>
+    /// The switch both modes share: close the windows, show the transition, stop all sounds (the normal
+    /// mode then starts the music). The old village and mode stay until the transition's midpoint runs
+    /// <paramref name="atMidpoint"/>.
+    /// </summary>
+    private void _SwitchMode(Action atMidpoint, bool playMusic)
+    {
+        var ui = UIManager.instance;
+        if (ui.Exists())
+        {
+            ui.CloseAllWindows();
+            ui.ShowSceneEnteringWindow(atMidpoint);
+        }
+        else
+        {
+            Log.Error("The village has no window manager; the mode changes without a transition.");
+            atMidpoint();
+        }
+        var sound = SoundManager.instance;
+        if (sound.Exists())
+        {
+            sound.StopAllSounds();
+            if (playMusic) sound.PlaySound(sound.BGM, true);
+        }
+    }
+
+    /// <summary>Replaces the scene by the player's saved village, with troops around the army camps.</summary>
+    public void LoadUserScene()
+    {
+        ClearScene();
+        var records = DataBaseManager.instance.GetScene().items;
+        for (int i = 0; i < records.Count; i++)
+        {
+            var record = records[i];
+            AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
+        }
+
+        var camps = GetArmyCamps();
+        if (camps.Length > 0)
+        {
+            _AddWanderingTroops(_swordMan_ID, _swordManCount, camps);
+            _AddWanderingTroops(_archer_ID, _archerCount, camps);
+        }
+
+        GroundManager.instance.UpdateAllNodes();
+        UpdateWalls();
+        if (UIManager.instance.Exists()) UIManager.instance.ShowGameOverlayWindow();
+    }
+
+    private void _AddWanderingTroops(int itemId, int count, BaseItemScript[] camps)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var camp = camps[GameRandom.Range(0, camps.Length)];
+            var troop = AddItem(itemId, -1, camp.GetPositionX(), camp.GetPositionZ(), true, true);
+            troop?.WalkRandom(camp);
+        }
+    }
+
+    /// <summary>Destroys every registered item (at the end of the frame) and starts an empty registry at once.</summary>
+    public void ClearScene()
+    {
+        foreach (var entry in _itemInstances)
+        {
+            var item = entry.Value;
+            item._isRemoved = true;
+            if (item.gameObject.Exists()) GameObject.Destroy(item.gameObject);
+        }
+        _itemInstances = new OrderedDictionary<int, BaseItemScript>();
+    }
+
+    /// <summary>
+    /// Adds a new item of a kind: placed at (0, 0) when immediate, else at a random free spot for a
+    /// builder to put up. None when no builder is free or there is no room.
+    /// </summary>
+    public BaseItemScript? AddItem(int itemId, bool immediate, bool ownedItem)
+    {
+        if (immediate) return AddItem(itemId, -1, 0, 0, true, ownedItem);
+
+        var data = Items.GetItem(itemId);
+        if (data == null)
+        {
+            Log.Error($"There is no item with the id {itemId} in the catalogue; nothing is added.");
+            return null;
+        }
+        int g = data.gridSize;
+        var position = GroundManager.instance.GetRandomFreePositionForItem(g, g);
+        if (position == GroundManager.NoPosition) return null;
+        return AddItem(itemId, -1, (int)position.X, (int)position.Z, false, ownedItem);
+    }
+
+    /// <summary>
+    /// Creates an item on the ground. instanceId -1 takes a free one. Refused, with a log line and none as
+    /// the answer: no free builder (when not immediate), an id the catalogue does not know, an instance id
+    /// already registered, a building whose footprint leaves the grid.
+    /// </summary>
+    public BaseItemScript? AddItem(int itemId, int instanceId, int posX, int posZ, bool immediate, bool ownedItem)
+    {
+        BaseItemScript? builder = null;
+        if (!immediate)
+        {
+            builder = GetFreeBuilder();
+            if (builder == null)
+            {
+                Log.Info("All builders are busy!");
+                if (UIManager.instance.Exists()) UIManager.instance.ShowBuildersBusyWindow();
+                return null;
+            }
+        }
+
+        var data = Items.GetItem(itemId);
+        if (data == null)
+        {
+            Log.Error($"There is no item with the id {itemId} in the catalogue; the item {instanceId} at ({posX}, {posZ}) is skipped.");
+            return null;
+        }
+        bool isCharacter = data.configuration.isCharacter;
+        if (instanceId == -1)
+        {
+            instanceId = _GetUnusedInstanceId();
+            if (instanceId == -1) return null;
+        }
+        else if (_itemInstances.ContainsKey(instanceId))
+        {
+            Log.Error($"Two items carry the instance id {instanceId}; the second ({data.name}, item id {itemId}, at ({posX}, {posZ})) is skipped.");
+            return null;
+        }
+        if (!isCharacter && !_FitsOnGrid(posX, posZ, data.gridSize))
+        {
+            Log.Error($"The {data.name} {instanceId} at ({posX}, {posZ}) of size {data.gridSize} reaches outside the {GroundManager.nodeWidth} × {GroundManager.nodeHeight} ground; it is skipped.");
+            return null;
+        }
+
+        var item = Utilities.CreateInstance(BaseItem, ItemsContainer, true).GetComponent<BaseItemScript>()
+                   ?? throw new InvalidOperationException("The BaseItem template has no BaseItemScript.");
+        item.instanceId = instanceId;
+        _itemInstances.Add(instanceId, item);
+        // The side first, so that the figure or builder the item makes for itself takes it over.
+        item.ownedItem = ownedItem;
+        item.SetItemData(itemId, posX, posZ);
+        item.SetState(Common.State.IDLE);
+
+        if (!immediate)
+        {
+            item.UI.ShowProgressUI(true);
+            if (!isCharacter && data.configuration.buildTime > 0f) builder!.BuilderAction(item);
+        }
+        if (!isCharacter) GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.ADD);
+        if (data.name == "Wall") UpdateWalls();
+        return item;
+    }
+
+    private static bool _FitsOnGrid(int posX, int posZ, int size) =>
+        posX >= 0 && posZ >= 0 && (long)posX + size <= GroundManager.nodeWidth && (long)posZ + size <= GroundManager.nodeHeight;
+
+    /// <summary>
+    /// Takes the item out of the scene: drops its registry entry (when the entry is this item), unmarks
+    /// its cells unless it is a character, and destroys it. The save file is the caller's business.
+    /// </summary>
+    public void RemoveItem(BaseItemScript item)
+    {
+        if (item == null) return;
+        if (_itemInstances.TryGetValue(item.instanceId, out var registered) && registered == item)
+            _itemInstances.Remove(item.instanceId);
+        // Already taken away (a cleared village, or the other end of a connected pair): the grid may
+        // belong to a newer village by now.
+        if (!item.Exists() || item._isRemoved) return;
+        item._isRemoved = true;
+        if (item.itemData != null && !item.itemData.configuration.isCharacter)
+            GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.REMOVE);
+        GameObject.Destroy(item.gameObject);
+    }
+
+    /// <summary>A random free id in 10000..99998. Falls back to a scan in order, and answers -1 with an error line when all are taken.</summary>
+    internal int _GetUnusedInstanceId()
+    {
+        for (int draw = 0; draw < _maxInstanceIdDraws; draw++)
+        {
+            int id = GameRandom.Range(FirstGeneratedInstanceId, EndGeneratedInstanceId);
+            if (!_itemInstances.ContainsKey(id)) return id;
+        }
+        for (int id = FirstGeneratedInstanceId; id < EndGeneratedInstanceId; id++)
+            if (!_itemInstances.ContainsKey(id)) return id;
+        Log.Error("Every instance id is taken; no more items can be added.");
+        return -1;
+    }
+
+    /// <summary>The registry itself, in insertion order.</summary>
+    public OrderedDictionary<int, BaseItemScript> GetItemInstances() => _itemInstances;
+
+    /// <summary>A new list of every registered item, in registry order.</summary>
+    public List<BaseItemScript> GetAllItems()
+    {
+        var items = new List<BaseItemScript>(_itemInstances.Count);
+        foreach (var entry in _itemInstances) items.Add(entry.Value);
+        return items;
+    }
+
+    /// <summary>Every registered army camp, in registry order.</summary>
+    public BaseItemScript[] GetArmyCamps()
+    {
+        var camps = new List<BaseItemScript>();
+        foreach (var entry in _itemInstances)
+            if (entry.Value.itemData.name == "ArmyCamp") camps.Add(entry.Value);
+        return camps.ToArray();
+    }
+}
