@@ -83,7 +83,16 @@ public sealed class CanvasGroup : Behaviour
     private float _alpha = 1f;
 
     /// <summary>0..1, multiplied into everything drawn below this object.</summary>
-    public float alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); } }
+    public float alpha
+    {
+        get => _alpha;
+        set
+        {
+            _alpha = Math.Clamp(value, 0f, 1f);
+            // A fade set after this frame's layout must still reach this frame's drawing.
+            if (GameWorld.HasCurrent) GameWorld.Current.Ui.Invalidate();
+        }
+    }
     /// <summary>When false, nothing in the subtree takes presses (they reach what lies below, or the ground).</summary>
     public bool blocksRaycasts = true;
     /// <summary>When false, the buttons in the subtree are not interactable.</summary>
