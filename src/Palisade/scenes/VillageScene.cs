@@ -3,23 +3,112 @@ using Palisade.Platform;
 
 namespace Palisade;
 
-/// <summary>Builds the village scene: the isometric camera over the 44 × 44 ground.</summary>
+/// <summary>
+/// Builds the village scene: the isometric camera, the window manager's canvas, the ground, the
+/// containers, the two object templates, and the managers in the order their start-up needs (camera,
+/// windows, sound, catalogues, save store, grid, scene controller).
+/// </summary>
 public static class VillageScene
 {
-    public const int GridSize = 44;
+    public const int GridSize = GroundManager.nodeWidth;
+
+    /// <summary>The village camera's turn (pitch, yaw, roll) in degrees: world +x runs to the upper right of the screen, +z to the upper left.</summary>
+    public static readonly Vector3 CameraEuler = new(30f, 45f, 0f);
+
+    /// <summary>Half the height of the view at the start, in world units.</summary>
+    public const float StartOrthographicSize = 12f;
 
     public static void Build()
     {
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = BuildCamera();
+        var ui = BuildWindowManager();
+        var sound = BuildSoundManager();
+        BuildGround();
+
+        var main = _Hidden("Main");
+        main.AddComponent<Main>();
+
+        var dataBase = _Hidden("DataBaseManager");
+        dataBase.AddComponent<DataBaseManager>();
+
+        var ground = _Hidden("GroundManager");
+        ground.AddComponent<GroundManager>();
+
+        var scene = _Hidden("SceneManager");
+        var sceneManager = scene.AddComponent<SceneManager>();
+        var items = new GameObject("ItemsContainer");
+        var particles = new GameObject("ParticlesContainer");
+        var design = new GameObject("Design");
+        var grid = new GameObject("Grid");
+        grid.SetActive(false);
+        sceneManager.BaseItem = BaseItemTemplate;
+        sceneManager.RenderQuad = RenderQuadTemplate;
+        sceneManager.RenderQuadMaterial = new Material("RenderQuad") { renderQueue = 3000 };
+        sceneManager.ItemsContainer = items;
+        sceneManager.ParticlesContainer = particles;
+        sceneManager.Design = design;
+        sceneManager.Grid = grid;
+
+        // Start-up order: every manager sets its instance before the next one needs it.
+        camera.SetActive(true);
+        ui.SetActive(true);
+        sound.SetActive(true);
+        main.SetActive(true);
+        dataBase.SetActive(true);
+        ground.SetActive(true);
+        scene.SetActive(true);
+    }
+
+    // Built hidden, so that every field is set before the object wakes up.
+    private static GameObject _Hidden(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject BuildCamera()
+    {
+        var cameraObject = _Hidden("Main Camera");
+        cameraObject.tag = "MainCamera";
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
-        camera.orthographicSize = 14f;
+        camera.orthographicSize = StartOrthographicSize;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 1000f;
         camera.backgroundColor = new Color(0.36f, 0.55f, 0.25f);
-        cameraObject.transform.localRotation = Rotations.FromEuler(30f, 45f, 0f);
-        var centre = new Vector3(GridSize / 2f, 0f, GridSize / 2f);
-        cameraObject.transform.position = centre - cameraObject.transform.forward * 60f;
+        cameraObject.transform.localRotation = Rotations.FromEuler(CameraEuler);
+        // Looking at the middle of the village, from far enough back that nothing is clipped.
+        var lookAt = new Vector3(26f, 0f, 26f);
+        cameraObject.transform.position = lookAt - cameraObject.transform.forward * 100f;
+        var manager = cameraObject.AddComponent<CameraManager>();
+        manager.MainCamera = camera;
+        return cameraObject;
+    }
 
-        BuildGround();
+    private static GameObject BuildWindowManager()
+    {
+        var root = _Hidden("UIManager");
+        root.AddComponent<Canvas>();
+        root.AddComponent<UiRect>();
+        var windows = new GameObject("WindowsContainer", root.transform);
+        var rect = windows.AddComponent<UiRect>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        var manager = root.AddComponent<UIManager>();
+        manager.WindowsContainer = windows;
+        return root;
+    }
+
+    private static GameObject BuildSoundManager()
+    {
+        var root = _Hidden("SoundManager");
+        var listener = new GameObject("AudioListener", root.transform);
+        var manager = root.AddComponent<SoundManager>();
+        manager.AudioListener = listener;
+        manager.LoadClips();
+        return root;
     }
 
     private static void BuildGround()
@@ -31,7 +120,7 @@ public static class VillageScene
         ground.AddComponent<MeshFilter>().mesh = Mesh.CreateQuad();
         ground.AddComponent<MeshRenderer>().material = new Material("Ground")
         {
-            mainTexture = GridTexture(),
+            mainTexture = _GroundTexture(),
             renderQueue = 1000,
         };
         var collider = ground.AddComponent<BoxCollider>();
@@ -39,19 +128,79 @@ public static class VillageScene
         ground.layer = Layers.NameToLayer("GroundCollider");
     }
 
-    private static Texture GridTexture()
+    // Grass with a faint checker of cells, so that the player sees the grid the items stand on.
+    private static Texture _GroundTexture()
     {
         const int cell = 16, size = GridSize * cell;
         var pixels = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
-                bool line = x % cell == 0 || y % cell == 0;
                 bool dark = ((x / cell) + (y / cell)) % 2 == 0;
                 int i = (y * size + x) * 4;
-                var (r, g, b) = line ? (70, 110, 45) : dark ? (120, 170, 75) : (128, 178, 80);
+                var (r, g, b) = dark ? (116, 168, 72) : (124, 176, 78);
                 pixels[i] = (byte)r; pixels[i + 1] = (byte)g; pixels[i + 2] = (byte)b; pixels[i + 3] = 255;
             }
+        }
         return new Texture("ground-grid", size, size, pixels);
+    }
+
+    /// <summary>The template of every item on the ground: all behaviour components, the quads' holder, the overlays' root.</summary>
+    public static readonly ObjectTemplate BaseItemTemplate = new("BaseItem", _BuildBaseItem);
+
+    /// <summary>The template of one drawing quad: its own unit quad mesh, a renderer and the sheet animation.</summary>
+    public static readonly ObjectTemplate RenderQuadTemplate = new("RenderQuad", _BuildRenderQuad);
+
+    private static GameObject _BuildBaseItem()
+    {
+        var root = _Hidden("BaseItem");
+        root.layer = Layers.NameToLayer("BaseItemCollider");
+        var container = new GameObject("Container", root.transform);
+        // The quads stand in the picture plane over the footprint's centre, so that a sheet drawn
+        // around that point sits on the footprint and sorts by it.
+        var quads = new GameObject("RenderQuadsContainer", root.transform);
+        quads.transform.localPosition = new Vector3(0.5f, 0f, 0.5f);
+        quads.transform.localRotation = Rotations.FromEuler(CameraEuler);
+        var uiRoot = new GameObject("UIRoot", root.transform);
+        uiRoot.transform.localPosition = new Vector3(0.5f, 0f, 0.5f);
+        var particlesRoot = new GameObject("ParticlesRoot", root.transform);
+        particlesRoot.transform.localPosition = new Vector3(0.5f, 0f, 0.5f);
+
+        var collider = root.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0.5f, 0.5f, 0.5f);
+        collider.size = Vector3.One;
+
+        var item = root.AddComponent<BaseItemScript>();
+        var renderer = root.AddComponent<BaseItemRendererScript>();
+        renderer.BaseItem = item;
+        renderer.RenderQuadsContainer = quads;
+        item.Container = container;
+        item.BoxCollider = collider;
+        item.Renderer = renderer;
+        item.UIRoot = uiRoot;
+        item.ParticlesRoot = particlesRoot;
+        item.Walker = root.AddComponent<WalkerScript>();
+        item.Attacker = root.AddComponent<AttackerScript>();
+        item.Defender = root.AddComponent<DefenderScript>();
+        item.Production = root.AddComponent<ProductionScript>();
+        item.Training = root.AddComponent<TrainingScript>();
+        item.UI = root.AddComponent<UIScript>();
+        item.Particles = root.AddComponent<ParticlesScript>();
+        return root;
+    }
+
+    private static GameObject _BuildRenderQuad()
+    {
+        var root = _Hidden("RenderQuad");
+        var filter = root.AddComponent<MeshFilter>();
+        filter.mesh = Mesh.CreateQuad();
+        var meshRenderer = root.AddComponent<MeshRenderer>();
+        var quad = root.AddComponent<RenderQuadScript>();
+        quad.MeshFilter = filter;
+        quad.MeshRenderer = meshRenderer;
+        var sheet = root.AddComponent<TextureSheetAnimationScript>();
+        sheet.RenderQuad = quad;
+        return root;
     }
 }

@@ -74,7 +74,8 @@ public sealed partial class SceneManager : Behaviour
             Log.Error("The village has no camera manager; taps and drags will not reach the scene.");
         }
 
-        GroundManager.instance.UpdateAllNodes();
+        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
+        else Log.Error("The village has no ground grid; nothing can be placed.");
         EnterNormalMode();
         _SetStartingStock();
     }
@@ -135,6 +136,11 @@ public sealed partial class SceneManager : Behaviour
     public void LoadUserScene()
     {
         ClearScene();
+        if (!DataBaseManager.instance.Exists())
+        {
+            Log.Error("The village has no save store; it starts empty.");
+            return;
+        }
         var records = DataBaseManager.instance.GetScene().items;
         for (int i = 0; i < records.Count; i++)
         {
