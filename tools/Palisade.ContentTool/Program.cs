@@ -35,6 +35,8 @@ public static class Program
                     Png.Write("/tmp/try_comp.png", comp);
                     return 0;
                 }
+            case Interface.InterfaceTool.GenerateUiCommand or Interface.InterfaceTool.GenerateSoundsCommand or Interface.InterfaceTool.SheetCommand:
+                return Interface.InterfaceTool.Run(command);
             default:
                 Console.Error.WriteLine("usage: Palisade.ContentTool generate | contact-sheet");
                 return 2;

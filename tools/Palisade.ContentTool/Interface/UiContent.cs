@@ -1,0 +1,103 @@
+using Palisade.ContentTool.Imaging;
+using SkiaSharp;
+
+namespace Palisade.ContentTool.Interface;
+
+/// <summary>Writes the interface pictures to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
+public static class UiContent
+{
+    /// <summary>Writes content/ui/NAME.png for every name in the game's index; fails on a name without a drawing.</summary>
+    public static void Generate(string contentRoot)
+    {
+        var drawers = UiPictures.Drawers(name => FindThumb(contentRoot, name));
+        var missing = UiArt.AllPictures.Where(n => !drawers.ContainsKey(n)).ToList();
+        if (missing.Count > 0) throw new InvalidOperationException("no drawing for: " + string.Join(", ", missing));
+        foreach (var name in UiArt.AllPictures)
+            Png.Write(Path.Combine(contentRoot, UiArt.PathOf(name)), drawers[name]());
+        Fonts.Copy(Path.Combine(contentRoot, "fonts"));
+    }
+
+    /// <summary>
+    /// The thumbnail of an item kind in content/thumbs, matched by name ignoring case and separators
+    /// ("BuilderHut" finds builder_hut.png), or null.
+    /// </summary>
+    public static RgbaImage? FindThumb(string contentRoot, string kind)
+    {
+        var folder = Path.Combine(contentRoot, "thumbs");
+        if (!Directory.Exists(folder)) return null;
+        string Key(string s) => new string(s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
+        var file = Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal)
+            .FirstOrDefault(f => Key(Path.GetFileNameWithoutExtension(f)) is var k && (k == Key(kind) || k == Key(kind) + "thumb"));
+        return file == null ? null : Png.Read(file);
+    }
+
+    /// <summary>A sheet of every interface picture, with sliced ones also shown stretched, labelled by name.</summary>
+    public static void ContactSheet(string contentRoot, string outputPath)
+    {
+        const int cell = 176, label = 22, columns = 8;
+        int rows = (UiArt.AllPictures.Count + columns - 1) / columns;
+        var sliced = UiArt.AllPictures.Where(n => UiArt.SliceBorder(n) > 0).ToList();
+        const int stretchW = 300, stretchH = 110, stretchColumns = 4;
+        int stretchRows = (sliced.Count + stretchColumns - 1) / stretchColumns;
+        int width = columns * cell, height = rows * (cell + label) + stretchRows * (stretchH + label + 16) + 16;
+        var sheet = new RgbaImage(width, height);
+        var p = new Painter(sheet);
+        // A soft grass-green ground, as the interface is seen over the village.
+        p.Fill((_, _) => -1f, Paints.Vertical(Rgba.Hex("#8CC66A"), Rgba.Hex("#6FAE55"), 0, height));
+        var labels = new List<(string text, float x, float y)>();
+        for (int i = 0; i < UiArt.AllPictures.Count; i++)
+        {
+            var name = UiArt.AllPictures[i];
+            var picture = Png.Read(Path.Combine(contentRoot, UiArt.PathOf(name)));
+            int cx = (i % columns) * cell, cy = (i / columns) * (cell + label);
+            p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Rgba.White, 1f, 0.18f);
+            float scale = MathF.Min(1.5f, MathF.Min((cell - 16f) / picture.Width, (cell - 16f) / picture.Height));
+            float w = picture.Width * scale, h = picture.Height * scale;
+            sheet.Draw(picture, cx + (cell - w) / 2f, cy + (cell - h) / 2f, w, h);
+            labels.Add((name, cx + cell / 2f, cy + cell + 15));
+        }
+        int top = rows * (cell + label) + 16;
+        for (int i = 0; i < sliced.Count; i++)
+        {
+            var name = sliced[i];
+            var picture = Png.Read(Path.Combine(contentRoot, UiArt.PathOf(name)));
+            int x = (i % stretchColumns) * (width / stretchColumns) + 20, y = top + (i / stretchColumns) * (stretchH + label + 16);
+            float h = name.StartsWith("Bar", StringComparison.Ordinal) ? 28 : stretchH;
+            NineSlice(sheet, picture, UiArt.SliceBorder(name), x, y + (stretchH - h) / 2f, stretchW, h);
+            labels.Add((name + " (sliced)", x + stretchW / 2f, y + stretchH + 15));
+        }
+        DrawLabels(sheet, labels, Path.Combine(contentRoot, "fonts", "NotoSans-Bold.ttf"));
+        Png.Write(outputPath, sheet);
+    }
+
+    /// <summary>Draws a picture stretched to w × h keeping its border, as the game's sliced images do.</summary>
+    private static void NineSlice(RgbaImage target, RgbaImage source, float border, float x, float y, float w, float h)
+    {
+        int b = (int)border;
+        int[] sx = [0, b, source.Width - b, source.Width], sy = [0, b, source.Height - b, source.Height];
+        float[] tx = [x, x + b, x + w - b, x + w], ty = [y, y + b, y + h - b, y + h];
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+            {
+                int srcW = sx[c + 1] - sx[c], srcH = sy[r + 1] - sy[r];
+                if (srcW <= 0 || srcH <= 0 || tx[c + 1] - tx[c] <= 0 || ty[r + 1] - ty[r] <= 0) continue;
+                target.Draw(source, tx[c], ty[r], tx[c + 1] - tx[c], ty[r + 1] - ty[r], 1f, sx[c], sy[r], srcW, srcH);
+            }
+    }
+
+    private static void DrawLabels(RgbaImage sheet, List<(string text, float x, float y)> labels, string fontFile)
+    {
+        var info = new SKImageInfo(sheet.Width, sheet.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(sheet.Pixels, 0, bitmap.GetPixels(), sheet.Pixels.Length);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            using var typeface = File.Exists(fontFile) ? SKTypeface.FromFile(fontFile) : SKTypeface.Default;
+            using var font = new SKFont(typeface, 13);
+            using var paint = new SKPaint { Color = new SKColor(30, 40, 20), IsAntialias = true };
+            foreach (var (text, x, y) in labels)
+                canvas.DrawText(text, x, y, SKTextAlign.Center, font, paint);
+        }
+        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), sheet.Pixels, 0, sheet.Pixels.Length);
+    }
+}

@@ -1,0 +1,488 @@
+using System.Numerics;
+using Palisade.ContentTool.Imaging;
+
+namespace Palisade.ContentTool.Interface;
+
+/// <summary>Draws every interface picture named in the game's <see cref="UiArt"/> index.</summary>
+public static class UiPictures
+{
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    /// <summary>The drawing of each picture; <paramref name="thumbs"/> gives an item's thumbnail by kind, or null.</summary>
+    public static IReadOnlyDictionary<string, Func<RgbaImage>> Drawers(Func<string, RgbaImage?> thumbs)
+    {
+        var d = new Dictionary<string, Func<RgbaImage>>
+        {
+            [UiArt.WindowPanel] = () => Panel(96, 96, 22, Kit.Rim, Kit.Cream, Kit.CreamDark, 5f),
+            [UiArt.InnerPanel] = InnerPanel,
+            [UiArt.HeaderBar] = () => Panel(96, 56, 16, Kit.Orange.Shade(-0.35f), Kit.Orange.Shade(0.3f), Kit.Orange, 3f, drop: 3f),
+            [UiArt.ShopTile] = ShopTile,
+            [UiArt.ResourcePanel] = ResourcePanel,
+            [UiArt.Ribbon] = Ribbon,
+
+            [UiArt.Button] = () => Button(Kit.Yellow),
+            [UiArt.ButtonGreen] = () => Button(Kit.Green),
+            [UiArt.ButtonBlue] = () => Button(Kit.Blue),
+            [UiArt.ButtonRed] = () => Button(Kit.Red),
+
+            [UiArt.CloseButton] = () => Round(72, Kit.Red, CrossSign),
+            [UiArt.BackButton] = () => Round(72, Kit.Blue, ArrowSign(left: true)),
+            [UiArt.MinusButton] = () => Round(48, Kit.Red, (p, s) => Kit.Sign(p, Shapes.RoundedRect(s * 0.26f, s * 0.44f, s * 0.48f, s * 0.12f, s * 0.05f), null, 2.5f)),
+            [UiArt.ShopButton] = () => Round(128, Kit.Yellow, ShopSign),
+            [UiArt.AttackButton] = () => Round(128, Kit.Red, SwordsSign),
+            [UiArt.HomeButton] = () => Round(96, Kit.Green, HomeSign),
+            [UiArt.NextButton] = () => Round(96, Kit.Yellow, ArrowSign(left: false)),
+            [UiArt.InfoButton] = () => Round(96, Kit.Blue, InfoSign),
+            [UiArt.UpgradeButton] = () => Round(96, Kit.Green, UpgradeSign),
+            [UiArt.RemoveButton] = () => Round(96, Kit.Red, RemoveSign),
+            [UiArt.TrainButton] = () => Round(96, Kit.Orange, SwordsSign),
+
+            [UiArt.TroopFrame] = () => TroopFrame(false),
+            [UiArt.TroopFrameSelected] = () => TroopFrame(true),
+
+            [UiArt.IconGold] = () => Icon(64, p => Kit.Coin(p, 32, 32, 26)),
+            [UiArt.IconElixir] = () => Icon(64, p => Kit.Drop(p, 32, 30, 25, Kit.Elixir, Kit.ElixirDark)),
+            [UiArt.IconDiamond] = () => Icon(64, p => Kit.Gem(p, 32, 32, 27, Kit.Diamond, Kit.DiamondDark)),
+            [UiArt.IconClock] = () => Icon(64, p => Kit.Clock(p, 32, 32, 27)),
+
+            [UiArt.StarFilled] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Rgba.Hex("#FFD21F"), Rgba.Hex("#D8860F"))),
+            [UiArt.StarEmpty] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Rgba.Hex("#9AA3AD"), Rgba.Hex("#5E6670"), glossy: false)),
+            [UiArt.Glow] = Glow,
+
+            [UiArt.BarBackground] = BarBackground,
+            [UiArt.BarFill] = () => BarFill(Rgba.White, tintable: true),
+            [UiArt.BarFillProgress] = () => BarFill(Rgba.Hex("#4FC3F0")),
+            [UiArt.BarFillGold] = () => BarFill(Kit.Gold),
+            [UiArt.BarFillElixir] = () => BarFill(Kit.Elixir),
+            [UiArt.BarFillDiamond] = () => BarFill(Kit.Diamond),
+
+            [UiArt.GridGreen] = () => GridTile(Rgba.Hex("#3EE65A")),
+            [UiArt.GridRed] = () => GridTile(Rgba.Hex("#FF3B30")),
+            [UiArt.GridCell] = GridCell,
+
+            [UiArt.CollectGold] = () => Bubble(p => Kit.Coin(p, 48, 44, 27)),
+            [UiArt.CollectElixir] = () => Bubble(p => Kit.Drop(p, 48, 42, 26, Kit.Elixir, Kit.ElixirDark)),
+            [UiArt.BuildersBusy] = BuildersBusy,
+
+            [UiArt.ArmySprite] = () => Category(CategoryArmy),
+            [UiArt.DecorationsSprite] = () => Category(CategoryDecorations),
+            [UiArt.DefenceSprite] = () => Category(CategoryDefence),
+            [UiArt.OtherSprite] = () => Category(CategoryOther),
+            [UiArt.ResourcesSprite] = () => Category(CategoryResources),
+            [UiArt.TreasureSprite] = () => Category(CategoryTreasure),
+        };
+        foreach (var (picture, kind) in ShopKinds)
+            d[picture] = () => KindPicture(thumbs(kind), kind);
+        return d;
+    }
+
+    /// <summary>Each kind tile's picture and the item kind whose thumbnail it shows.</summary>
+    public static readonly (string picture, string kind)[] ShopKinds =
+    [
+        (UiArt.BarrackSprite, "Barrack"), (UiArt.BoatSprite, "Boat"), (UiArt.BuilderHutSprite, "BuilderHut"),
+        (UiArt.CampSprite, "ArmyCamp"), (UiArt.CannonSprite, "Cannon"), (UiArt.ElixirCollectorSprite, "ElixirCollector"),
+        (UiArt.ElixirStorageSprite, "ElixirStorage"), (UiArt.GemsSprite, "Gems"), (UiArt.GoldMineSprite, "GoldMine"),
+        (UiArt.GoldStorageSprite, "GoldStorage"), (UiArt.TowerSprite, "Tower"), (UiArt.TownCenterSprite, "TownCenter"),
+        (UiArt.Tree1Sprite, "Tree1"), (UiArt.Tree2Sprite, "Tree2"), (UiArt.Tree3Sprite, "Tree3"),
+        (UiArt.WindMillSprite, "Windmill"), (UiArt.WallSprite, "Wall"),
+    ];
+
+    // ---- panels -------------------------------------------------------------------------------------
+
+    private static RgbaImage Panel(int w, int h, float radius, Rgba rim, Rgba top, Rgba bottom, float rimWidth, float drop = 5f)
+    {
+        var p = new Painter(w, h);
+        Kit.Panel(p, 3, 2, w - 6, h - 2 - drop - 4, radius, rim, top, bottom, rimWidth, drop, 6f);
+        return p.Image;
+    }
+
+    private static RgbaImage InnerPanel()
+    {
+        var p = new Painter(64, 64);
+        var shape = Shapes.RoundedRect(2, 2, 60, 60, 14);
+        p.Fill(shape, Rgba.Hex("#D9C29A"));
+        p.Fill(shape.Grow(-2), Rgba.Hex("#EBDAB6"));
+        // Inner shadow along the top edge: the area reads as sunk into the card.
+        p.Fill(shape.Grow(-2).Subtract(Shapes.RoundedRect(4, 8, 56, 60, 12)), Rgba.Hex("#B89C6E"), 3f, 0.6f);
+        return p.Image;
+    }
+
+    private static RgbaImage ShopTile()
+    {
+        var p = new Painter(96, 96);
+        Kit.Panel(p, 3, 2, 90, 86, 20, Rgba.Hex("#4D7FA8"), Rgba.Hex("#FFFFFF"), Rgba.Hex("#D6ECFA"), 4f, 4f, 5f);
+        return p.Image;
+    }
+
+    private static RgbaImage ResourcePanel()
+    {
+        var p = new Painter(64, 40);
+        var shape = Shapes.RoundedRect(1, 1, 62, 38, 18);
+        p.Fill(shape, Rgba.Black.WithAlpha(0.55f));
+        p.Fill(shape.Outline(2f), Rgba.White, 1f, 0.25f);
+        return p.Image;
+    }
+
+    private static RgbaImage Ribbon()
+    {
+        var p = new Painter(128, 72);
+        var red = Rgba.Hex("#D8392B");
+        // Folded tails behind the band.
+        var tailL = Shapes.Polygon(V(2, 22), V(30, 22), V(30, 60), V(2, 60), V(12, 41));
+        var tailR = Shapes.Polygon(V(126, 22), V(98, 22), V(98, 60), V(126, 60), V(116, 41));
+        foreach (var tail in new[] { tailL, tailR })
+        {
+            p.Fill(tail, Kit.Outline);
+            p.Fill(tail.Grow(-2.5f), red.Shade(-0.3f));
+        }
+        var band = Shapes.RoundedRect(16, 8, 96, 44, 6);
+        p.Shadow(band, 3, 5, 0.3f);
+        p.Fill(band, Kit.Outline);
+        p.Fill(band.Grow(-2.5f), Paints.Vertical(red.Shade(0.3f), red, 10, 50));
+        p.Fill(Shapes.RoundedRect(20, 12, 88, 12, 4), Rgba.White, 1.5f, 0.25f);
+        return p.Image;
+    }
+
+    // ---- buttons ------------------------------------------------------------------------------------
+
+    private static RgbaImage Button(Rgba colour)
+    {
+        var p = new Painter(96, 56);
+        Kit.BevelButton(p, 3, 2, 90, 48, 16, colour);
+        return p.Image;
+    }
+
+    private static RgbaImage Round(int size, Rgba colour, Action<Painter, float> sign)
+    {
+        var p = new Painter(size, size);
+        Kit.RoundButton(p, size, colour);
+        sign(p, size);
+        return p.Image;
+    }
+
+    private static void CrossSign(Painter p, float s)
+    {
+        float a = s * 0.33f, b = s * 0.65f, w = s * 0.13f;
+        var cross = Shapes.Segment(V(a, a - 1), V(b, b - 1), w).Union(Shapes.Segment(V(b, a - 1), V(a, b - 1), w));
+        Kit.Sign(p, cross);
+    }
+
+    private static Action<Painter, float> ArrowSign(bool left) => (p, s) =>
+    {
+        float c = s / 2f, y = c - s * 0.02f;
+        float tipX = left ? s * 0.27f : s * 0.73f, backX = left ? s * 0.52f : s * 0.48f, tailX = left ? s * 0.72f : s * 0.28f;
+        var head = Shapes.Polygon(V(tipX, y), V(backX, y - s * 0.2f), V(backX, y + s * 0.2f));
+        var shaft = Shapes.RoundedRect(MathF.Min(backX, tailX) - 1, y - s * 0.075f, MathF.Abs(tailX - backX) + 2, s * 0.15f, s * 0.04f);
+        Kit.Sign(p, head.Grow(-1f).Grow(1f).Union(shaft));
+    };
+
+    private static void HomeSign(Painter p, float s)
+    {
+        var roof = Shapes.Polygon(V(s * 0.24f, s * 0.5f), V(s * 0.5f, s * 0.25f), V(s * 0.76f, s * 0.5f));
+        var body = Shapes.Polygon(V(s * 0.32f, s * 0.48f), V(s * 0.68f, s * 0.48f), V(s * 0.68f, s * 0.72f), V(s * 0.32f, s * 0.72f));
+        var door = Shapes.RoundedRect(s * 0.45f, s * 0.56f, s * 0.1f, s * 0.17f, s * 0.03f);
+        Kit.Sign(p, roof.Union(body).Subtract(door));
+    }
+
+    private static void InfoSign(Painter p, float s)
+    {
+        var dot = Shapes.Circle(s * 0.5f, s * 0.3f, s * 0.075f);
+        var stem = Shapes.RoundedRect(s * 0.43f, s * 0.42f, s * 0.14f, s * 0.3f, s * 0.04f);
+        Kit.Sign(p, dot.Union(stem));
+    }
+
+    private static void UpgradeSign(Painter p, float s)
+    {
+        var head = Shapes.Polygon(V(s * 0.5f, s * 0.22f), V(s * 0.74f, s * 0.48f), V(s * 0.26f, s * 0.48f));
+        var shaft = Shapes.RoundedRect(s * 0.41f, s * 0.46f, s * 0.18f, s * 0.27f, s * 0.03f);
+        Kit.Sign(p, head.Union(shaft));
+    }
+
+    private static void RemoveSign(Painter p, float s)
+    {
+        // A rubbish bin: lid, handle and a tapering body with slits.
+        var lid = Shapes.RoundedRect(s * 0.28f, s * 0.28f, s * 0.44f, s * 0.08f, s * 0.03f);
+        var handle = Shapes.RoundedRect(s * 0.42f, s * 0.22f, s * 0.16f, s * 0.08f, s * 0.03f);
+        var body = Shapes.Polygon(V(s * 0.32f, s * 0.39f), V(s * 0.68f, s * 0.39f), V(s * 0.64f, s * 0.74f), V(s * 0.36f, s * 0.74f));
+        var slits = Shapes.RoundedRect(s * 0.42f, s * 0.45f, s * 0.04f, s * 0.22f, s * 0.02f)
+            .Union(Shapes.RoundedRect(s * 0.54f, s * 0.45f, s * 0.04f, s * 0.22f, s * 0.02f));
+        Kit.Sign(p, lid.Union(handle).Union(body.Subtract(slits)));
+    }
+
+    private static void SwordsSign(Painter p, float s)
+    {
+        float m = s * 0.2f, box = s * 0.6f;
+        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#C9D3DC"), m, m + box);
+        var left = Kit.SwordShape(m, m, box, mirror: false);
+        var right = Kit.SwordShape(m, m, box, mirror: true);
+        foreach (var sword in new[] { left, right })
+        {
+            p.Fill(sword.Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+            p.Fill(sword.Grow(2.5f), Kit.Outline);
+            p.Fill(sword, steel);
+        }
+    }
+
+    private static void ShopSign(Painter p, float s)
+    {
+        // A market stall: striped awning over a counter with a coin.
+        float x0 = s * 0.24f, x1 = s * 0.76f, top = s * 0.26f, awningBottom = s * 0.46f;
+        var awning = Shapes.Polygon(V(x0 + s * 0.04f, top), V(x1 - s * 0.04f, top), V(x1 + s * 0.02f, awningBottom), V(x0 - s * 0.02f, awningBottom));
+        var counter = Shapes.RoundedRect(x0 + s * 0.02f, awningBottom, x1 - x0 - s * 0.04f, s * 0.28f, s * 0.03f);
+        p.Fill(awning.Union(counter).Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+        p.Fill(awning.Union(counter).Grow(2.5f), Kit.Outline);
+        p.Fill(counter, Paints.Vertical(Rgba.Hex("#C98A4B"), Rgba.Hex("#9A6030"), awningBottom, awningBottom + s * 0.28f));
+        p.Fill(awning, Rgba.White);
+        for (int i = 0; i < 5; i += 2)
+        {
+            float a = x0 - s * 0.02f + (x1 - x0 + s * 0.04f) * i / 5f, b = a + (x1 - x0 + s * 0.04f) / 5f;
+            p.Fill(awning.Intersect(Shapes.Polygon(V(a + s * 0.01f, top), V(b - s * 0.01f, top), V(b, awningBottom), V(a, awningBottom))), Kit.Red);
+        }
+        Kit.Coin(p, s * 0.5f, awningBottom + s * 0.14f, s * 0.1f);
+    }
+
+    private static RgbaImage TroopFrame(bool selected)
+    {
+        var p = new Painter(112, 128);
+        var rim = selected ? Rgba.Hex("#F6B81C") : Rgba.Hex("#5B6B7C");
+        if (selected) p.Fill(Shapes.RoundedRect(2, 2, 108, 120, 22), Rgba.Hex("#FFE066"), 6f, 0.9f);
+        Kit.Panel(p, 6, 5, 100, 112, 18, rim, Rgba.Hex("#FFFFFF"), Rgba.Hex(selected ? "#FFF1C2" : "#D5DEE8"), selected ? 5f : 4f, 4f, 5f);
+        return p.Image;
+    }
+
+    // ---- icons, stars, bars -------------------------------------------------------------------------
+
+    private static RgbaImage Icon(int size, Action<Painter> draw)
+    {
+        var p = new Painter(size, size);
+        draw(p);
+        return p.Image;
+    }
+
+    private static RgbaImage Glow()
+    {
+        var p = new Painter(256, 256);
+        const int rays = 12;
+        var warm = Rgba.Hex("#FFF3A6");
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * MathF.PI * 2 / rays, half = MathF.PI / rays * 0.45f;
+            var ray = Shapes.Polygon(V(128, 128), V(128 + 140 * MathF.Cos(a - half), 128 + 140 * MathF.Sin(a - half)), V(128 + 140 * MathF.Cos(a + half), 128 + 140 * MathF.Sin(a + half)));
+            p.Fill(ray.Intersect(Shapes.Circle(128, 128, 124)), Paints.Radial(warm.WithAlpha(0.85f), warm.WithAlpha(0f), 128, 128, 126), 3f);
+        }
+        p.Fill(Shapes.Circle(128, 128, 70), Paints.Radial(Rgba.White.WithAlpha(0.9f), warm.WithAlpha(0f), 128, 128, 70), 8f);
+        return p.Image;
+    }
+
+    private static RgbaImage BarBackground()
+    {
+        var p = new Painter(64, 24);
+        var shape = Shapes.RoundedRect(1, 1, 62, 22, 10);
+        p.Fill(shape, Kit.Outline);
+        p.Fill(shape.Grow(-2f), Paints.Vertical(Rgba.Hex("#2A2A2E"), Rgba.Hex("#4A4A52"), 3, 21));
+        return p.Image;
+    }
+
+    private static RgbaImage BarFill(Rgba colour, bool tintable = false)
+    {
+        var p = new Painter(64, 24);
+        var shape = Shapes.RoundedRect(3, 3, 58, 18, 8);
+        // A white fill stays light so that its tint shows true; coloured ones get a full bevel.
+        var top = tintable ? Rgba.White : colour.Shade(0.35f);
+        var bottom = tintable ? Rgba.Hex("#D8D8D8") : colour.Shade(-0.15f);
+        p.Fill(shape, Paints.Vertical(top, bottom, 3, 21));
+        p.Fill(Shapes.RoundedRect(6, 5, 52, 5, 2.5f), Rgba.White, 1f, tintable ? 0.9f : 0.5f);
+        return p.Image;
+    }
+
+    private static RgbaImage GridTile(Rgba colour)
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Shapes.RoundedRect(0, 0, 64, 64, 3), colour.WithAlpha(0.35f));
+        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 5).Outline(3f), colour.Shade(0.35f).WithAlpha(0.95f));
+        return p.Image;
+    }
+
+    private static RgbaImage GridCell()
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Shapes.RoundedRect(0.5f, 0.5f, 63, 63, 2).Outline(1.5f), Rgba.White, 1f, 0.55f);
+        return p.Image;
+    }
+
+    /// <summary>A speech bubble with its pointer down, holding an icon.</summary>
+    private static RgbaImage Bubble(Action<Painter> icon)
+    {
+        var p = new Painter(96, 112);
+        var body = Shapes.Circle(48, 46, 40).Union(Shapes.Polygon(V(34, 78), V(62, 78), V(48, 104)));
+        p.Shadow(body, 3, 5, 0.3f);
+        p.Fill(body, Kit.Outline);
+        p.Fill(body.Grow(-3f), Paints.Vertical(Rgba.White, Rgba.Hex("#E4EEF5"), 6, 100));
+        icon(p);
+        return p.Image;
+    }
+
+    private static RgbaImage BuildersBusy()
+    {
+        var p = new Painter(128, 128);
+        // A builder's hard hat with the hammer, and a red "busy" badge.
+        var hat = Shapes.Ellipse(58, 78, 44, 38).Intersect(Shapes.RoundedRect(0, 0, 128, 80, 0)).Union(Shapes.RoundedRect(8, 74, 100, 14, 7));
+        p.Shadow(hat, 3, 5, 0.3f);
+        p.Fill(hat, Kit.Outline);
+        p.Fill(hat.Grow(-3f), Paints.Vertical(Rgba.Hex("#FFE15A"), Rgba.Hex("#F2A81D"), 36, 88));
+        p.Fill(Shapes.RoundedRect(50, 40, 16, 36, 6), Rgba.Hex("#E49A17"));
+        p.Fill(Shapes.Ellipse(40, 54, 12, 7).Rotate(-0.5f, 40, 54), Rgba.White, 2f, 0.6f);
+        Kit.Hammer(p, 60, 58, 62);
+        var badge = Shapes.Circle(98, 32, 22);
+        p.Fill(badge, Kit.Outline);
+        p.Fill(badge.Grow(-3), Kit.Red);
+        Kit.Sign(p, Shapes.RoundedRect(94, 18, 8, 18, 3).Union(Shapes.Circle(98, 43, 4.5f)), null, 2f);
+        return p.Image;
+    }
+
+    // ---- shop tiles ---------------------------------------------------------------------------------
+
+    private static RgbaImage Category(Action<Painter> draw)
+    {
+        var p = new Painter(160, 160);
+        draw(p);
+        return p.Image;
+    }
+
+    private static void CategoryArmy(Painter p)
+    {
+        // A round shield with crossed swords behind it.
+        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#B9C4CF"), 20, 140);
+        foreach (var sword in new[] { Kit.SwordShape(14, 10, 132, false), Kit.SwordShape(14, 10, 132, true) })
+        {
+            p.Fill(sword.Grow(4f), Kit.Outline);
+            p.Fill(sword, steel);
+        }
+        var shield = Shapes.Polygon(V(50, 52), V(110, 52), V(110, 92), V(80, 122), V(50, 92)).Grow(6);
+        p.Shadow(shield, 3, 6, 0.35f);
+        p.Fill(shield.Grow(3.5f), Kit.Outline);
+        p.Fill(shield, Paints.Vertical(Kit.Red.Shade(0.25f), Kit.Red.Shade(-0.2f), 46, 128));
+        p.Fill(shield.Grow(-9f).Outline(4f), Kit.Gold);
+        Kit.StarIcon(p, 80, 84, 17, Kit.Gold, Kit.GoldDark, glossy: false);
+    }
+
+    private static void CategoryDecorations(Painter p)
+    {
+        // A round tree with a small flower bed.
+        var trunk = Shapes.RoundedRect(70, 84, 20, 50, 5);
+        p.Fill(trunk.Grow(3), Kit.Outline);
+        p.Fill(trunk, Rgba.Hex("#9A6234"));
+        var crown = Shapes.Circle(80, 62, 40).Union(Shapes.Circle(52, 78, 26)).Union(Shapes.Circle(108, 78, 26));
+        p.Shadow(crown, 3, 6, 0.3f);
+        p.Fill(crown.Grow(3.5f), Kit.Outline);
+        p.Fill(crown, Paints.Radial(Rgba.Hex("#8EE25B"), Rgba.Hex("#2F8F2E"), 66, 48, 70));
+        p.Fill(Shapes.Circle(64, 44, 12), Rgba.White, 6f, 0.35f);
+        var bed = Shapes.Ellipse(80, 138, 52, 10);
+        p.Fill(bed.Grow(3), Kit.Outline);
+        p.Fill(bed, Rgba.Hex("#5BAA3A"));
+        foreach (var (x, c) in new[] { (46f, "#FF6FA8"), (64f, "#FFE04D"), (98f, "#FF6FA8"), (116f, "#7FC8FF") })
+        {
+            p.Fill(Shapes.Circle(x, 134, 6.5f), Kit.Outline);
+            p.Fill(Shapes.Circle(x, 134, 4.5f), Rgba.Hex(c));
+        }
+    }
+
+    private static void CategoryDefence(Painter p)
+    {
+        // A cannon on its wooden carriage.
+        var barrel = Shapes.RoundedRect(30, 54, 96, 34, 16).Rotate(-0.42f, 78, 72);
+        var muzzle = Shapes.RoundedRect(112, 38, 18, 44, 7).Rotate(-0.42f, 78, 72);
+        var carriage = Shapes.Polygon(V(34, 104), V(110, 104), V(100, 84), V(50, 84));
+        var wheel = Shapes.Circle(64, 112, 22);
+        p.Shadow(barrel.Union(carriage).Union(wheel), 3, 6, 0.3f);
+        p.Fill(carriage.Grow(3), Kit.Outline);
+        p.Fill(carriage, Rgba.Hex("#A86A36"));
+        p.Fill(barrel.Union(muzzle).Grow(3.5f), Kit.Outline);
+        p.Fill(barrel.Union(muzzle), Paints.Vertical(Rgba.Hex("#7C8894"), Rgba.Hex("#343B43"), 30, 100));
+        p.Fill(Shapes.RoundedRect(40, 58, 70, 8, 4).Rotate(-0.42f, 78, 72), Rgba.White, 2f, 0.4f);
+        p.Fill(wheel.Grow(3), Kit.Outline);
+        p.Fill(wheel, Rgba.Hex("#8A5428"));
+        p.Fill(wheel.Grow(-7).Outline(4), Rgba.Hex("#5E3617"));
+        p.Fill(Shapes.Circle(64, 112, 5), Rgba.Hex("#C9C9C9"));
+        foreach (var (x, y) in new[] { (112f, 126f), (128f, 126f), (120f, 112f) })
+        {
+            p.Fill(Shapes.Circle(x, y, 9), Kit.Outline);
+            p.Fill(Shapes.Circle(x, y, 7), Paints.Radial(Rgba.Hex("#8C96A0"), Rgba.Hex("#2E343A"), x - 2, y - 3, 9));
+        }
+    }
+
+    private static void CategoryOther(Painter p)
+    {
+        // A cottage with a hammer in front.
+        var roof = Shapes.Polygon(V(24, 72), V(80, 26), V(136, 72));
+        var body = Shapes.RoundedRect(38, 66, 84, 64, 4);
+        p.Shadow(roof.Union(body), 3, 6, 0.3f);
+        p.Fill(body.Grow(3), Kit.Outline);
+        p.Fill(body, Paints.Vertical(Rgba.Hex("#FFF1D6"), Rgba.Hex("#E8CFA2"), 66, 130));
+        p.Fill(roof.Grow(3), Kit.Outline);
+        p.Fill(roof, Paints.Vertical(Rgba.Hex("#F0684F"), Rgba.Hex("#B93A2A"), 26, 72));
+        var door = Shapes.RoundedRect(70, 92, 22, 38, 9);
+        p.Fill(door.Grow(2.5f), Kit.Outline);
+        p.Fill(door, Rgba.Hex("#9A6234"));
+        var window = Shapes.RoundedRect(46, 80, 18, 18, 3);
+        p.Fill(window.Grow(2.5f), Kit.Outline);
+        p.Fill(window, Rgba.Hex("#8FD3FF"));
+        Kit.Hammer(p, 84, 72, 72);
+    }
+
+    private static void CategoryResources(Painter p)
+    {
+        // A pile of coins beside a large elixir drop.
+        Kit.Drop(p, 104, 66, 38, Kit.Elixir, Kit.ElixirDark);
+        Kit.Coin(p, 50, 114, 26);
+        Kit.Coin(p, 82, 122, 22);
+        Kit.Coin(p, 56, 82, 24);
+    }
+
+    private static void CategoryTreasure(Painter p)
+    {
+        // An open chest with gems.
+        var chest = Shapes.RoundedRect(26, 76, 108, 60, 8);
+        var lid = Shapes.RoundedRect(26, 40, 108, 32, 14).Intersect(Shapes.RoundedRect(0, 0, 160, 66, 0));
+        p.Shadow(chest, 3, 6, 0.3f);
+        p.Fill(lid.Grow(3), Kit.Outline);
+        p.Fill(lid, Paints.Vertical(Rgba.Hex("#B5733C"), Rgba.Hex("#7A4520"), 40, 66));
+        Kit.Gem(p, 60, 66, 20, Kit.Diamond, Kit.DiamondDark);
+        Kit.Gem(p, 98, 64, 18, Rgba.Hex("#4FB6FF"), Rgba.Hex("#1B5D9E"));
+        Kit.Coin(p, 80, 70, 14);
+        p.Fill(chest.Grow(3), Kit.Outline);
+        p.Fill(chest, Paints.Vertical(Rgba.Hex("#C98447"), Rgba.Hex("#84491F"), 76, 136));
+        p.Fill(Shapes.RoundedRect(26, 88, 108, 10, 0), Kit.Gold);
+        p.Fill(Shapes.RoundedRect(26, 88, 108, 10, 0).Outline(2), Kit.Outline);
+        var lockPlate = Shapes.RoundedRect(70, 84, 20, 26, 5);
+        p.Fill(lockPlate.Grow(2.5f), Kit.Outline);
+        p.Fill(lockPlate, Kit.Gold);
+        p.Fill(Shapes.Circle(80, 95, 3.5f), Kit.Outline);
+    }
+
+    /// <summary>A kind tile's picture: the item's thumbnail fitted into the square, or a plain stand-in while there is none.</summary>
+    private static RgbaImage KindPicture(RgbaImage? thumb, string kind)
+    {
+        var p = new Painter(160, 160);
+        if (thumb != null)
+        {
+            var bounds = thumb.OpaqueBounds(8) ?? (0, 0, thumb.Width, thumb.Height);
+            var cropped = thumb.Crop(bounds.x, bounds.y, bounds.w, bounds.h);
+            float scale = MathF.Min(148f / cropped.Width, 148f / cropped.Height);
+            float w = cropped.Width * scale, h = cropped.Height * scale;
+            p.Fill(Shapes.Ellipse(80, 80 + h / 2f - 6, w * 0.42f, 10), Rgba.Black, 8f, 0.22f);
+            p.DrawImage(cropped, (160 - w) / 2f, (160 - h) / 2f, w, h);
+            return p.Image;
+        }
+        // Stand-in: a coloured block house with the kind's initial colour, so a missing thumbnail is obvious but tidy.
+        uint hash = 2166136261;
+        foreach (var ch in kind) hash = (hash ^ ch) * 16777619;
+        var colour = Rgba.Lerp(Kit.Blue, Kit.Orange, (hash % 100) / 100f);
+        var body = Shapes.RoundedRect(36, 64, 88, 64, 6);
+        var roof = Shapes.Polygon(V(26, 70), V(80, 28), V(134, 70));
+        p.Fill(body.Union(roof).Grow(3), Kit.Outline);
+        p.Fill(body, colour.Shade(0.5f));
+        p.Fill(roof, colour);
+        return p.Image;
+    }
+}
