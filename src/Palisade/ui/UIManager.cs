@@ -3,21 +3,121 @@ using Palisade.Platform;
 namespace Palisade;
 
 /// <summary>
-/// The village's window manager. A stand-in: it runs the transition window that drives the mode switch
-/// and remembers its windows; the overlay, notices and the other windows come with the user interface.
+/// The village's window manager. Showing a window builds a fresh copy of its template under the
+/// windows container; closing destroys that copy. Nothing is pooled. The copies shown since the last
+/// <see cref="CloseAllWindows"/> are remembered so that a change of mode closes them all at once.
+/// Escape closes the window on top. The windows of the item options, training and battle set their
+/// templates in their own files of this class (<c>_AssignTrainingTemplates</c>, <c>_AssignBattleTemplates</c>).
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public static UIManager instance = null!;
 
-    /// <summary>Parent of every window copy.</summary>
+    // Set in the scene; a template left empty gets the window's own.
+    public GameObject? Design;
+    public ObjectTemplate? GameOverlayWindow;
+    public ObjectTemplate? AttackOverlayWindow;
+    public ObjectTemplate? ShopWindow;
+    public ObjectTemplate? SceneEnteringWindow;
+    public ObjectTemplate? BuildersBusyWindow;
+    public ObjectTemplate? ResultWindow;
+    public ObjectTemplate? TrainTroopsWindow;
+    public ObjectTemplate? ItemOptionsWindow;
+    public ObjectTemplate? InfoWindow;
+    /// <summary>Parent of every window copy: a rectangle filling the canvas.</summary>
     public GameObject WindowsContainer = null!;
 
     // Windows shown since the last CloseAllWindows; entries closed meanwhile stay and are skipped.
     private List<WindowScript> _windowInstances = new();
+    private WindowScript? _itemOptions;
 
-    protected override void Awake() => instance = this;
+    partial void _AssignTrainingTemplates();
+    partial void _AssignBattleTemplates();
 
+    protected override void Awake()
+    {
+        instance = this;
+        if (Design.Exists()) Design!.SetActive(false);
+        _windowInstances = new List<WindowScript>();
+        GameOverlayWindow ??= GameOverlayWindowScript.Template;
+        ShopWindow ??= ShopWindowScript.Template;
+        SceneEnteringWindow ??= SceneEnteringWindowScript.Template;
+        BuildersBusyWindow ??= BuildersBusyWindowScript.Template;
+        _AssignTrainingTemplates();
+        _AssignBattleTemplates();
+    }
+
+    protected override void Update()
+    {
+        if (GameInput.GetKeyDown(Key.Escape)) CloseTopWindow();
+    }
+
+    /// <summary>The windows shown since the last <see cref="CloseAllWindows"/>, closed ones included, in showing order.</summary>
+    public IReadOnlyList<WindowScript> windowInstances => _windowInstances;
+
+    /// <summary>
+    /// Builds a copy of the template under the windows container, active, placed at the container's
+    /// origin, and remembers it. None (with a log line) for a missing template or one without a window.
+    /// </summary>
+    public WindowScript? ShowWindow(ObjectTemplate? template)
+    {
+        if (template == null)
+        {
+            Log.Error("A window was asked for whose template is not set; nothing is shown.");
+            return null;
+        }
+        var copy = Utilities.CreateInstance(template, WindowsContainer, true);
+        var window = copy.GetComponent<WindowScript>();
+        if (window == null)
+        {
+            Log.Error($"The window template '{template.Name}' has no window component; it is taken away again.");
+            GameObject.Destroy(copy);
+            return null;
+        }
+        UiRect.Of(copy).anchoredPosition = System.Numerics.Vector2.Zero;
+        _windowInstances.Add(window);
+        return window;
+    }
+
+    public void ShowGameOverlayWindow() => ShowWindow(GameOverlayWindow);
+
+    public void ShowAttackOverlayWindow() => ShowWindow(AttackOverlayWindow);
+
+    /// <summary>Opens the shop, with its tap sound.</summary>
+    public void ShowShopWidow()
+    {
+        ShowWindow(ShopWindow);
+        var sound = SoundManager.instance;
+        if (sound.Exists()) sound.PlaySound(sound.Tap2, false);
+    }
+
+    /// <summary>Shows the transition; the callback runs once, at its midpoint.</summary>
+    public void ShowSceneEnteringWindow(Action intermediateCallback)
+    {
+        if (ShowWindow(SceneEnteringWindow) is SceneEnteringWindowScript window) window.OnIntermediate += intermediateCallback;
+        else
+        {
+            // Without its window the switch must still happen.
+            Log.Error("The transition window could not be shown; the village changes at once.");
+            intermediateCallback();
+        }
+    }
+
+    public void ShowBuildersBusyWindow() => ShowWindow(BuildersBusyWindow);
+
+    public void ShowTrainTroopsWindow() => ShowWindow(TrainTroopsWindow);
+
+    public void ShowItemOptions() => _itemOptions = ShowWindow(ItemOptionsWindow);
+
+    /// <summary>Closes the newest item options window (with its own animated close) if it is still there.</summary>
+    public void HideItemOptions()
+    {
+        if (_itemOptions.Exists()) _itemOptions!.Close();
+    }
+
+    public void ShowInfoWindow() => ShowWindow(InfoWindow);
+
+    /// <summary>Closes every remembered window that still exists, in showing order, and starts a new list.</summary>
     public void CloseAllWindows()
     {
         foreach (var window in _windowInstances)
@@ -25,18 +125,16 @@ public sealed class UIManager : Behaviour
         _windowInstances = new List<WindowScript>();
     }
 
-    /// <summary>Shows the transition; the callback runs once, at its midpoint.</summary>
-    public void ShowSceneEnteringWindow(Action intermediateCallback)
+    /// <summary>Closes the newest window that is still there and may be closed by the player; false when there is none.</summary>
+    public bool CloseTopWindow()
     {
-        var go = new GameObject("SceneEnteringWindow", WindowsContainer.Exists() ? WindowsContainer.transform : null);
-        var window = go.AddComponent<SceneEnteringWindowScript>();
-        window.OnIntermediate += intermediateCallback;
-        _windowInstances.Add(window);
+        for (int i = _windowInstances.Count - 1; i >= 0; i--)
+        {
+            var window = _windowInstances[i];
+            if (!window.Exists() || !window.closesOnEscape) continue;
+            window.Close();
+            return true;
+        }
+        return false;
     }
-
-    /// <summary>The resource overlay of the normal mode; nothing to show until the user interface lands.</summary>
-    public void ShowGameOverlayWindow() { }
-
-    /// <summary>The notice that no builder is free; the log line of the caller says it meanwhile.</summary>
-    public void ShowBuildersBusyWindow() { }
 }

@@ -1,0 +1,135 @@
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>A category tile of the shop: a press lists the category's kinds.</summary>
+public sealed class CategoryItemScript : Behaviour
+{
+    // Set in the tile template.
+    public Texture? ArmySprite, DefenceSprite, OtherSprite, ResourcesSprite, TreasureSprite, DecorationsSprite;
+    public Text Name = null!;
+    public Image Image = null!;
+    internal ShopWindowScript.Category _category;
+
+    public ShopWindowScript.Category category => _category;
+
+    public void SetCategory(ShopWindowScript.Category category)
+    {
+        _category = category;
+        Texture? picture;
+        switch (category)
+        {
+            case ShopWindowScript.Category.ARMY: picture = ArmySprite; break;
+            case ShopWindowScript.Category.DEFENCE: picture = DefenceSprite; break;
+            case ShopWindowScript.Category.RESOURCES: picture = ResourcesSprite; break;
+            case ShopWindowScript.Category.OTHER: picture = OtherSprite; break;
+            case ShopWindowScript.Category.TREASURE: picture = TreasureSprite; break;
+            case ShopWindowScript.Category.DECORATIONS: picture = DecorationsSprite; break;
+            default: return;
+        }
+        Name.text = ShopWindowScript.CaptionOf(category);
+        Image.texture = picture;
+    }
+
+    public void OnClick() => GetComponentInParent<ShopWindowScript>()?.RenderSubCategories(_category);
+
+    public static readonly ObjectTemplate Template = new("CategoryItem", BuildTemplate);
+
+    public static GameObject BuildTemplate()
+    {
+        var button = UiFactory.Tile("CategoryItem", null, "", null, out var image, out var caption, hidden: true);
+        var tile = button.gameObject.AddComponent<CategoryItemScript>();
+        tile.ArmySprite = UiArt.Texture(UiArt.ArmySprite);
+        tile.DefenceSprite = UiArt.Texture(UiArt.DefenceSprite);
+        tile.OtherSprite = UiArt.Texture(UiArt.OtherSprite);
+        tile.ResourcesSprite = UiArt.Texture(UiArt.ResourcesSprite);
+        tile.TreasureSprite = UiArt.Texture(UiArt.TreasureSprite);
+        tile.DecorationsSprite = UiArt.Texture(UiArt.DecorationsSprite);
+        tile.Name = caption;
+        tile.Image = image;
+        button.onClick.AddListener(tile.OnClick);
+        return button.gameObject;
+    }
+}
+
+/// <summary>A kind tile of the shop: a press buys one of the kind.</summary>
+public sealed class SubCategoryItemScript : Behaviour
+{
+    // Set in the tile template.
+    public Texture? BarrackSprite, BoatSprite, BuilderHutSprite, CampSprite, CannonSprite, ElixirCollectorSprite, ElixirStorageSprite,
+        GemsSprite, GoldMineSprite, GoldStorageSprite, TowerSprite, TownCenterSprite, Tree1Sprite, Tree2Sprite, WindMillSprite,
+        WallSprite, Tree3Sprite;
+    public Text Name = null!;
+    public Image Image = null!;
+    internal ShopWindowScript.SubCategory _subCategory;
+
+    public ShopWindowScript.SubCategory subCategory => _subCategory;
+
+    public void SetSubCategory(ShopWindowScript.SubCategory subCategory)
+    {
+        _subCategory = subCategory;
+        Texture? picture;
+        switch (subCategory)
+        {
+            case ShopWindowScript.SubCategory.BARRACK: picture = BarrackSprite; break;
+            case ShopWindowScript.SubCategory.BOAT: picture = BoatSprite; break;
+            case ShopWindowScript.SubCategory.BUILDER_HUT: picture = BuilderHutSprite; break;
+            case ShopWindowScript.SubCategory.CAMP: picture = CampSprite; break;
+            case ShopWindowScript.SubCategory.CANNON: picture = CannonSprite; break;
+            case ShopWindowScript.SubCategory.ELIXIR_COLLECTOR: picture = ElixirCollectorSprite; break;
+            case ShopWindowScript.SubCategory.ELIXIR_STORAGE: picture = ElixirStorageSprite; break;
+            case ShopWindowScript.SubCategory.GEMS: picture = GemsSprite; break;
+            case ShopWindowScript.SubCategory.GOLD_MINE: picture = GoldMineSprite; break;
+            case ShopWindowScript.SubCategory.GOLD_STORAGE: picture = GoldStorageSprite; break;
+            case ShopWindowScript.SubCategory.TOWER: picture = TowerSprite; break;
+            case ShopWindowScript.SubCategory.TOWN_CENTER: picture = TownCenterSprite; break;
+            case ShopWindowScript.SubCategory.TREE1: picture = Tree1Sprite; break;
+            case ShopWindowScript.SubCategory.TREE2: picture = Tree2Sprite; break;
+            case ShopWindowScript.SubCategory.TREE3: picture = Tree3Sprite; break;
+            case ShopWindowScript.SubCategory.WINDMILL: picture = WindMillSprite; break;
+            case ShopWindowScript.SubCategory.WALL: picture = WallSprite; break;
+            default: return;
+        }
+        Name.text = ShopWindowScript.CaptionOf(subCategory);
+        Image.texture = picture;
+    }
+
+    /// <summary>Buys one of the kind: a free builder puts it up at a random free spot, it is saved, and the shop closes in any case.</summary>
+    public void OnClick()
+    {
+        int itemId = ShopWindowScript.ItemIdOf(_subCategory);
+        var scene = SceneManager.instance;
+        var item = scene.Exists() ? scene.AddItem(itemId, false, true) : null;
+        if (item != null) DataBaseManager.instance.UpdateItemData(item);
+        GetComponentInParent<ShopWindowScript>()?.Close();
+    }
+
+    public static readonly ObjectTemplate Template = new("SubCategoryItem", BuildTemplate);
+
+    public static GameObject BuildTemplate()
+    {
+        var button = UiFactory.Tile("SubCategoryItem", null, "", null, out var image, out var caption, hidden: true);
+        var tile = button.gameObject.AddComponent<SubCategoryItemScript>();
+        tile.BarrackSprite = UiArt.Texture(UiArt.BarrackSprite);
+        tile.BoatSprite = UiArt.Texture(UiArt.BoatSprite);
+        tile.BuilderHutSprite = UiArt.Texture(UiArt.BuilderHutSprite);
+        tile.CampSprite = UiArt.Texture(UiArt.CampSprite);
+        tile.CannonSprite = UiArt.Texture(UiArt.CannonSprite);
+        tile.ElixirCollectorSprite = UiArt.Texture(UiArt.ElixirCollectorSprite);
+        tile.ElixirStorageSprite = UiArt.Texture(UiArt.ElixirStorageSprite);
+        tile.GemsSprite = UiArt.Texture(UiArt.GemsSprite);
+        tile.GoldMineSprite = UiArt.Texture(UiArt.GoldMineSprite);
+        tile.GoldStorageSprite = UiArt.Texture(UiArt.GoldStorageSprite);
+        tile.TowerSprite = UiArt.Texture(UiArt.TowerSprite);
+        tile.TownCenterSprite = UiArt.Texture(UiArt.TownCenterSprite);
+        tile.Tree1Sprite = UiArt.Texture(UiArt.Tree1Sprite);
+        tile.Tree2Sprite = UiArt.Texture(UiArt.Tree2Sprite);
+        tile.Tree3Sprite = UiArt.Texture(UiArt.Tree3Sprite);
+        tile.WindMillSprite = UiArt.Texture(UiArt.WindMillSprite);
+        tile.WallSprite = UiArt.Texture(UiArt.WallSprite);
+        tile.Name = caption;
+        tile.Image = image;
+        button.onClick.AddListener(tile.OnClick);
+        return button.gameObject;
+    }
+}
