@@ -15,23 +15,27 @@ public sealed partial class SceneManager
 
 public sealed partial class BaseItemScript
 {
-    /// <summary>
-    /// Shows the wall tile its +x and +z neighbours call for: 0 alone, 1 with a wall to +x, 2 with one to
-    /// +z, 3 with both. The joints towards -x and -z are drawn by the neighbours there.
-    /// </summary>
+    /// <summary>Shows the wall tile its neighbours call for on the wall's first quad; a wall without a quad is left alone.</summary>
     public void UpdateWall()
     {
-        var ground = GroundManager.instance;
-        if (!ground.Exists()) return;
-        var position = GetPosition();
-        int x = (int)position.X, z = (int)position.Z;
-        bool east = _IsWall(ground.GetItemInPosition(new Vector3(x + 1, 0f, z)));
-        bool north = _IsWall(ground.GetItemInPosition(new Vector3(x, 0f, z + 1)));
-        int tile = east && north ? 3 : east ? 1 : north ? 2 : 0;
-
+        int tile = GetWallTile();
         var quads = Renderer.GetRenderQuads();
         if (quads.Count == 0 || !quads[0].Exists()) return;
         quads[0].GetComponent<TextureSheetAnimationScript>()?.SetFrame(tile);
+    }
+
+    /// <summary>
+    /// The wall tile for this wall's place: 0 alone, 1 with a wall to +x, 2 with one to +z, 3 with both.
+    /// The joints towards -x and -z are drawn by the neighbours there. Only walls marked on the grid count.
+    /// </summary>
+    public int GetWallTile()
+    {
+        var ground = GroundManager.instance;
+        if (!ground.Exists()) return 0;
+        int x = GetPositionX(), z = GetPositionZ();
+        bool east = _IsWall(ground.GetItemInPosition(new Vector3(x + 1, 0f, z)));
+        bool north = _IsWall(ground.GetItemInPosition(new Vector3(x, 0f, z + 1)));
+        return east && north ? 3 : east ? 1 : north ? 2 : 0;
     }
 
     private static bool _IsWall(BaseItemScript? item) => item != null && item.itemData.name == "Wall";

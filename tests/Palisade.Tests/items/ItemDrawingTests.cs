@@ -1,0 +1,225 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Tests.Village;
+
+namespace Palisade.Tests.Items;
+
+/// <summary>Stacks of quads, sheet tiles, animation and mirroring, with made-up sprites in the running village.</summary>
+public class ItemDrawingTests
+{
+    private const int TroopKind = 9951, HutKind = 9952, LayeredKind = 9953;
+    private const int FacingSprite = 951, PatchlessSprite = 952, BodySprite = 953;
+
+    private static Texture Picture(string name, int width = 64, int height = 32) => new(name, width, height, new byte[width * height * 4]);
+
+    private static SpriteCollection.SpriteData AddSprite(int id, int gridSize, bool withPictures, Common.RenderingLayer layer = Common.RenderingLayer.SPRITE)
+    {
+        var sprite = new SpriteCollection.SpriteData { id = id, name = $"sprite{id}", gridSize = gridSize, renderingLayer = layer, renderingOrder = 5 };
+        if (withPictures)
+        {
+            sprite.bottomTexture.texture = Picture($"s{id}-bottom");
+            sprite.bottomRightTexture.texture = Picture($"s{id}-bottom-right");
+            sprite.rightTexture.texture = Picture($"s{id}-right");
+            sprite.topRightTexture.texture = Picture($"s{id}-top-right");
+            sprite.topTexture.texture = Picture($"s{id}-top");
+        }
+        Sprites.sprites[id] = sprite;
+        return sprite;
+    }
+
+    private static VillageHost EmptyVillage()
+    {
+        var village = new VillageHost();
+        village.ClearVillage();
+        AddSprite(FacingSprite, 1, withPictures: true);
+        AddSprite(PatchlessSprite, 4, withPictures: false, Common.RenderingLayer.GROUND);
+        var body = AddSprite(BodySprite, 4, withPictures: true);
+        body.bottomTexture.scale = 50f;
+        body.bottomTexture.offsetX = 256f / 1.414f;
+        body.bottomTexture.offsetY = -128f / 1.414f;
+        body.bottomTexture.numberOfColumns = 4;
+        body.bottomTexture.numberOfRows = 2;
+        VillageHost.AddKind(TroopKind, "Troop", 1, isCharacter: true, speed: 2f).idleSprites.Add(FacingSprite);
+        VillageHost.AddKind(HutKind, "Hut", 2).idleSprites.Add(FacingSprite);
+        var layered = VillageHost.AddKind(LayeredKind, "Layered", 4);
+        layered.idleSprites.AddRange([PatchlessSprite, BodySprite]);
+        return village;
+    }
+
+    private static RenderQuadScript OnlyQuad(BaseItemScript item) => Assert.Single(item.Renderer.GetRenderQuads());
+
+    private static string PictureOf(RenderQuadScript quad) => quad.MeshRenderer.material!.mainTexture!.Path;
+
+    private static Vector3 Mirroring(BaseItemScript item) => item.Renderer.RenderQuadsContainer.transform.localScale;
+
+    private static Vector2[] Uv(RenderQuadScript quad) => quad.MeshFilter.mesh!.uv;
+
+    [Fact]
+    public void CharactersAreMirroredForTheLeftFacingsWithTheRightHandSheets()
+    {
+        using var village = EmptyVillage();
+        var troop = village.Add(TroopKind, 10, 10);
+        troop.SetDirection(Common.Direction.RIGHT);
+        village.Host.Step(1);
+        Assert.Equal("s951-right", PictureOf(OnlyQuad(troop)));
+        Assert.Equal(Vector3.One, Mirroring(troop));
+
+        troop.SetDirection(Common.Direction.LEFT);
+        village.Host.Step(1);
+        Assert.Equal("s951-right", PictureOf(OnlyQuad(troop)));
+        Assert.Equal(new Vector3(-1, 1, 1), Mirroring(troop));
+
+        troop.SetDirection(Common.Direction.TOP_LEFT);
+        village.Host.Step(1);
+        Assert.Equal("s951-top-right", PictureOf(OnlyQuad(troop)));
+        Assert.Equal(new Vector3(-1, 1, 1), Mirroring(troop));
+
+        troop.SetDirection(Common.Direction.BOTTOM_LEFT);
+        village.Host.Step(1);
+        Assert.Equal("s951-bottom-right", PictureOf(OnlyQuad(troop)));
+        troop.SetDirection(Common.Direction.BOTTOM);
+        village.Host.Step(1);
+        Assert.Equal("s951-bottom", PictureOf(OnlyQuad(troop)));
+        Assert.Equal(Vector3.One, Mirroring(troop));
+    }
+
+    [Fact]
+    public void BuildingsFacingLeftShowTheRightHandSheetUnmirrored()
+    {
+        using var village = EmptyVillage();
+        var hut = village.Add(HutKind, 10, 10);
+
+        hut.SetDirection(Common.Direction.LEFT);
+        village.Host.Step(1);
+
+        Assert.Equal("s951-right", PictureOf(OnlyQuad(hut)));
+        Assert.Equal(Vector3.One, Mirroring(hut));
+    }
+
+    [Fact]
+    public void TheStackIsRebuiltOnlyWhenStateOrFacingChanges()
+    {
+        using var village = EmptyVillage();
+        var troop = village.Add(TroopKind, 10, 10);
+        troop.SetDirection(Common.Direction.TOP);
+        village.Host.Step(1);
+        var quad = OnlyQuad(troop);
+
+        troop.SetDirection(Common.Direction.TOP);
+        troop.SetState(troop.state);
+        village.Host.Step(3);
+        Assert.Same(quad, OnlyQuad(troop));
+
+        troop.SetState(Common.State.WALK);
+        village.Host.Step(1);
+        // No walking sprites: the unit is drawn with nothing until its state changes again.
+        Assert.Empty(troop.Renderer.GetRenderQuads());
+        Assert.False(quad.Exists());
+        troop.SetState(Common.State.IDLE);
+        village.Host.Step(1);
+        Assert.NotSame(quad, OnlyQuad(troop));
+    }
+
+    [Fact]
+    public void CharactersGetOneRandomOffsetOfAtMostAThirdOfACell()
+    {
+        using var village = EmptyVillage();
+        var offsets = Enumerable.Range(0, 20).Select(i => village.Add(TroopKind, 10, 10))
+            .Select(t => t.Renderer.RenderQuadsContainer.transform.localPosition - new Vector3(0.5f, 0, 0.5f)).ToList();
+
+        Assert.All(offsets, o =>
+        {
+            Assert.InRange(o.X, -0.3f, 0.3f);
+            Assert.Equal(0f, o.Y);
+            Assert.InRange(o.Z, -0.3f, 0.3f);
+        });
+        Assert.True(offsets.Distinct().Count() > 15);
+        var hut = village.Add(HutKind, 20, 20);
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), hut.Renderer.RenderQuadsContainer.transform.localPosition);
+    }
+
+    [Fact]
+    public void ALayerWithoutAPictureIsSkippedAndKeepsItsNumber()
+    {
+        using var village = EmptyVillage();
+        var item = village.Add(LayeredKind, 10, 10);
+        var body = OnlyQuad(item);
+
+        // Layer 0 had no picture, so there is no ground patch to hide.
+        item.Renderer.ShowGroundPatch(false);
+        Assert.True(body.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void QuadsAreSizedAndPlacedFromTheSheetNumbers()
+    {
+        using var village = EmptyVillage();
+        var item = village.Add(LayeredKind, 10, 10);
+        var quad = OnlyQuad(item).transform;
+
+        // Scale 50 on a sprite drawn for the item's own size: 0.056568 × 50 world units wide, and the
+        // height keeps the aspect of one tile (64 × 32 picture, 4 columns, 2 rows: 16 × 16 tiles).
+        Assert.Equal(0.056568f * 50f, quad.lossyScale.X, 3);
+        Assert.Equal(0.056568f * 50f, quad.lossyScale.Y, 3);
+        // Offsets: 256 / 1.414 sheet pixels make one world unit along the picture plane on a 4-cell item.
+        var container = item.Renderer.RenderQuadsContainer.transform;
+        var offset = quad.position - container.position;
+        var camera = Camera.main!.transform;
+        Assert.Equal(4f, Vector3.Dot(offset, camera.right), 3);
+        Assert.Equal(-2f, Vector3.Dot(offset, camera.up), 3);
+        Assert.Equal(0f, Vector3.Dot(offset, camera.forward), 3);
+        // Drawing order from the sprite's layer and order.
+        Assert.Equal(3205, OnlyQuad(item).MeshRenderer.material!.renderQueue);
+    }
+
+    private static TextureSheetAnimationScript NewSheet(VillageHost village, int tilesX, int tilesY, int frames, float fps)
+    {
+        var quad = Utilities.CreateRenderQuad();
+        var sheet = quad.GetComponent<TextureSheetAnimationScript>()!;
+        sheet.SetTextureSheetData(tilesX, tilesY, frames, fps);
+        return sheet;
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0.25f, 0.5f, 1f)]
+    [InlineData(3, 0.75f, 1f, 0.5f, 1f)]
+    [InlineData(4, 0f, 0.25f, 0f, 0.5f)]
+    [InlineData(5, 0.25f, 0.5f, 0f, 0.5f)]
+    public void SheetTilesCountFromTheTopLeft(int frame, float u0, float u1, float v0, float v1)
+    {
+        using var village = EmptyVillage();
+        var sheet = NewSheet(village, 4, 2, 1, 1f);
+
+        sheet.SetFrame(frame);
+
+        Assert.Equal([new(u0, v0), new(u1, v0), new(u0, v1), new Vector2(u1, v1)], Uv(sheet.RenderQuad));
+        Assert.Equal(frame, sheet.currentFrame);
+    }
+
+    [Fact]
+    public void AnimationStepsThroughTheFramesAtTheSheetsRate()
+    {
+        using var village = EmptyVillage();
+        var sheet = NewSheet(village, 2, 2, 4, 10f);
+
+        village.Host.RunSeconds(0.35f);
+        Assert.Equal(3, sheet.currentFrame);
+        village.Host.RunSeconds(0.1f);
+        Assert.Equal(0, sheet.currentFrame);
+    }
+
+    [Fact]
+    public void AStillSheetKeepsTheTileItWasGiven()
+    {
+        using var village = EmptyVillage();
+        var sheet = NewSheet(village, 2, 2, 1, 30f);
+        sheet.SetFrame(3);
+        int version = sheet.RenderQuad.MeshFilter.mesh!.Version;
+
+        village.Host.RunSeconds(1f);
+        sheet.SetFrame(3);
+
+        Assert.Equal(3, sheet.currentFrame);
+        Assert.Equal(version, sheet.RenderQuad.MeshFilter.mesh!.Version);
+    }
+}
