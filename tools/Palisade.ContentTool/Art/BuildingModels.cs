@@ -1,0 +1,416 @@
+using System.Numerics;
+using Palisade.ContentTool.Render;
+using static Palisade.ContentTool.Art.Palette;
+
+namespace Palisade.ContentTool.Art;
+
+/// <summary>
+/// The buildings, each built on its own footprint: x and z from 0 to the grid size, y up. The camera looks
+/// from the −x/−z side, so doors, windows and signs go on the −x and −z faces.
+/// </summary>
+public static class BuildingModels
+{
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>A low stone plinth under a building, a little inside the footprint.</summary>
+    private static void Plinth(Model m, float x0, float z0, float x1, float z1, float height = 0.16f, Vector3? colour = null) =>
+        m.Box(V(x0, 0, z0), V(x1, height, z1), colour ?? StoneDark, StoneLight);
+
+    /// <summary>A door on the −z face at x, or on the −x face at z.</summary>
+    private static void DoorOnFront(Model m, float x, float z, float y, float width, float height, bool onMinusZ)
+    {
+        if (onMinusZ)
+        {
+            m.Box(V(x - width / 2 - 0.05f, y, z - 0.05f), V(x + width / 2 + 0.05f, y + height + 0.06f, z + 0.01f), WoodDark);
+            m.Box(V(x - width / 2, y, z - 0.07f), V(x + width / 2, y + height, z), Wood);
+        }
+        else
+        {
+            m.Box(V(x - 0.05f, y, z - width / 2 - 0.05f), V(x + 0.01f, y + height + 0.06f, z + width / 2 + 0.05f), WoodDark);
+            m.Box(V(x - 0.07f, y, z - width / 2), V(x, y + height, z + width / 2), Wood);
+        }
+    }
+
+    private static void WindowOnFront(Model m, float x, float z, float y, float size, bool onMinusZ, bool lit = false)
+    {
+        var glass = lit ? FlameHot : Window;
+        var flags = lit ? FaceFlags.Emissive : FaceFlags.Shiny;
+        if (onMinusZ)
+        {
+            m.Box(V(x - size / 2 - 0.04f, y - 0.04f, z - 0.04f), V(x + size / 2 + 0.04f, y + size + 0.04f, z + 0.01f), Plaster);
+            m.Box(V(x - size / 2, y, z - 0.06f), V(x + size / 2, y + size, z), glass, flags: flags);
+        }
+        else
+        {
+            m.Box(V(x - 0.04f, y - 0.04f, z - size / 2 - 0.04f), V(x + 0.01f, y + size + 0.04f, z + size / 2 + 0.04f), Plaster);
+            m.Box(V(x - 0.06f, y, z - size / 2), V(x, y + size, z + size / 2), glass, flags: flags);
+        }
+    }
+
+    private static void Flag(Model m, float x, float y, float z, float height, Vector3 colour)
+    {
+        m.Cylinder(x, y, z, 0.035f, height, 6, WoodDark);
+        m.Flags = FaceFlags.NoShadow;
+        m.Quad(V(x, y + height - 0.02f, z), V(x - 0.02f, y + height - 0.02f, z - 0.42f), V(x - 0.02f, y + height - 0.3f, z - 0.40f), V(x, y + height - 0.3f, z), colour, m.NewGroup());
+        m.Flags = FaceFlags.None;
+    }
+
+    public static Model TownCenter(int n)
+    {
+        var m = new Model();
+        Plinth(m, 0.2f, 0.2f, n - 0.2f, n - 0.2f, 0.2f);
+        // Stone ground floor, timber upper floor, a big red roof: the heart of the village.
+        m.Box(V(0.45f, 0.2f, 0.45f), V(n - 0.45f, 1.1f, n - 0.45f), Stone, StoneLight);
+        m.Box(V(0.6f, 1.1f, 0.6f), V(n - 0.6f, 1.85f, n - 0.6f), Plaster);
+        for (float t = 0.6f; t <= n - 0.6f + 0.01f; t += (n - 1.2f) / 4)
+        {
+            m.Box(V(t - 0.05f, 1.1f, 0.56f), V(t + 0.05f, 1.85f, 0.62f), WoodDark);
+            m.Box(V(0.56f, 1.1f, t - 0.05f), V(0.62f, 1.85f, t + 0.05f), WoodDark);
+        }
+        m.Box(V(0.56f, 1.08f, 0.56f), V(n - 0.56f, 1.16f, n - 0.56f), WoodDark);
+        m.HipRoof(0.6f, 0.6f, n - 0.6f, n - 0.6f, 1.85f, 1.25f, 0.22f, RoofRed, ridge: 0.6f);
+        m.Box(V(n - 1.4f, 2.3f, n - 1.3f), V(n - 1.05f, 3.2f, n - 0.95f), StoneDark, StoneLight);
+        DoorOnFront(m, n / 2f, 0.45f, 0.2f, 0.7f, 0.75f, onMinusZ: true);
+        WindowOnFront(m, 1.0f, 0.45f, 0.5f, 0.3f, true, lit: true);
+        WindowOnFront(m, n - 1.0f, 0.45f, 0.5f, 0.3f, true, lit: true);
+        WindowOnFront(m, 0.45f, 1.1f, 0.5f, 0.3f, false, lit: true);
+        WindowOnFront(m, 0.45f, n / 2f, 0.5f, 0.3f, false, lit: true);
+        WindowOnFront(m, 0.45f, n - 1.1f, 0.5f, 0.3f, false, lit: true);
+        WindowOnFront(m, n / 2f - 0.6f, 0.6f, 1.35f, 0.28f, true);
+        WindowOnFront(m, n / 2f + 0.6f, 0.6f, 1.35f, 0.28f, true);
+        WindowOnFront(m, 0.6f, n / 2f - 0.6f, 1.35f, 0.28f, false);
+        WindowOnFront(m, 0.6f, n / 2f + 0.6f, 1.35f, 0.28f, false);
+        // Steps and a banner over the door.
+        m.Box(V(n / 2f - 0.5f, 0, 0.1f), V(n / 2f + 0.5f, 0.12f, 0.45f), StoneLight);
+        Flag(m, n / 2f, 3.05f, n / 2f, 0.9f, RoofBlue);
+        return m;
+    }
+
+    public static Model Barrack(int n)
+    {
+        var m = new Model();
+        Plinth(m, 0.2f, 0.25f, n - 0.2f, n - 0.25f);
+        m.Box(V(0.4f, 0.16f, 0.55f), V(n - 0.4f, 1.05f, n - 0.55f), WoodLight, WoodLight);
+        for (float x = 0.4f; x <= n - 0.4f + 0.01f; x += (n - 0.8f) / 5)
+            m.Box(V(x - 0.05f, 0.16f, 0.5f), V(x + 0.05f, 1.05f, 0.56f), WoodDark);
+        m.GableRoof(0.4f, 0.55f, n - 0.4f, n - 0.55f, 1.05f, 0.85f, true, 0.16f, RoofBrown, WoodLight);
+        DoorOnFront(m, n / 2f, 0.55f, 0.16f, 0.6f, 0.7f, onMinusZ: true);
+        // A red shield with crossed swords above the door: where troops are trained.
+        m.Cylinder(n / 2f, 1.25f, 0.7f, 0.01f, 0.01f, 3, RoofRed);
+        var shield = new Model();
+        shield.Cylinder(0, 0, 0, 0.24f, 0.06f, 10, RoofRed, Gold);
+        shield.Box(V(-0.2f, 0.06f, -0.03f), V(0.2f, 0.09f, 0.03f), Steel, flags: FaceFlags.Shiny);
+        shield.Box(V(-0.03f, 0.06f, -0.2f), V(0.03f, 0.09f, 0.2f), Steel, flags: FaceFlags.Shiny);
+        m.Add(shield, Model.RotX(-MathF.PI / 2) * Model.Move(n / 2f, 1.3f, 0.46f));
+        WindowOnFront(m, 0.4f, n / 2f, 0.45f, 0.3f, false);
+        // A training dummy at the side.
+        m.Cylinder(0.3f, 0, n - 0.35f, 0.04f, 0.75f, 6, WoodDark);
+        m.Box(V(0.1f, 0.5f, n - 0.39f), V(0.5f, 0.56f, n - 0.31f), WoodDark);
+        m.Sphere(V(0.3f, 0.82f, n - 0.35f), V(0.12f, 0.12f, 0.12f), 4, 6, Hex(0xE8D59A));
+        Flag(m, n - 0.6f, 1.5f, n / 2f, 0.9f, RoofRed);
+        return m;
+    }
+
+    public static Model ArmyCamp(int n)
+    {
+        var m = new Model();
+        // Troops gather here, so it stays low: a ring of stones, a campfire, two tents and a weapon rack.
+        float c = n / 2f;
+        foreach (var p in Model.Ring(c, c, 0.38f, 9))
+            m.Sphere(V(p.X, 0.05f, p.Y), V(0.09f, 0.07f, 0.09f), 3, 5, StoneDark);
+        for (int i = 0; i < 4; i++)
+        {
+            var log = new Model();
+            log.Cylinder(0, 0, 0, 0.05f, 0.5f, 6, WoodDark);
+            m.Add(log, Model.Move(0, -0.25f, 0) * Model.RotX(MathF.PI / 2) * Model.RotY(i * MathF.PI / 4) * Model.Move(c, 0.07f, c));
+        }
+        m.Cone(c, 0.08f, c, 0.2f, 0.45f, 6, Flame, flags: FaceFlags.Emissive | FaceFlags.NoShadow);
+        m.Cone(c, 0.08f, c, 0.11f, 0.3f, 5, FlameHot, 0.5f, FaceFlags.Emissive | FaceFlags.NoShadow);
+        Tent(m, n - 0.75f, 0.75f, RoofRed);
+        Tent(m, n - 0.75f, n - 0.75f, Cloth);
+        Tent(m, 0.75f, n - 0.75f, RoofBlue);
+        // Spears in a rack by the fire.
+        m.Box(V(0.3f, 0.35f, 0.4f), V(1.1f, 0.4f, 0.46f), WoodDark);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 0.4f + i * 0.2f;
+            m.Cylinder(x, 0, 0.43f, 0.025f, 0.8f, 5, Wood);
+            m.Cone(x, 0.8f, 0.43f, 0.05f, 0.14f, 4, Steel, flags: FaceFlags.Shiny);
+        }
+        return m;
+    }
+
+    private static void Tent(Model m, float x, float z, Vector3 colour)
+    {
+        m.Cone(x, 0, z, 0.5f, 0.85f, 7, colour, 0.3f);
+        m.Cylinder(x, 0.8f, z, 0.02f, 0.25f, 4, WoodDark);
+        m.Poly([V(x - 0.12f, 0.01f, z - 0.46f), V(x + 0.12f, 0.01f, z - 0.46f), V(x, 0.45f, z - 0.25f)], Charcoal, m.NewGroup());
+    }
+
+    public static Model BuilderHut(int n)
+    {
+        var m = new Model();
+        Plinth(m, 0.15f, 0.15f, n - 0.15f, n - 0.15f, 0.12f);
+        m.Box(V(0.3f, 0.12f, 0.3f), V(n - 0.3f, 0.85f, n - 0.3f), WoodLight);
+        m.GableRoof(0.3f, 0.3f, n - 0.3f, n - 0.3f, 0.85f, 0.6f, false, 0.12f, RoofTeal, WoodLight);
+        DoorOnFront(m, n / 2f, 0.3f, 0.12f, 0.38f, 0.55f, onMinusZ: true);
+        WindowOnFront(m, 0.3f, n / 2f, 0.4f, 0.22f, false);
+        // A big hammer leaning by the door tells what the hut is for.
+        var hammer = new Model();
+        hammer.BoxAt(0, 0, 0, 0.05f, 0.6f, 0.05f, Wood);
+        hammer.BoxAt(0, 0.55f, 0, 0.26f, 0.14f, 0.14f, Iron, flags: FaceFlags.Shiny);
+        m.Add(hammer, Model.RotZ(0.25f) * Model.Move(0.22f, 0.05f, 0.2f));
+        for (int i = 0; i < 3; i++)
+        {
+            var plank = new Model();
+            plank.Cylinder(0, 0, 0, 0.06f, 0.5f, 6, WoodLight);
+            m.Add(plank, Model.RotZ(MathF.PI / 2) * Model.Move(n - 0.05f, 0.07f + (i == 2 ? 0.1f : 0), 0.3f + (i % 2) * 0.12f + (i == 2 ? 0.06f : 0)));
+        }
+        return m;
+    }
+
+    /// <summary>The cannon turned towards a world direction; the flash adds a muzzle blast.</summary>
+    public static Model Cannon(int n, Vector3 forward, float recoil = 0, float flash = 0)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        m.Cylinder(c, 0, c, n / 2f - 0.35f, 0.3f, 10, StoneDark, StoneLight, n / 2f - 0.42f, MathF.PI / 10);
+        m.Cylinder(c, 0.3f, c, n / 2f - 0.6f, 0.06f, 10, WoodDark, Wood);
+        var gun = new Model();
+        gun.Box(V(-0.32f, 0, -0.45f), V(-0.2f, 0.32f, 0.3f), Wood);
+        gun.Box(V(0.2f, 0, -0.45f), V(0.32f, 0.32f, 0.3f), Wood);
+        gun.Cylinder(-0.3f, 0, -0.25f, 0.12f, 0.08f, 8, WoodDark);
+        var wheelL = new Model().Cylinder(0, 0, 0, 0.16f, 0.06f, 10, WoodDark, Wood);
+        gun.Add(wheelL, Model.RotZ(MathF.PI / 2) * Model.Move(-0.33f, 0.16f, -0.1f));
+        gun.Add(wheelL, Model.RotZ(-MathF.PI / 2) * Model.Move(0.33f, 0.16f, -0.1f));
+        var barrel = new Model();
+        barrel.Cylinder(0, -0.55f, 0, 0.2f, 1.05f, 12, IronDark, Iron, 0.15f, flags: FaceFlags.Shiny);
+        barrel.Cylinder(0, 0.4f, 0, 0.19f, 0.1f, 12, IronDark, Black);
+        barrel.Sphere(V(0, -0.55f, 0), V(0.2f, 0.2f, 0.2f), 4, 12, IronDark, flags: FaceFlags.Shiny);
+        gun.Add(barrel, Model.RotX(MathF.PI / 2 - 0.18f) * Model.Move(0, 0.42f, -0.05f - recoil));
+        if (flash > 0)
+        {
+            gun.Flags = FaceFlags.Emissive | FaceFlags.NoShadow;
+            gun.Sphere(V(0, 0.62f, 0.72f), V(0.26f, 0.22f, 0.3f) * flash, 4, 8, Flame, 0.25f, 3);
+            gun.Sphere(V(0, 0.62f, 0.78f), V(0.14f, 0.12f, 0.16f) * flash, 3, 6, FlameHot);
+            gun.Flags = FaceFlags.None;
+        }
+        m.Add(gun, Model.Facing(forward) * Model.Move(c, 0.36f, c));
+        return m;
+    }
+
+    /// <summary>The tower's platform height: the figure on top stands there.</summary>
+    public const float TowerTop = 2.2f;
+
+    public static Model Tower(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        Plinth(m, 0.35f, 0.35f, n - 0.35f, n - 0.35f, 0.14f);
+        m.Prism(Square(c, 0.85f), 0.14f, TowerTop - 0.25f, Stone, StoneLight, 0.82f);
+        for (int i = 0; i < 4; i++) m.Box(V(c - 0.86f, 0.5f + i * 0.42f, c - 0.86f + i * 0.02f), V(c - 0.82f + i * 0.04f, 0.54f + i * 0.42f, c + 0.86f), StoneDark);
+        DoorOnFront(m, c, c - 0.84f, 0.14f, 0.36f, 0.55f, onMinusZ: true);
+        WindowOnFront(m, c - 0.78f, c, 1.1f, 0.2f, false);
+        // Wooden platform with low posts at the front so the archer shows.
+        m.Box(V(c - 0.92f, TowerTop - 0.25f, c - 0.92f), V(c + 0.92f, TowerTop, c + 0.92f), Wood, WoodLight);
+        foreach (var (x, z) in new[] { (-0.85f, -0.85f), (0.85f, -0.85f), (-0.85f, 0.85f), (0.85f, 0.85f) })
+            m.BoxAt(c + x, TowerTop, c + z, 0.14f, z > 0 && x > 0 ? 0.9f : 0.32f, 0.14f, WoodDark);
+        m.Box(V(c + 0.8f, TowerTop, c - 0.92f), V(c + 0.92f, TowerTop + 0.35f, c + 0.92f), Wood);
+        m.Box(V(c - 0.92f, TowerTop, c + 0.8f), V(c + 0.92f, TowerTop + 0.35f, c + 0.92f), Wood);
+        m.Box(V(c - 0.92f, TowerTop + 0.1f, c - 0.92f), V(c - 0.82f, TowerTop + 0.2f, c + 0.8f), WoodDark);
+        m.Box(V(c - 0.92f, TowerTop + 0.1f, c - 0.92f), V(c + 0.8f, TowerTop + 0.2f, c - 0.82f), WoodDark);
+        Flag(m, c + 0.85f, TowerTop + 0.9f, c + 0.85f, 0.6f, RoofRed);
+        return m;
+    }
+
+    private static List<Vector2> Square(float c, float half) =>
+        [new(c - half, c - half), new(c + half, c - half), new(c + half, c + half), new(c - half, c + half)];
+
+    public static Model GoldMine(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        // A rocky hill with a timbered entrance and a cart of gold in front.
+        m.Sphere(V(c + 0.25f, 0, c + 0.25f), V(1.15f, 1.15f, 1.15f), 5, 9, Hex(0xA88F70), 0.12f, 7);
+        m.Sphere(V(c + 0.7f, 0, c - 0.35f), V(0.6f, 0.55f, 0.6f), 4, 7, Hex(0x9A8266), 0.15f, 9);
+        m.Box(V(c - 0.55f, 0, c - 0.62f), V(c + 0.35f, 0.95f, c - 0.15f), Charcoal);
+        m.Box(V(c - 0.62f, 0, c - 0.72f), V(c - 0.5f, 1.0f, c - 0.6f), Wood);
+        m.Box(V(c + 0.3f, 0, c - 0.72f), V(c + 0.42f, 1.0f, c - 0.6f), Wood);
+        m.Box(V(c - 0.7f, 0.95f, c - 0.76f), V(c + 0.5f, 1.1f, c - 0.58f), WoodDark);
+        // Rails out of the mine.
+        m.Box(V(c - 0.35f, 0, 0.15f), V(c - 0.3f, 0.04f, c - 0.5f), Iron);
+        m.Box(V(c + 0.1f, 0, 0.15f), V(c + 0.15f, 0.04f, c - 0.5f), Iron);
+        for (float z = 0.25f; z < c - 0.5f; z += 0.22f) m.Box(V(c - 0.45f, 0, z), V(c + 0.25f, 0.03f, z + 0.08f), WoodDark);
+        m.Box(V(c - 0.42f, 0.1f, 0.3f), V(c + 0.22f, 0.45f, 0.85f), Iron, IronDark);
+        var wheel = new Model().Cylinder(0, 0, 0, 0.09f, 0.04f, 8, IronDark);
+        foreach (var z in new[] { 0.4f, 0.75f })
+        {
+            m.Add(wheel, Model.RotZ(MathF.PI / 2) * Model.Move(c - 0.42f, 0.09f, z));
+            m.Add(wheel, Model.RotZ(-MathF.PI / 2) * Model.Move(c + 0.22f, 0.09f, z));
+        }
+        for (int i = 0; i < 7; i++)
+            m.Sphere(V(c - 0.3f + (i % 3) * 0.18f, 0.45f + (i / 3) * 0.06f, 0.42f + (i % 2) * 0.2f + (i / 3) * 0.05f), V(0.11f, 0.09f, 0.11f), 3, 5, Gold, 0.2f, i, FaceFlags.Shiny);
+        for (int i = 0; i < 4; i++)
+            m.Sphere(V(c + 0.55f + (i % 2) * 0.3f, 0.5f + i * 0.12f, c - 0.15f + (i / 2) * 0.25f), V(0.08f, 0.07f, 0.08f), 3, 5, Gold, 0.2f, 20 + i, FaceFlags.Shiny);
+        m.Box(V(c - 0.55f, 1.1f, c - 0.77f), V(c + 0.35f, 1.32f, c - 0.7f), Gold, flags: FaceFlags.Shiny);
+        return m;
+    }
+
+    /// <summary>The elixir collector; the pump's beam rocks with <paramref name="phase"/> (0..1).</summary>
+    public static Model ElixirCollector(int n, float phase = 0)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        Plinth(m, 0.3f, 0.3f, n - 0.3f, n - 0.3f, 0.12f);
+        // A glass globe of glowing elixir on a wooden stand, fed by a pump.
+        m.Cylinder(c + 0.2f, 0.12f, c + 0.2f, 0.62f, 0.35f, 10, WoodDark, Wood);
+        m.Sphere(V(c + 0.2f, 1.05f, c + 0.2f), V(0.62f, 0.62f, 0.62f), 6, 12, Elixir, flags: FaceFlags.Shiny);
+        m.Cylinder(c + 0.2f, 1.6f, c + 0.2f, 0.2f, 0.18f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
+        m.Cylinder(c + 0.2f, 0.45f, c + 0.2f, 0.64f, 0.08f, 12, Gold, flags: FaceFlags.Shiny);
+        foreach (var (dx, dz) in new[] { (-0.55f, -0.55f), (0.55f, -0.55f), (-0.55f, 0.55f), (0.55f, 0.55f) })
+            m.BoxAt(c + 0.2f + dx * 0.9f, 0.12f, c + 0.2f + dz * 0.9f, 0.1f, 0.95f, 0.1f, WoodDark);
+        // The pump.
+        float px = c - 0.75f, pz = c - 0.7f;
+        m.BoxAt(px, 0.12f, pz, 0.3f, 0.35f, 0.3f, Iron, IronDark);
+        m.BoxAt(px, 0.47f, pz, 0.08f, 0.55f, 0.08f, WoodDark);
+        float tilt = MathF.Sin(phase * MathF.Tau) * 0.35f;
+        var beam = new Model();
+        beam.BoxAt(0, -0.04f, 0, 0.08f, 0.08f, 0.9f, Wood);
+        beam.BoxAt(0, -0.09f, 0.42f, 0.14f, 0.18f, 0.14f, Iron);
+        m.Add(beam, Model.RotX(tilt) * Model.Facing(new Vector3(1, 0, 1)) * Model.Move(px, 1.02f, pz));
+        m.Box(V(px + 0.1f, 0.2f, pz - 0.04f), V(c - 0.25f, 0.28f, pz + 0.04f), Gold, flags: FaceFlags.Shiny);
+        return m;
+    }
+
+    public static Model GoldStorage(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        Plinth(m, 0.25f, 0.25f, n - 0.25f, n - 0.25f, 0.14f);
+        // A great iron-bound chest brimming with coins.
+        m.Box(V(0.45f, 0.14f, 0.55f), V(n - 0.45f, 1.05f, n - 0.55f), Wood, WoodLight);
+        foreach (var x in new[] { 0.75f, c, n - 0.75f })
+            m.Box(V(x - 0.07f, 0.14f, 0.5f), V(x + 0.07f, 1.1f, n - 0.5f), Iron);
+        m.Box(V(0.4f, 0.14f, 0.5f), V(n - 0.4f, 0.26f, n - 0.5f), Iron);
+        m.Box(V(c - 0.16f, 0.55f, 0.47f), V(c + 0.16f, 0.85f, 0.52f), Gold, flags: FaceFlags.Shiny);
+        m.Prism([new(0.5f, 0.6f), new(n - 0.5f, 0.6f), new(n - 0.5f, n - 0.6f), new(0.5f, n - 0.6f)], 1.05f, 1.35f, GoldDeep, Gold, 0.7f, FaceFlags.Shiny);
+        var random = new Random(31);
+        for (int i = 0; i < 16; i++)
+        {
+            float x = 0.75f + (float)random.NextDouble() * (n - 1.5f), z = 0.85f + (float)random.NextDouble() * (n - 1.7f);
+            var coin = new Model().Cylinder(0, 0, 0, 0.12f, 0.04f, 8, Gold, Hex(0xFFE27A), flags: FaceFlags.Shiny);
+            m.Add(coin, Model.RotX((float)random.NextDouble() * 0.8f) * Model.RotY((float)random.NextDouble() * 3f) * Model.Move(x, 1.32f + (float)random.NextDouble() * 0.12f, z));
+        }
+        return m;
+    }
+
+    public static Model ElixirStorage(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        Plinth(m, 0.25f, 0.25f, n - 0.25f, n - 0.25f, 0.14f);
+        m.Cylinder(c, 0.14f, c, 1.1f, 0.25f, 12, WoodDark, Wood);
+        // A tall glass tank of elixir held by golden rings.
+        m.Cylinder(c, 0.39f, c, 0.9f, 1.15f, 14, Elixir, ElixirDeep, flags: FaceFlags.Shiny);
+        m.Sphere(V(c, 1.54f, c), V(0.9f, 0.45f, 0.9f), 4, 14, Elixir, flags: FaceFlags.Shiny);
+        foreach (var y in new[] { 0.45f, 1.0f, 1.48f })
+            m.Cylinder(c, y, c, 0.93f, 0.09f, 14, Gold, GoldDeep, flags: FaceFlags.Shiny);
+        m.Cylinder(c, 1.95f, c, 0.18f, 0.22f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
+        m.Sphere(V(c, 2.2f, c), V(0.12f, 0.12f, 0.12f), 3, 6, Elixir, flags: FaceFlags.Emissive);
+        return m;
+    }
+
+    /// <summary>The windmill with its sails turned by <paramref name="angle"/> radians.</summary>
+    public static Model Windmill(int n, float angle = 0)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        Plinth(m, 0.4f, 0.4f, n - 0.4f, n - 0.4f, 0.12f);
+        m.Cylinder(c, 0.12f, c, 0.95f, 1.9f, 8, Plaster, null, 0.62f, MathF.PI / 8);
+        m.Cone(c, 2.0f, c, 0.78f, 0.75f, 8, RoofRed, MathF.PI / 8);
+        m.Cylinder(c, 1.98f, c, 0.7f, 0.06f, 8, WoodDark, null, -1, MathF.PI / 8);
+        DoorOnFront(m, c - 0.35f, c - 0.78f, 0.12f, 0.34f, 0.55f, onMinusZ: true);
+        WindowOnFront(m, c - 0.66f, c - 0.1f, 1.2f, 0.2f, false);
+        // The sails face the lower left, towards the viewer.
+        var hub = new Vector3(c - 0.62f, 2.05f, c - 0.62f);
+        var sails = new Model();
+        sails.Cylinder(0, 0, 0, 0.1f, 0.25f, 8, WoodDark);
+        for (int i = 0; i < 4; i++)
+        {
+            var sail = new Model();
+            sail.BoxAt(0, 0.1f, 0.2f, 0.06f, 1.5f, 0.06f, WoodDark);
+            sail.Box(V(-0.02f, 0.4f, 0.22f), V(0.02f, 1.55f, 0.62f), Cloth);
+            for (float y = 0.45f; y < 1.6f; y += 0.28f) sail.Box(V(-0.03f, y, 0.22f), V(0.03f, y + 0.03f, 0.62f), Wood);
+            sails.Add(sail, Model.RotX(angle + i * MathF.PI / 2) * Model.RotY(MathF.PI / 2));
+        }
+        m.Add(sails, Model.RotY(-MathF.PI / 2) * Model.Facing(new Vector3(-1, 0, -1)) * Model.Move(hub));
+        return m;
+    }
+
+    public static Model Boat(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        // A little sailing boat moored on its pond (the pond is its ground patch).
+        var hull = new Model();
+        hull.Prism([new(-0.45f, -1.0f), new(0.45f, -0.9f), new(0.5f, 0.6f), new(0, 1.15f), new(-0.5f, 0.6f)], 0.0f, 0.42f, Wood, WoodLight, 1.0f);
+        hull.Prism([new(-0.36f, -0.85f), new(0.36f, -0.78f), new(0.4f, 0.55f), new(0, 1.0f), new(-0.4f, 0.55f)], 0.42f, 0.46f, WoodDark, WoodDark, 1.0f);
+        hull.Box(V(-0.5f, 0.3f, -0.95f), V(0.5f, 0.36f, 0.7f), RoofBlue);
+        hull.Cylinder(0, 0.4f, 0.05f, 0.05f, 1.7f, 6, WoodDark);
+        hull.Flags = FaceFlags.NoShadow;
+        hull.Poly([V(0, 0.7f, 0.1f), V(0, 2.0f, 0.12f), V(0, 0.72f, 0.95f)], Cloth, hull.NewGroup());
+        hull.Poly([V(0, 0.8f, 0.0f), V(0, 1.8f, -0.02f), V(0, 0.8f, -0.7f)], Cloth, hull.NewGroup());
+        hull.Flags = FaceFlags.None;
+        m.Add(hull, Model.Facing(new Vector3(1, 0, -0.35f)) * Model.Move(c, -0.12f, c));
+        return m;
+    }
+
+    public static Model Gems(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        m.Sphere(V(c, 0, c), V(0.75f, 0.35f, 0.7f), 4, 8, StoneDark, 0.18f, 5);
+        var colours = new[] { GemCyan, GemPink, GemGreen, GemCyan, GemPink };
+        var spots = new[] { (0f, 0f, 1.0f), (-0.35f, 0.2f, 0.7f), (0.3f, -0.25f, 0.75f), (0.25f, 0.35f, 0.55f), (-0.2f, -0.35f, 0.5f) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var (dx, dz, h) = spots[i];
+            var gem = new Model();
+            gem.Cylinder(0, 0, 0, 0.16f * h + 0.05f, h * 0.8f, 6, colours[i], null, 0.1f * h, 0.3f * i, FaceFlags.Shiny);
+            gem.Cone(0, h * 0.8f, 0, 0.1f * h, 0.25f * h, 6, colours[i], 0.3f * i, FaceFlags.Shiny);
+            m.Add(gem, Model.RotX(dz * 0.6f) * Model.RotZ(-dx * 0.6f) * Model.Move(c + dx, 0.15f, c + dz));
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// What is left of a building: a low heap of stones and broken beams in the colours of the building,
+    /// with a wisp of smoke; the same for every size, scaled to the footprint.
+    /// </summary>
+    public static Model Rubble(int n, Vector3 accent, int seed)
+    {
+        var m = new Model();
+        var random = new Random(seed);
+        float c = n / 2f, r = n / 2f - 0.3f;
+        m.Sphere(V(c, -0.05f, c), V(r * 0.8f, 0.25f + 0.05f * n, r * 0.8f), 4, 9, DirtDark, 0.2f, seed);
+        int stones = 6 + n * 4;
+        for (int i = 0; i < stones; i++)
+        {
+            float a = (float)random.NextDouble() * MathF.Tau, d = MathF.Sqrt((float)random.NextDouble()) * r * 0.85f;
+            float size = 0.08f + (float)random.NextDouble() * 0.12f * MathF.Min(2, n * 0.6f);
+            var colour = random.Next(3) switch { 0 => StoneDark, 1 => Stone, _ => accent };
+            m.Sphere(V(c + MathF.Cos(a) * d, 0.05f, c + MathF.Sin(a) * d), V(size, size * 0.7f, size), 3, 5, colour, 0.25f, seed + i);
+        }
+        for (int i = 0; i < 2 + n; i++)
+        {
+            var beam = new Model().BoxAt(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
+            float a = (float)random.NextDouble() * MathF.Tau, d = (float)random.NextDouble() * r * 0.6f;
+            m.Add(beam, Model.RotX(-0.35f - (float)random.NextDouble() * 0.4f) * Model.RotY(a) * Model.Move(c + MathF.Cos(a) * d, 0.12f, c + MathF.Sin(a) * d));
+        }
+        m.Flags = FaceFlags.NoShadow;
+        m.Sphere(V(c + 0.1f, 0.55f + 0.1f * n, c + 0.1f), V(0.22f, 0.18f, 0.22f) * MathF.Min(2, 0.6f + n * 0.25f), 3, 6, Hex(0x8D8A88), 0.2f, seed);
+        m.Sphere(V(c + 0.25f, 0.85f + 0.15f * n, c + 0.25f), V(0.16f, 0.14f, 0.16f) * MathF.Min(2, 0.6f + n * 0.25f), 3, 6, Hex(0xA9A6A3), 0.2f, seed + 1);
+        m.Flags = FaceFlags.None;
+        return m;
+    }
+}

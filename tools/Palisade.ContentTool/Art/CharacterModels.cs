@@ -1,0 +1,218 @@
+using System.Numerics;
+using Palisade.ContentTool.Render;
+using static Palisade.ContentTool.Art.Palette;
+
+namespace Palisade.ContentTool.Art;
+
+/// <summary>What a character is doing in one frame.</summary>
+public enum Activity { Idle, Walk, Attack }
+
+/// <summary>The people of the village: sword man, archer, builder and the archer on the tower.</summary>
+public enum CharacterKind { SwordMan, Archer, Builder, TowerArcher }
+
+/// <summary>
+/// Chunky low-poly figures about one cell tall, standing on the origin and facing +z; the frame's phase
+/// (0..1 over one loop) sets the pose.
+/// </summary>
+public static class CharacterModels
+{
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    private sealed record Look(Vector3 Tunic, Vector3 Trousers, Vector3 Trim, Vector3 Hat);
+
+    private static Look LookOf(CharacterKind kind) => kind switch
+    {
+        CharacterKind.SwordMan => new(Hex(0x3C6FD1), Hex(0x5A4A3A), Gold, Steel),
+        CharacterKind.Archer => new(Hex(0x48A848), Hex(0x6B5238), WoodLight, Hex(0x2E7D32)),
+        CharacterKind.Builder => new(Hex(0xF08A24), Hex(0x3C5FA0), WoodDark, Hex(0xF7D23A)),
+        _ => new(Hex(0xC0392B), Hex(0x5A4A3A), Gold, Hex(0x8E2A20)),
+    };
+
+    /// <summary>Limb angles of one frame, in radians; positive swings forward.</summary>
+    private readonly record struct Pose(float LeftLeg, float RightLeg, float LeftArm, float RightArm, float Bob, float Lean, float Draw, float RightArmSide);
+
+    private static Pose PoseOf(CharacterKind kind, Activity activity, float phase)
+    {
+        float s = MathF.Sin(phase * MathF.Tau);
+        switch (activity)
+        {
+            case Activity.Walk:
+                {
+                    float swing = 0.6f * s;
+                    float bob = 0.03f * MathF.Abs(MathF.Cos(phase * MathF.Tau));
+                    return new Pose(swing, -swing, -swing * 0.8f, swing * 0.8f, bob, 0.06f, 0, 0);
+                }
+            case Activity.Attack when kind is CharacterKind.Archer or CharacterKind.TowerArcher:
+                {
+                    // Nock, draw and loose over one loop.
+                    float draw = phase < 0.7f ? Ease(phase / 0.7f) : 1 - Ease((phase - 0.7f) / 0.3f);
+                    return new Pose(0.15f, -0.1f, 1.5f, 1.35f, 0, 0.02f, draw, 0);
+                }
+            case Activity.Attack:
+                {
+                    // Raise, then strike down fast.
+                    float up = phase < 0.6f ? Ease(phase / 0.6f) : 1 - Ease((phase - 0.6f) / 0.4f);
+                    float arm = -0.2f + up * 2.7f;
+                    float lean = 0.18f - up * 0.2f;
+                    return new Pose(0.25f, -0.2f, 0.5f, arm, 0, lean, 0, 0.15f);
+                }
+            default:
+                {
+                    float breathe = 0.012f * s;
+                    return new Pose(0, 0, 0.05f + 0.04f * s, 0.05f - 0.04f * s, breathe, 0, 0, 0);
+                }
+        }
+    }
+
+    private static float Ease(float t) => t * t * (3 - 2 * t);
+
+    public static Model Build(CharacterKind kind, Activity activity, float phase)
+    {
+        var look = LookOf(kind);
+        var pose = PoseOf(kind, activity, phase);
+        var m = new Model();
+        const float hip = 0.34f;
+
+        m.Add(Leg(look), Model.RotX(-pose.LeftLeg) * Model.Move(-0.09f, hip, 0));
+        m.Add(Leg(look), Model.RotX(-pose.RightLeg) * Model.Move(0.09f, hip, 0));
+
+        var body = new Model();
+        body.Box(V(-0.18f, 0, -0.12f), V(0.18f, 0.32f, 0.12f), look.Tunic);
+        body.Box(V(-0.19f, 0, -0.13f), V(0.19f, 0.06f, 0.13f), look.Trim);
+        if (kind == CharacterKind.Builder)
+        {
+            body.Box(V(-0.13f, 0.06f, 0.11f), V(0.13f, 0.24f, 0.14f), look.Trousers);
+            body.Box(V(-0.13f, 0.22f, 0.11f), V(-0.09f, 0.32f, 0.14f), look.Trousers);
+            body.Box(V(0.09f, 0.22f, 0.11f), V(0.13f, 0.32f, 0.14f), look.Trousers);
+        }
+        if (kind is CharacterKind.Archer or CharacterKind.TowerArcher)
+        {
+            // A quiver on the back.
+            var quiver = new Model().Cylinder(0, 0, 0, 0.06f, 0.34f, 6, WoodDark);
+            for (int i = 0; i < 3; i++) quiver.BoxAt(-0.03f + i * 0.03f, 0.34f, 0, 0.02f, 0.08f, 0.02f, Cloth);
+            body.Add(quiver, Model.RotX(-0.3f) * Model.RotZ(0.4f) * Model.Move(0.05f, 0.02f, -0.16f));
+        }
+        body.Add(Head(kind, look), Model.Move(0, 0.44f, 0));
+        body.Add(Arm(kind, look, left: true, pose), Model.RotX(-pose.LeftArm) * Model.Move(-0.23f, 0.29f, 0));
+        body.Add(Arm(kind, look, left: false, pose), Model.RotX(-pose.RightArm) * Model.RotZ(pose.RightArmSide) * Model.Move(0.23f, 0.29f, 0));
+        if (kind == CharacterKind.SwordMan)
+        {
+            var shield = new Model();
+            shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Hex(0x2E55A8), Gold);
+            shield.Cylinder(0, 0.05f, 0, 0.06f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
+            body.Add(shield, Model.RotX(MathF.PI / 2) * Model.RotY(-0.5f) * Model.Move(-0.3f, 0.1f, 0.12f));
+        }
+        m.Add(body, Model.RotX(pose.Lean) * Model.Move(0, hip + pose.Bob, 0));
+        return m;
+    }
+
+    private static Model Leg(Look look)
+    {
+        var leg = new Model();
+        leg.Box(V(-0.07f, -0.26f, -0.07f), V(0.07f, 0.02f, 0.07f), look.Trousers);
+        leg.Box(V(-0.08f, -0.34f, -0.08f), V(0.08f, -0.24f, 0.11f), WoodDark);
+        return leg;
+    }
+
+    private static Model Head(CharacterKind kind, Look look)
+    {
+        var head = new Model();
+        head.Sphere(V(0, 0.16f, 0), V(0.17f, 0.18f, 0.17f), 5, 8, Skin);
+        head.BoxAt(-0.065f, 0.16f, 0.16f, 0.035f, 0.05f, 0.02f, Black);
+        head.BoxAt(0.065f, 0.16f, 0.16f, 0.035f, 0.05f, 0.02f, Black);
+        switch (kind)
+        {
+            case CharacterKind.SwordMan:
+                head.Sphere(V(0, 0.2f, 0), V(0.19f, 0.17f, 0.19f), 4, 10, look.Hat, flags: FaceFlags.Shiny);
+                head.Cylinder(0, 0.16f, 0, 0.2f, 0.05f, 10, look.Hat, flags: FaceFlags.Shiny);
+                head.BoxAt(0, 0.36f, 0, 0.04f, 0.12f, 0.2f, RoofRed);
+                break;
+            case CharacterKind.Builder:
+                head.Sphere(V(0, 0.22f, 0), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
+                head.Cylinder(0, 0.2f, 0.03f, 0.22f, 0.03f, 10, look.Hat);
+                head.BoxAt(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Hex(0x8A5A34));
+                break;
+            default:
+                // A hood falling back into a point.
+                head.Sphere(V(0, 0.2f, -0.02f), V(0.19f, 0.17f, 0.19f), 4, 9, look.Hat);
+                head.Cone(0, 0.26f, -0.1f, 0.12f, 0.25f, 6, look.Hat);
+                break;
+        }
+        return head;
+    }
+
+    private static Model Arm(CharacterKind kind, Look look, bool left, Pose pose)
+    {
+        var arm = new Model();
+        arm.Box(V(-0.055f, -0.26f, -0.055f), V(0.055f, 0.03f, 0.055f), look.Tunic);
+        arm.Sphere(V(0, -0.28f, 0), V(0.06f, 0.06f, 0.06f), 3, 6, Skin);
+        var hand = V(0, -0.29f, 0);
+        switch (kind)
+        {
+            case CharacterKind.SwordMan when !left:
+                {
+                    // The blade points forward out of the fist.
+                    var sword = new Model();
+                    sword.BoxAt(0, -0.03f, 0.02f, 0.16f, 0.03f, 0.04f, Gold);
+                    sword.Box(V(-0.025f, -0.01f, 0.03f), V(0.025f, 0.01f, 0.5f), Steel, flags: FaceFlags.Shiny);
+                    sword.Box(V(-0.02f, -0.012f, -0.08f), V(0.02f, 0.012f, 0.03f), WoodDark);
+                    arm.Add(sword, Model.Move(hand));
+                    break;
+                }
+            case CharacterKind.Archer or CharacterKind.TowerArcher when left:
+                {
+                    // The bow stands across the fist; its string pulls back with the draw.
+                    var bow = new Model();
+                    const int Segments = 6;
+                    for (int i = 0; i < Segments; i++)
+                    {
+                        float a0 = -1.1f + 2.2f * i / Segments, a1 = -1.1f + 2.2f * (i + 1) / Segments;
+                        var p0 = V(0, MathF.Sin(a0) * 0.34f, MathF.Cos(a0) * 0.12f);
+                        var p1 = V(0, MathF.Sin(a1) * 0.34f, MathF.Cos(a1) * 0.12f);
+                        var mid = (p0 + p1) / 2;
+                        float length = Vector3.Distance(p0, p1);
+                        var piece = new Model().BoxAt(0, -length / 2, 0, 0.035f, length, 0.035f, WoodDark);
+                        float tilt = MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y);
+                        bow.Add(piece, Model.RotX(tilt) * Model.Move(mid + V(0, length / 2 * 0, 0)));
+                    }
+                    float pull = -0.05f - pose.Draw * 0.28f;
+                    var top = V(0, 0.3f, MathF.Cos(1.1f) * 0.12f);
+                    var bottom = V(0, -0.3f, MathF.Cos(1.1f) * 0.12f);
+                    var nock = V(0, 0, pull);
+                    bow.Flags = FaceFlags.NoShadow;
+                    bow.Box(V(-0.006f, -0.3f, pull - 0.006f), V(0.006f, 0.3f, pull + 0.006f), Cloth);
+                    bow.Flags = FaceFlags.None;
+                    _ = top; _ = bottom;
+                    if (pose.Draw > 0.05f)
+                    {
+                        bow.Box(V(-0.012f, -0.012f, nock.Z), V(0.012f, 0.012f, 0.2f), WoodLight);
+                        bow.Cone(0, 0, 0.2f, 0.03f, 0.07f, 4, Steel);
+                    }
+                    // The bow is held upright: turn it so its length runs along the arm's reach.
+                    arm.Add(bow, Model.RotX(MathF.PI / 2) * Model.RotY(MathF.PI) * Model.Move(hand));
+                    break;
+                }
+            case CharacterKind.Builder when !left:
+                {
+                    var hammer = new Model();
+                    hammer.Box(V(-0.02f, -0.02f, -0.05f), V(0.02f, 0.02f, 0.34f), Wood);
+                    hammer.BoxAt(0, -0.06f, 0.32f, 0.1f, 0.2f, 0.1f, Iron, flags: FaceFlags.Shiny);
+                    arm.Add(hammer, Model.Move(hand));
+                    break;
+                }
+        }
+        return arm;
+    }
+
+    /// <summary>A small grave where a unit fell.</summary>
+    public static Model Grave()
+    {
+        var m = new Model();
+        m.Sphere(V(0, 0, 0.05f), V(0.3f, 0.08f, 0.22f), 3, 7, DirtDark, 0.1f, 3);
+        m.Box(V(-0.14f, 0, -0.08f), V(0.14f, 0.36f, 0.0f), StoneLight, Stone);
+        m.Cylinder(0, 0.36f, -0.04f, 0.14f, 0.04f, 8, StoneLight);
+        m.Box(V(-0.09f, 0.2f, -0.1f), V(0.09f, 0.23f, -0.075f), StoneDark);
+        m.Box(V(-0.015f, 0.12f, -0.1f), V(0.015f, 0.3f, -0.075f), StoneDark);
+        return m;
+    }
+}

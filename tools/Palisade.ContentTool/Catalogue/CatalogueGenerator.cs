@@ -1,0 +1,171 @@
+using Palisade.ContentTool.Imaging;
+using Palisade.ContentTool.Render;
+using Palisade.ContentTool.Sheets;
+using Palisade.Platform;
+
+namespace Palisade.ContentTool.Catalogue;
+
+/// <summary>
+/// Makes the item and sprite catalogues through their own editing operations, renders every sheet and
+/// thumbnail, and writes them under content/. The same run always gives the same files.
+/// </summary>
+public sealed class CatalogueGenerator
+{
+    /// <summary>Seed of the id picker, so sprite ids stay the same from run to run.</summary>
+    public const int Seed = 20261223;
+
+    public const string SpritesFolder = "sprites", ThumbsFolder = "thumbs";
+    public const int ThumbSize = 128;
+
+    private sealed record SheetJob(SheetSpec Sheet, SheetWriter.Layout Layout, string Path);
+
+    private readonly string _content;
+    private readonly ItemsCollection _items = new();
+    private readonly SpriteCollection _sprites = new();
+    private readonly List<SheetJob> _jobs = new();
+    private readonly List<(string path, Model model)> _thumbs = new();
+
+    public CatalogueGenerator(string contentRoot) => _content = contentRoot;
+
+    public static void Run(string contentRoot)
+    {
+        var generator = new CatalogueGenerator(contentRoot);
+        generator.Build();
+        generator.Write();
+    }
+
+    /// <summary>The catalogue as made, for tools that draw from it (the contact sheet).</summary>
+    public static (ItemsCollection items, SpriteCollection sprites) Plan()
+    {
+        var generator = new CatalogueGenerator("");
+        generator.Build();
+        return (generator._items, generator._sprites);
+    }
+
+    private void Build()
+    {
+        // The editing operations draw ids from the game's random source; a private world with a fixed seed keeps them stable.
+        var previous = GameWorld.HasCurrent ? GameWorld.Current : null;
+        var scratch = Path.Combine(Path.GetTempPath(), "palisade-content-tool");
+        var world = new GameWorld(new DataFolder(scratch), Seed, new SilentAudioDevice(), _content == "" ? null : _content);
+        try
+        {
+            foreach (var kind in ItemKinds.All) AddKind(kind);
+        }
+        finally
+        {
+            if (previous != null) GameWorld.Current = previous;
+            _ = world;
+        }
+    }
+
+    private void AddKind(ItemKind kind)
+    {
+        var item = _items.AddNewItem();
+        item.id = kind.Id;
+        item.name = kind.Name;
+        item.gridSize = kind.GridSize;
+        item.configuration = kind.Configuration;
+        var thumb = $"{ThumbsFolder}/{kind.Slug}.png";
+        item.thumb = Texture.Reference(thumb);
+        _thumbs.Add((thumb, kind.Art.Thumbnail(kind)));
+
+        var made = new Dictionary<SpriteSpec, SpriteCollection.SpriteData>(ReferenceEqualityComparer.Instance);
+        var states = kind.Art.Sprites(kind);
+        foreach (var (state, list) in new[] { (Common.State.IDLE, states.Idle), (Common.State.WALK, states.Walk), (Common.State.ATTACK, states.Attack), (Common.State.DESTROYED, states.Destroyed) })
+            foreach (var spec in list)
+            {
+                if (!made.TryGetValue(spec, out var sprite)) made[spec] = sprite = AddSprite(kind, spec);
+                item.AddSprite(sprite, state);
+            }
+    }
+
+    private SpriteCollection.SpriteData AddSprite(ItemKind kind, SpriteSpec spec)
+    {
+        var sprite = _sprites.AddNewSprite();
+        sprite.name = $"{kind.Slug}/{spec.Name}";
+        sprite.gridSize = kind.GridSize;
+        sprite.renderingLayer = spec.Layer;
+        sprite.renderingOrder = spec.Order;
+        foreach (var (facing, sheet) in spec.Sheets())
+        {
+            var record = facing switch
+            {
+                Facing.Bottom => sprite.bottomTexture,
+                Facing.BottomRight => sprite.bottomRightTexture,
+                Facing.Right => sprite.rightTexture,
+                Facing.TopRight => sprite.topRightTexture,
+                _ => sprite.topTexture,
+            };
+            string suffix = spec.Sheets().Count() == 1 ? "" : "-" + FacingName(facing);
+            var path = $"{SpritesFolder}/{kind.Slug}/{spec.Name}{suffix}.png";
+            var layout = SheetWriter.Plan(sheet);
+            SheetWriter.Describe(record, layout, sheet, path);
+            _jobs.Add(new SheetJob(sheet, layout, path));
+        }
+        return sprite;
+    }
+
+    public static string FacingName(Facing facing) => facing switch
+    {
+        Facing.Bottom => "bottom",
+        Facing.BottomRight => "bottom-right",
+        Facing.Right => "right",
+        Facing.TopRight => "top-right",
+        _ => "top",
+    };
+
+    private void Write()
+    {
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        var frames = _jobs.SelectMany(job => job.Sheet.Frames.Select((frame, index) => (job, frame, index))).ToList();
+        var pictures = new RgbaImage[frames.Count];
+        Parallel.For(0, frames.Count, i => pictures[i] = frames[i].frame.Draw(frames[i].job.Layout.Canvas));
+        int next = 0;
+        foreach (var job in _jobs)
+        {
+            var sheet = SheetWriter.Compose(job.Layout, pictures.AsSpan(next, job.Sheet.Frames.Count).ToArray());
+            next += job.Sheet.Frames.Count;
+            WritePicture(job.Path, sheet, written);
+        }
+        var thumbs = new RgbaImage[_thumbs.Count];
+        Parallel.For(0, _thumbs.Count, i => thumbs[i] = Thumbnails.Render(_thumbs[i].model, ThumbSize));
+        for (int i = 0; i < _thumbs.Count; i++) WritePicture(_thumbs[i].path, thumbs[i], written);
+        // The training window's pictures of the two troops.
+        WritePicture($"{ThumbsFolder}/SwordManThumb.png", thumbs[IndexOf(ItemKinds.SwordManId)], written);
+        WritePicture($"{ThumbsFolder}/ArcherThumb.png", thumbs[IndexOf(ItemKinds.ArcherId)], written);
+
+        RemoveStale(SpritesFolder, written);
+        RemoveStale(ThumbsFolder, written);
+        WriteText("ItemsCollection.json", GameJson.Serialize(_items, indented: true));
+        WriteText("SpriteCollection.json", GameJson.Serialize(_sprites, indented: true));
+    }
+
+    private int IndexOf(int itemId) => ItemKinds.All.ToList().FindIndex(k => k.Id == itemId);
+
+    private void WritePicture(string relative, RgbaImage image, HashSet<string> written)
+    {
+        Png.Write(Path.Combine(_content, relative), image);
+        written.Add(relative);
+    }
+
+    private void WriteText(string relative, string text)
+    {
+        var path = Path.Combine(_content, relative);
+        text = text.Replace("\r\n", "\n") + "\n";
+        if (File.Exists(path) && File.ReadAllText(path) == text) return;
+        File.WriteAllText(path, text);
+    }
+
+    // Pictures left over from kinds or sprites that no longer exist.
+    private void RemoveStale(string folder, HashSet<string> written)
+    {
+        var root = Path.Combine(_content, folder);
+        if (!Directory.Exists(root)) return;
+        foreach (var file in Directory.GetFiles(root, "*.png", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(_content, file).Replace('\\', '/');
+            if (!written.Contains(relative)) File.Delete(file);
+        }
+    }
+}

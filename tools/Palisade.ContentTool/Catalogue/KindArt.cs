@@ -1,0 +1,189 @@
+using System.Numerics;
+using Palisade.ContentTool.Art;
+using Palisade.ContentTool.Render;
+using Palisade.ContentTool.Sheets;
+using Layer = Palisade.Common.RenderingLayer;
+
+namespace Palisade.ContentTool.Catalogue;
+
+/// <summary>The sprites of one kind per state, in layer order, and the model its thumbnail shows.</summary>
+public sealed class StateSprites
+{
+    public List<SpriteSpec> Idle = new(), Walk = new(), Attack = new(), Destroyed = new();
+}
+
+/// <summary>How a kind is drawn. Models are built on the footprint and moved here onto the item's anchor.</summary>
+public abstract class KindArt
+{
+    /// <summary>
+    /// Where the quads of an item hang from: the centre of its footprint on the ground (the drawing's
+    /// container sits there, turned to face the camera).
+    /// </summary>
+    public static Vector3 Anchor(int gridSize) => new(gridSize / 2f, 0, gridSize / 2f);
+
+    public static Model OnAnchor(Model model, int gridSize) => model.Transformed(Model.Move(-Anchor(gridSize)));
+
+    public abstract StateSprites Sprites(ItemKind kind);
+
+    /// <summary>The model shown in the thumbnail, on the anchor.</summary>
+    public abstract Model Thumbnail(ItemKind kind);
+
+    protected static int Seed(ItemKind kind) => kind.Id;
+}
+
+/// <summary>A building standing still; it may loop an idle animation (a windmill's sails).</summary>
+public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Vector3 rubble, int idleFrames = 1, int idleFps = 1) : KindArt
+{
+    public BuildingArt(Func<int, Model> model, GroundStyle ground, Vector3 rubble) : this((n, _) => model(n), ground, rubble) { }
+
+    public override StateSprites Sprites(ItemKind kind)
+    {
+        int n = kind.GridSize;
+        var still = OnAnchor(model(n, 0), n);
+        var frames = Enumerable.Range(0, idleFrames).Select(i => (IFrame)new ModelFrame(OnAnchor(model(n, i / (float)idleFrames), n))).ToList();
+        var patch = new SpriteSpec { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(n, ground, Seed(kind))) };
+        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(still)) };
+        var picture = new SpriteSpec { Name = "idle", Bottom = new SheetSpec(frames, idleFps) };
+        var ruin = OnAnchor(BuildingModels.Rubble(n, rubble, Seed(kind)), n);
+        var ruinShadow = new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) };
+        var ruinPicture = new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) };
+        var sprites = new StateSprites();
+        sprites.Idle.AddRange([patch, shadow, picture]);
+        // Buildings never walk or fight by themselves; the same look keeps them visible if they are told to.
+        sprites.Walk.AddRange(sprites.Idle);
+        sprites.Attack.AddRange(sprites.Idle);
+        sprites.Destroyed.AddRange([patch, ruinShadow, ruinPicture]);
+        return sprites;
+    }
+
+    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, 0), kind.GridSize);
+}
+
+/// <summary>A defence that turns to its target: a sheet per facing, and a firing loop while it attacks.</summary>
+public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> model, GroundStyle ground, Vector3 rubble, int attackFrames, int attackFps) : KindArt
+{
+    public override StateSprites Sprites(ItemKind kind)
+    {
+        int n = kind.GridSize;
+        Model Pose(Facing facing, float recoil, float flash) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash), n);
+        var patch = new SpriteSpec { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(n, ground, Seed(kind))) };
+        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
+        var idle = SpriteSpec.PerFacing("idle", f => new SheetSpec(new ModelFrame(Pose(f, 0, 0))));
+        var attack = SpriteSpec.PerFacing("attack", f => new SheetSpec(Enumerable.Range(0, attackFrames).Select(i =>
+        {
+            // Fire on the first frame, then roll back into place.
+            float t = i / (float)attackFrames;
+            float flash = i == 0 ? 1f : i == 1 ? 0.6f : 0f;
+            float recoil = t < 0.2f ? 0.18f : 0.18f * (1 - (t - 0.2f) / 0.8f);
+            return (IFrame)new ModelFrame(Pose(f, recoil, flash));
+        }).ToList(), attackFps));
+        var ruin = OnAnchor(BuildingModels.Rubble(n, rubble, Seed(kind)), n);
+        var sprites = new StateSprites();
+        sprites.Idle.AddRange([patch, shadow, idle]);
+        sprites.Walk.AddRange(sprites.Idle);
+        sprites.Attack.AddRange([patch, shadow, attack]);
+        sprites.Destroyed.AddRange([patch,
+            new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) },
+            new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) }]);
+        return sprites;
+    }
+
+    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, Iso.FacingDirection(Facing.BottomRight), 0, 0), kind.GridSize);
+}
+
+/// <summary>A tree: its shadow and crown, and a stump once felled.</summary>
+public sealed class TreeArt(Func<Model> model) : KindArt
+{
+    public override StateSprites Sprites(ItemKind kind)
+    {
+        var tree = OnAnchor(model(), 1);
+        var stump = OnAnchor(NatureModels.Stump(), 1);
+        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(tree)) };
+        var picture = new SpriteSpec { Name = "idle", Bottom = new(new ModelFrame(tree)) };
+        var sprites = new StateSprites();
+        sprites.Idle.AddRange([shadow, picture]);
+        sprites.Walk.AddRange(sprites.Idle);
+        sprites.Attack.AddRange(sprites.Idle);
+        sprites.Destroyed.AddRange([new SpriteSpec { Name = "stump", Bottom = new(new ModelFrame(stump)) }]);
+        return sprites;
+    }
+
+    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(), 1);
+}
+
+/// <summary>
+/// A wall piece. Its first sprite is the joining sheet (tiles: alone, to +x, to +z, both; a still sheet so
+/// the chosen tile stays), then the bare post again (so a dragged wall, whose first layer is hidden, still
+/// shows), then the post's shadow.
+/// </summary>
+public sealed class WallArt : KindArt
+{
+    private static readonly RenderOptions HideNeighbours = new() { KeepPart = part => part != 2 };
+
+    public override StateSprites Sprites(ItemKind kind)
+    {
+        var tiles = new[] { (false, false), (true, false), (false, true), (true, true) }
+            .Select(t => (IFrame)new ModelFrame(OnAnchor(NatureModels.WallPiece(t.Item1, t.Item2, true), 1), HideNeighbours)).ToList();
+        var post = OnAnchor(NatureModels.WallPiece(false, false, false), 1);
+        var ruin = new Model();
+        ruin.Add(BuildingModels.Rubble(1, Palette.Stone, Seed(kind)));
+        var sprites = new StateSprites();
+        sprites.Idle.AddRange([
+            new SpriteSpec { Name = "joins", Bottom = new SheetSpec(tiles, Still: true) },
+            new SpriteSpec { Name = "post", Bottom = new(new ModelFrame(post)) },
+            new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(post)) }]);
+        sprites.Walk.AddRange(sprites.Idle);
+        sprites.Attack.AddRange(sprites.Idle);
+        sprites.Destroyed.Add(new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(OnAnchor(ruin, 1))) });
+        return sprites;
+    }
+
+    public override Model Thumbnail(ItemKind kind)
+    {
+        // Three pieces in a row read as a wall.
+        var m = new Model();
+        m.Add(NatureModels.WallPiece(true, false, false), Model.Move(-1, 0, 0));
+        m.Add(NatureModels.WallPiece(true, false, false));
+        m.Add(NatureModels.WallPiece(false, false, false), Model.Move(1, 0, 0));
+        return OnAnchor(m, 1);
+    }
+}
+
+/// <summary>
+/// A unit: a soft shadow and its figure, with idle, walk and attack loops in the five drawn facings (the
+/// game mirrors them for the left-hand ones), and a grave once it falls.
+/// </summary>
+public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, bool castsShadow = true, bool leavesGrave = true) : KindArt
+{
+    public const int IdleFrames = 4, IdleFps = 4, WalkFrames = 8, WalkFps = 12, AttackFrames = 6, AttackFps = 6;
+
+    private Model Figure(Activity activity, float phase, Facing facing) =>
+        CharacterModels.Build(character, activity, phase).Transformed(Model.Facing(Iso.FacingDirection(facing)) * Model.Move(standOffset));
+
+    private SpriteSpec Loop(string name, Activity activity, int frames, int fps) =>
+        SpriteSpec.PerFacing(name, f => new SheetSpec(Enumerable.Range(0, frames).Select(i => (IFrame)new ModelFrame(Figure(activity, i / (float)frames, f))).ToList(), fps));
+
+    public override StateSprites Sprites(ItemKind kind)
+    {
+        var sprites = new StateSprites();
+        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new BlobFrame(0.3f)) };
+        // A builder swings its hammer faster than a soldier strikes.
+        int attackFps = character == CharacterKind.Builder ? 9 : AttackFps;
+        if (castsShadow)
+        {
+            sprites.Idle.Add(shadow);
+            sprites.Walk.Add(shadow);
+            sprites.Attack.Add(shadow);
+        }
+        sprites.Idle.Add(Loop("idle", Activity.Idle, IdleFrames, IdleFps));
+        sprites.Walk.Add(Loop("walk", Activity.Walk, WalkFrames, WalkFps));
+        sprites.Attack.Add(Loop("attack", Activity.Attack, AttackFrames, attackFps));
+        if (leavesGrave)
+            sprites.Destroyed.Add(new SpriteSpec { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Model.Move(standOffset)))) });
+        return sprites;
+    }
+
+    public override Model Thumbnail(ItemKind kind) => CharacterModels.Build(character, Activity.Attack, 0.55f).Transformed(Model.Facing(Iso.FacingDirection(Facing.BottomRight)));
+
+    public CharacterKind Character => character;
+}
