@@ -1,10 +1,59 @@
+using System.Numerics;
 using Palisade.Platform;
 
 namespace Palisade;
 
-/// <summary>The health bar over an item. A stand-in until the item overlays land.</summary>
+/// <summary>The health bar over an item: its fill shows the health left, green, then yellow, then red.</summary>
 public sealed class BaseItemEnergyBarUIScript : Behaviour
 {
-    /// <summary>Remaining health as a fraction 0..1.</summary>
-    public void SetProgress(float progress) { }
+    public static readonly Color Healthy = new(0.3f, 0.85f, 0.25f);
+    public static readonly Color Hurt = new(0.98f, 0.82f, 0.18f);
+    public static readonly Color Critical = new(0.9f, 0.2f, 0.15f);
+
+    // Set in the template.
+    public Transform ProgressContainer = null!;
+    public SpriteRenderer ProgressFiller = null!;
+
+    internal BaseItemScript? _baseItem;
+    internal float _fillerFullLength;
+    internal Vector2 _tempSize;
+    private float _fillerLeft;
+
+    protected override void Awake()
+    {
+        _fillerFullLength = ProgressFiller.size.X;
+        _fillerLeft = ProgressFiller.transform.localPosition.X - _fillerFullLength / 2f;
+        _baseItem = ItemOverlay.ItemOf(gameObject);
+        ItemOverlay.KeepOwnSize(gameObject, ProgressContainer);
+    }
+
+    /// <summary>Remaining health as a fraction 0..1: the bar's length and colour (green from 0.8, yellow from 0.5, else red).</summary>
+    public void SetProgress(float progress)
+    {
+        if (float.IsNaN(progress)) progress = 0f;
+        float width = _fillerFullLength * Math.Clamp(progress, 0f, 1f);
+        _tempSize = ProgressFiller.size with { X = width };
+        ProgressFiller.size = _tempSize;
+        var p = ProgressFiller.transform.localPosition;
+        ProgressFiller.transform.localPosition = p with { X = _fillerLeft + width / 2f };
+        SetFillerColor(progress >= 0.8f ? Healthy : progress >= 0.5f ? Hurt : Critical);
+    }
+
+    public void SetFillerColor(Color color) => ProgressFiller.color = color;
+
+    public static readonly ObjectTemplate Template = new("BaseItemEnergyBarUI", BuildTemplate);
+
+    public static GameObject BuildTemplate()
+    {
+        var root = new GameObject("BaseItemEnergyBarUI");
+        root.SetActive(false);
+        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
+        ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.0f, 0.32f), Vector3.Zero);
+        var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFill, new Vector2(1.88f, 0.2f), Vector3.Zero, 1);
+        filler.color = Healthy;
+        var script = root.AddComponent<BaseItemEnergyBarUIScript>();
+        script.ProgressContainer = container.transform;
+        script.ProgressFiller = filler;
+        return root;
+    }
 }

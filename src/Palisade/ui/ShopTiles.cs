@@ -29,6 +29,8 @@ public sealed class CategoryItemScript : Behaviour
         }
         Name.text = ShopWindowScript.CaptionOf(category);
         Image.texture = picture;
+        // Pressed by its caption, as the player reads it.
+        gameObject.name = Name.text;
     }
 
     public void OnClick() => GetComponentInParent<ShopWindowScript>()?.RenderSubCategories(_category);
@@ -92,6 +94,7 @@ public sealed class SubCategoryItemScript : Behaviour
         }
         Name.text = ShopWindowScript.CaptionOf(subCategory);
         Image.texture = picture;
+        gameObject.name = Name.text;
     }
 
     /// <summary>Buys one of the kind: a free builder puts it up at a random free spot, it is saved, and the shop closes in any case.</summary>

@@ -1,22 +1,133 @@
+using System.Numerics;
 using Palisade.Platform;
 
 namespace Palisade;
 
 /// <summary>
-/// The overlays floating over an item (selection, construction progress, health bar, collect notice).
-/// A stand-in: it holds its item and shows no overlay yet; the calls the item makes are all here.
+/// The overlays floating over an item: the selection marker, the construction countdown, the health bar
+/// and the collect notice. Each is made from its template on demand under the item's overlay root, at
+/// most one of each kind, and destroyed when hidden.
 /// </summary>
 public sealed class UIScript : Behaviour
 {
+    // Set in the item template; left empty, the overlays' own templates are used.
+    public ObjectTemplate? BaseItemSelectionUI;
+    public ObjectTemplate? BaseItemProgressUI;
+    public ObjectTemplate? BaseItemEnergyBarUI;
+    public ObjectTemplate? BaseItemCollectNotificationUI;
+
+    public BaseItemSelectionUIScript? selectionUIInstance;
+    public BaseItemProgressUIScript? progressUIInstance;
     public BaseItemEnergyBarUIScript? energyBarUIInstance;
+    public BaseItemCollectNotificationUIScript? collectNotificationUIInstance;
     internal BaseItemScript? _baseItem;
 
     public void SetData(BaseItemScript baseItem) => _baseItem = baseItem;
 
-    public void ShowSelectionUI(bool isTrue) { }
+    /// <summary>An active copy of the template under the item's overlay root, at its origin.</summary>
+    public GameObject? ShowUI(ObjectTemplate template)
+    {
+        var root = _baseItem != null && _baseItem.UIRoot.Exists() ? _baseItem.UIRoot : gameObject;
+        var copy = Utilities.CreateInstance(template, root, true);
+        copy.transform.localPosition = Vector3.Zero;
+        return copy;
+    }
 
-    /// <summary>The construction countdown, shown when an item is added for a builder.</summary>
-    public void ShowProgressUI(bool isTrue) { }
+    public void ShowSelectionUI(bool isTrue) =>
+        _Toggle(ref selectionUIInstance, isTrue, BaseItemSelectionUI ?? BaseItemSelectionUIScript.Template);
 
-    public void ShowEnergyBarUI(bool isTrue) { }
+    /// <summary>The construction countdown: shown when an item is added for a builder, hidden when it has run out.</summary>
+    public void ShowProgressUI(bool isTrue) =>
+        _Toggle(ref progressUIInstance, isTrue, BaseItemProgressUI ?? BaseItemProgressUIScript.Template);
+
+    public void ShowEnergyBarUI(bool isTrue) =>
+        _Toggle(ref energyBarUIInstance, isTrue, BaseItemEnergyBarUI ?? BaseItemEnergyBarUIScript.Template);
+
+    /// <summary>The notice that gold or elixir waits; a second show while one is up changes nothing, not even the icon.</summary>
+    public void ShowCollectNotificationUI(bool isTrue, string type)
+    {
+        bool created = isTrue && !collectNotificationUIInstance.Exists();
+        _Toggle(ref collectNotificationUIInstance, isTrue, BaseItemCollectNotificationUI ?? BaseItemCollectNotificationUIScript.Template);
+        if (created) collectNotificationUIInstance?.SetIcon(type);
+    }
+
+    private void _Toggle<T>(ref T? instance, bool isTrue, ObjectTemplate template) where T : Behaviour
+    {
+        if (isTrue)
+        {
+            if (instance.Exists()) return;
+            instance = ShowUI(template)?.GetComponent<T>();
+            return;
+        }
+        if (instance.Exists())
+        {
+            // Gone from the picture at once; the object itself goes at the end of the frame.
+            instance!.gameObject.SetActive(false);
+            GameObject.Destroy(instance.gameObject);
+        }
+        instance = null;
+    }
+}
+
+/// <summary>What the item overlays share: keeping their size over items of any size, and facing the camera.</summary>
+public static class ItemOverlay
+{
+    /// <summary>Overlays draw over every item.</summary>
+    public const int SortingOrder = 200;
+
+    /// <summary>The item among the object's ancestors, or none.</summary>
+    public static BaseItemScript? ItemOf(GameObject go) => go.GetComponentInParent<BaseItemScript>();
+
+    /// <summary>Divides the container's scale by the item's size, so that the overlay has one size over items of every size; false without an item.</summary>
+    public static bool KeepOwnSize(GameObject overlay, Transform container)
+    {
+        var item = ItemOf(overlay);
+        if (item == null) return false;
+        float size = item.GetSize().X;
+        if (size > 0f) container.localScale /= size;
+        return true;
+    }
+
+    /// <summary>A container raised above the item's middle (in item sizes) and turned like the village camera, so that it faces the player.</summary>
+    public static GameObject Billboard(string name, Transform parent, float raise)
+    {
+        var container = new GameObject(name, parent);
+        container.transform.localPosition = new Vector3(0f, raise, 0f);
+        container.transform.localRotation = Rotations.FromEuler(VillageScene.CameraEuler);
+        return container;
+    }
+
+    /// <summary>A picture in the container's plane.</summary>
+    public static SpriteRenderer Sprite(string name, Transform parent, string picture, Vector2 size, Vector3 position, int order = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = UiArt.Texture(picture);
+        sprite.sliceBorder = UiArt.SliceBorder(picture);
+        sprite.size = size;
+        sprite.sortingOrder = SortingOrder + order;
+        return sprite;
+    }
+
+    /// <summary>A line of text in the container's plane, a little in front of what it is drawn over.</summary>
+    public static TextMesh Label(string name, Transform parent, string text, float height, Color color, Vector3 position, int order = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        var label = go.AddComponent<TextMesh>();
+        label.text = text;
+        label.characterSize = height;
+        label.color = color;
+        label.sortingOrder = SortingOrder + order;
+        return label;
+    }
+
+    /// <summary>A label with a dark copy just below and behind it, for reading over any ground.</summary>
+    public static (TextMesh label, TextMesh shadow) ShadowedLabel(string name, Transform parent, string text, float height, Color color, Vector3 position, int order = 0)
+    {
+        var shadow = Label(name + "Shadow", parent, text, height, new Color(0f, 0f, 0f, 0.7f), position + new Vector3(0.04f, -0.04f, 0f), order);
+        var label = Label(name, parent, text, height, color, position, order + 1);
+        return (label, shadow);
+    }
 }

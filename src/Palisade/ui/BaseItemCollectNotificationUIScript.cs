@@ -1,0 +1,55 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>The notice over a producer that its gold or elixir waits to be collected; it bobs gently.</summary>
+public sealed class BaseItemCollectNotificationUIScript : Behaviour
+{
+    private const float _bobHeight = 0.12f;
+    private const float _bobSpeed = 3f;
+
+    // Set in the template.
+    public Transform Container = null!;
+    public GameObject GoldIcon = null!;
+    public GameObject ElixirIcon = null!;
+
+    internal BaseItemScript? _baseItem;
+    private Vector3 _restPosition;
+
+    protected override void Awake()
+    {
+        _baseItem = ItemOverlay.ItemOf(gameObject);
+        ItemOverlay.KeepOwnSize(gameObject, Container);
+        _restPosition = Container.localPosition;
+    }
+
+    /// <summary>The gold icon exactly for "gold", the elixir icon exactly for "elixir"; neither for anything else.</summary>
+    public void SetIcon(string type)
+    {
+        GoldIcon.SetActive(type == "gold");
+        ElixirIcon.SetActive(type == "elixir");
+    }
+
+    protected override void Update()
+    {
+        float size = _baseItem != null ? MathF.Max(1f, _baseItem.GetSize().X) : 1f;
+        Container.localPosition = _restPosition + new Vector3(0f, _bobHeight / size * MathF.Sin(GameTime.time * _bobSpeed), 0f);
+    }
+
+    public static readonly ObjectTemplate Template = new("BaseItemCollectNotificationUI", BuildTemplate);
+
+    public static GameObject BuildTemplate()
+    {
+        var root = new GameObject("BaseItemCollectNotificationUI");
+        root.SetActive(false);
+        var container = ItemOverlay.Billboard("Container", root.transform, 1.0f);
+        var gold = ItemOverlay.Sprite("GoldIcon", container.transform, UiArt.CollectGold, new Vector2(1.5f, 1.5f), Vector3.Zero);
+        var elixir = ItemOverlay.Sprite("ElixirIcon", container.transform, UiArt.CollectElixir, new Vector2(1.5f, 1.5f), Vector3.Zero);
+        var script = root.AddComponent<BaseItemCollectNotificationUIScript>();
+        script.Container = container.transform;
+        script.GoldIcon = gold.gameObject;
+        script.ElixirIcon = elixir.gameObject;
+        return root;
+    }
+}

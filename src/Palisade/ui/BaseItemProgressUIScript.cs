@@ -1,0 +1,100 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// The construction overlay: a bar filling over the item's build time and the seconds left. It counts
+/// from its first frame and takes itself away once the build time has passed.
+/// </summary>
+public sealed class BaseItemProgressUIScript : Behaviour
+{
+    // Set in the template.
+    public Transform ProgressContainer = null!;
+    public TextMesh TimerLabel = null!;
+    public TextMesh TimerLabelShadow = null!;
+    public SpriteRenderer ProgressFiller = null!;
+
+    internal BaseItemScript? _baseItem;
+    internal float _buildTime;
+    internal float _buildStartTime;
+    internal float _fillerFullLength;
+    internal Vector2 _tempSize;
+    private float _fillerLeft;
+
+    /// <summary>Seconds left as the labels show them (the fraction dropped).</summary>
+    public string timerText => TimerLabel.text;
+
+    /// <summary>The bar's filled part, 0..1 of its full width.</summary>
+    public float fillFraction => _fillerFullLength > 0f ? ProgressFiller.size.X / _fillerFullLength : 0f;
+
+    protected override void Start()
+    {
+        _fillerFullLength = ProgressFiller.size.X;
+        _fillerLeft = ProgressFiller.transform.localPosition.X - _fillerFullLength / 2f;
+        _baseItem = ItemOverlay.ItemOf(gameObject);
+        ItemOverlay.KeepOwnSize(gameObject, ProgressContainer);
+        Init();
+    }
+
+    public void Init()
+    {
+        _buildTime = _baseItem?.itemData?.configuration.buildTime ?? 0f;
+        _buildStartTime = GameTime.time;
+    }
+
+    protected override void Update() => UpdateProgress();
+
+    public void UpdateProgress()
+    {
+        if (_buildTime <= 0f)
+        {
+            OnFinishBuild();
+            return;
+        }
+        float elapsed = GameTime.time - _buildStartTime;
+        float fraction = elapsed / _buildTime;
+        _SetFillerWidth(Math.Clamp(fraction, 0f, 1f) * _fillerFullLength);
+        var remaining = ((int)(_buildTime - elapsed)).ToString();
+        TimerLabel.text = remaining;
+        TimerLabelShadow.text = remaining;
+        if (fraction >= 1f) OnFinishBuild();
+    }
+
+    public void OnFinishBuild()
+    {
+        if (_baseItem != null) _baseItem.UI.ShowProgressUI(false);
+        else GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>The bar keeps the colour of its picture.</summary>
+    public void SetFillerColor(Color color) { }
+
+    // The bar grows from its left end.
+    private void _SetFillerWidth(float width)
+    {
+        _tempSize = ProgressFiller.size with { X = width };
+        ProgressFiller.size = _tempSize;
+        var p = ProgressFiller.transform.localPosition;
+        ProgressFiller.transform.localPosition = p with { X = _fillerLeft + width / 2f };
+    }
+
+    public static readonly ObjectTemplate Template = new("BaseItemProgressUI", BuildTemplate);
+
+    public static GameObject BuildTemplate()
+    {
+        var root = new GameObject("BaseItemProgressUI");
+        root.SetActive(false);
+        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 1.05f);
+        ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.6f, 0.42f), Vector3.Zero);
+        var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFillProgress, new Vector2(2.44f, 0.28f), Vector3.Zero, 1);
+        ItemOverlay.Sprite("Clock", container.transform, UiArt.IconClock, new Vector2(0.6f, 0.6f), new Vector3(-1.45f, 0.05f, 0f), 2);
+        var (label, shadow) = ItemOverlay.ShadowedLabel("TimerLabel", container.transform, "", 0.55f, Color.white, new Vector3(0f, 0.55f, 0f), 3);
+        var script = root.AddComponent<BaseItemProgressUIScript>();
+        script.ProgressContainer = container.transform;
+        script.ProgressFiller = filler;
+        script.TimerLabel = label;
+        script.TimerLabelShadow = shadow;
+        return root;
+    }
+}
