@@ -10,33 +10,31 @@ public static class InterfaceTool
     public const string SheetCommand = "ui-sheet";
 
     /// <summary>Everything of this part that "generate" writes: pictures, fonts, sounds.</summary>
-    public static void Generate()
+    public static void Generate(string contentRoot)
     {
-        UiContent.Generate(ContentRoot);
-        SoundContent.Generate(ContentRoot);
+        UiContent.Generate(contentRoot);
+        SoundContent.Generate(contentRoot);
     }
 
+    /// <summary>Runs one of this part's own commands from the working folder's checkout.</summary>
     public static int Run(string command)
     {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Palisade.sln"))) return Run(command, dir.FullName);
+        Console.Error.WriteLine("Run the content tool inside the Palisade repository.");
+        return 2;
+    }
+
+    /// <summary>Runs one of this part's own commands inside the checkout at <paramref name="repositoryRoot"/>.</summary>
+    public static int Run(string command, string repositoryRoot)
+    {
+        var content = Path.Combine(repositoryRoot, "content");
         switch (command)
         {
-            case GenerateUiCommand: UiContent.Generate(ContentRoot); return 0;
-            case GenerateSoundsCommand: SoundContent.Generate(ContentRoot); return 0;
-            case SheetCommand: UiContent.ContactSheet(ContentRoot, Path.Combine(RepositoryRoot, "docs", "ui-sheet.png")); return 0;
+            case GenerateUiCommand: UiContent.Generate(content); return 0;
+            case GenerateSoundsCommand: SoundContent.Generate(content); return 0;
+            case SheetCommand: UiContent.ContactSheet(content, Path.Combine(repositoryRoot, "docs", "ui-sheet.png")); return 0;
             default: return 2;
         }
     }
-
-    /// <summary>The checkout holding Palisade.sln, found from the working folder upwards.</summary>
-    public static string RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Palisade.sln"))) return dir.FullName;
-            throw new InvalidOperationException("run the tool inside the Palisade checkout (no Palisade.sln found above the working folder)");
-        }
-    }
-
-    public static string ContentRoot => Path.Combine(RepositoryRoot, "content");
 }

@@ -165,14 +165,32 @@ public static class Kit
         p.Fill(head, Paints.Vertical(Rgba.Hex("#D9DEE4"), Rgba.Hex("#7D8791"), y + s * 0.15f, y + s * 0.6f));
     }
 
-    /// <summary>A sword pointing up-right, in a square box of side s at (x, y); mirror gives the other diagonal.</summary>
-    public static Shape SwordShape(float x, float y, float s, bool mirror)
+    /// <summary>A sword pointing up-right in a square box of side s at (x, y) (mirror: up-left): steel blade, golden guard and pommel, and a leather grip, outlined.</summary>
+    public static void Sword(Painter p, float x, float y, float s, bool mirror, float outline = 3f)
     {
-        float X(float u) => mirror ? x + s - u * s : x + u * s;
-        var blade = Shapes.Polygon(V(X(0.30f), y + s * 0.62f), V(X(0.84f), y + s * 0.08f), V(X(0.92f), y + s * 0.16f), V(X(0.38f), y + s * 0.70f));
-        var guard = Shapes.Segment(V(X(0.18f), y + s * 0.58f), V(X(0.42f), y + s * 0.82f), s * 0.1f);
-        var grip = Shapes.Segment(V(X(0.28f), y + s * 0.72f), V(X(0.12f), y + s * 0.88f), s * 0.08f);
-        var pommel = Shapes.Circle(X(0.1f), y + s * 0.9f, s * 0.06f);
-        return blade.Union(guard).Union(grip).Union(pommel);
+        var (all, blade, ridge, guard, grip, pommel) = SwordParts(x, y, s, mirror);
+        p.Fill(all.Grow(outline).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+        p.Fill(all.Grow(outline), Outline);
+        p.Fill(blade, Paints.Vertical(Rgba.White, Rgba.Hex("#AEBBC7"), y, y + s));
+        p.Fill(ridge, Rgba.Hex("#8796A5"), 1f, 0.8f);
+        p.Fill(grip, Rgba.Hex("#8A4F26"));
+        p.Fill(guard, Paints.Vertical(Gold.Shade(0.3f), GoldDark, y + s * 0.5f, y + s * 0.85f));
+        p.Fill(pommel, Gold);
+    }
+
+    private static (Shape all, Shape blade, Shape ridge, Shape guard, Shape grip, Shape pommel) SwordParts(float x, float y, float s, bool mirror)
+    {
+        Vector2 P(float u, float v) => new(mirror ? x + s - u * s : x + u * s, y + v * s);
+        // Along the diagonal from the hilt (0.3, 0.7) to the tip (0.92, 0.08); n is the blade's half-width direction.
+        var hilt = new Vector2(0.3f, 0.7f);
+        var axis = Vector2.Normalize(new Vector2(0.62f, -0.62f));
+        var n = new Vector2(-axis.Y, axis.X);
+        Vector2 At(float along, float across) { var q = hilt + axis * along + n * across; return P(q.X, q.Y); }
+        var blade = Shapes.Polygon(At(0, -0.05f), At(0.74f, -0.05f), At(0.86f, 0), At(0.74f, 0.05f), At(0, 0.05f));
+        var ridge = Shapes.Segment(At(0.02f, 0), At(0.76f, 0), s * 0.018f);
+        var guard = Shapes.Segment(At(-0.01f, -0.15f), At(-0.01f, 0.15f), s * 0.075f);
+        var grip = Shapes.Segment(At(-0.02f, 0), At(-0.18f, 0), s * 0.065f);
+        var pommel = Shapes.Circle(At(-0.21f, 0).X, At(-0.21f, 0).Y, s * 0.05f);
+        return (blade.Union(guard).Union(grip).Union(pommel), blade, ridge, guard, grip, pommel);
     }
 }

@@ -73,16 +73,19 @@ public static class UiContent
     /// <summary>Draws a picture stretched to w × h keeping its border, as the game's sliced images do.</summary>
     private static void NineSlice(RgbaImage target, RgbaImage source, float border, float x, float y, float w, float h)
     {
-        int b = (int)border;
-        int[] sx = [0, b, source.Width - b, source.Width], sy = [0, b, source.Height - b, source.Height];
-        float[] tx = [x, x + b, x + w - b, x + w], ty = [y, y + b, y + h - b, y + h];
-        for (int r = 0; r < 3; r++)
-            for (int c = 0; c < 3; c++)
+        // Each target pixel maps piecewise-linearly back into the source: borders 1:1, the middle stretched.
+        static float Back(float t, float size, float sourceSize, float b) =>
+            t < b ? t : t > size - b ? sourceSize - (size - t) : b + (t - b) / MathF.Max(size - 2 * b, 1e-3f) * (sourceSize - 2 * b);
+        var stretched = new RgbaImage((int)w, (int)h);
+        for (int ty = 0; ty < stretched.Height; ty++)
+            for (int tx = 0; tx < stretched.Width; tx++)
             {
-                int srcW = sx[c + 1] - sx[c], srcH = sy[r + 1] - sy[r];
-                if (srcW <= 0 || srcH <= 0 || tx[c + 1] - tx[c] <= 0 || ty[r + 1] - ty[r] <= 0) continue;
-                target.Draw(source, tx[c], ty[r], tx[c + 1] - tx[c], ty[r + 1] - ty[r], 1f, sx[c], sy[r], srcW, srcH);
+                int sx = Math.Clamp((int)Back(tx + 0.5f, stretched.Width, source.Width, border), 0, source.Width - 1);
+                int sy = Math.Clamp((int)Back(ty + 0.5f, stretched.Height, source.Height, border), 0, source.Height - 1);
+                var (r, g, b, a) = source.Get(sx, sy);
+                stretched.Set(tx, ty, r, g, b, a);
             }
+        target.Draw(stretched, x, y, stretched.Width, stretched.Height);
     }
 
     private static void DrawLabels(RgbaImage sheet, List<(string text, float x, float y)> labels, string fontFile)

@@ -211,16 +211,9 @@ public static class UiPictures
 
     private static void SwordsSign(Painter p, float s)
     {
-        float m = s * 0.2f, box = s * 0.6f;
-        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#C9D3DC"), m, m + box);
-        var left = Kit.SwordShape(m, m, box, mirror: false);
-        var right = Kit.SwordShape(m, m, box, mirror: true);
-        foreach (var sword in new[] { left, right })
-        {
-            p.Fill(sword.Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
-            p.Fill(sword.Grow(2.5f), Kit.Outline);
-            p.Fill(sword, steel);
-        }
+        float m = s * 0.19f, box = s * 0.62f;
+        Kit.Sword(p, m, m, box, mirror: false, 2.5f);
+        Kit.Sword(p, m, m, box, mirror: true, 2.5f);
     }
 
     private static void ShopSign(Painter p, float s)
@@ -352,12 +345,8 @@ public static class UiPictures
     private static void CategoryArmy(Painter p)
     {
         // A round shield with crossed swords behind it.
-        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#B9C4CF"), 20, 140);
-        foreach (var sword in new[] { Kit.SwordShape(14, 10, 132, false), Kit.SwordShape(14, 10, 132, true) })
-        {
-            p.Fill(sword.Grow(4f), Kit.Outline);
-            p.Fill(sword, steel);
-        }
+        Kit.Sword(p, 12, 8, 136, mirror: false, 3.5f);
+        Kit.Sword(p, 12, 8, 136, mirror: true, 3.5f);
         var shield = Shapes.Polygon(V(50, 52), V(110, 52), V(110, 92), V(80, 122), V(50, 92)).Grow(6);
         p.Shadow(shield, 3, 6, 0.35f);
         p.Fill(shield.Grow(3.5f), Kit.Outline);
