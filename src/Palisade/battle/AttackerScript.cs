@@ -1,11 +1,232 @@
+using System.Collections;
+using System.Numerics;
 using Palisade.Platform;
 
 namespace Palisade;
 
-/// <summary>Attacking as a troop in battle. A stand-in: it only holds its item until the attack behaviour lands.</summary>
+/// <summary>
+/// A deployed troop's fighting: it picks the nearest standing building, walks to the nearest point of
+/// its outline (breaking the first wall on the way when the walker chose to go through the walls),
+/// stops as soon as the target is within its attack range, and strikes once a second until the target
+/// falls, then picks the next one. Every item carries one; only deployed troops use it.
+/// </summary>
 public sealed class AttackerScript : Behaviour
 {
+    /// <summary>Seconds between two strikes; the first comes this long after the unit stops.</summary>
+    public const float HitInterval = 1f;
+
     internal BaseItemScript? _baseItem;
+    internal BaseItemScript? _currentTarget;
+    internal Vector3 _currentTargetPoint;
+
+    // The strike being waited for, so that two decisions never run two strike routines side by side.
+    private Routine? _hitRoutine;
+    // Set while the walker raises its finish callbacks: it clears its between-walk list right after them.
+    private bool _inFinishStep;
+
+    private const float _farAway = 999999f;
 
     public void SetData(BaseItemScript baseItem) => _baseItem = baseItem;
+
+    /// <summary>The item being attacked: the chosen building, or a wall on the way to it.</summary>
+    public BaseItemScript? currentTarget => _currentTarget;
+
+    /// <summary>The outline point the unit walks to.</summary>
+    public Vector3 currentTargetPoint => _currentTargetPoint;
+
+    /// <summary>Attacks the nearest standing building; with none left the unit stays where it is.</summary>
+    public void AttackNearestTarget()
+    {
+        var target = _GetNearestTargetItem();
+        if (target != null) Attack(target);
+    }
+
+    /// <summary>Starts attacking the target: walks to its nearest outline point, or strikes a wall on the way first.</summary>
+    public void Attack(BaseItemScript? target)
+    {
+        if (_baseItem == null) return;
+        var walker = _baseItem.Walker;
+        walker.OnBetweenWalk -= CheckTargetBeyondRange;
+        if (!target.Exists()) return;
+        _currentTarget = target;
+
+        bool standsAtTargetPoint = false;
+        var cells = target!.GetOuterCells();
+        if (cells.Length > 0)
+        {
+            _currentTargetPoint = _NearestOuterCell(cells);
+            walker.WalkToPosition(_currentTargetPoint);
+            if (walker.isWalking)
+            {
+                walker.OnFinishWalk -= _OnWalkFinished;
+                walker.OnFinishWalk += _OnWalkFinished;
+            }
+            else
+            {
+                // No walk: either the unit already stands on the point's cell (strike from here) or the
+                // point cannot be reached (stand still rather than strike from afar).
+                standsAtTargetPoint = _IsOnCellOf(_currentTargetPoint);
+            }
+            var wall = walker.GetNearestWallOnPath();
+            if (wall != null) _currentTarget = wall;
+        }
+
+        if (_AttackRange > 0f)
+        {
+            if (walker.isWalking)
+            {
+                if (_inFinishStep) StartCoroutine(_AttachRangeTestAfterFinishStep());
+                else walker.OnBetweenWalk += CheckTargetBeyondRange;
+            }
+            if (_TestRange()) return;
+        }
+        if (standsAtTargetPoint) AttackLoop();
+    }
+
+    /// <summary>The range test, run at every point of the walk: within range, the unit stops and fights.</summary>
+    public void CheckTargetBeyondRange() => _TestRange();
+
+    /// <summary>Performs the range test as well; kept for callers that check the walls on the way.</summary>
+    public void CheckWallsOnRoot() => _TestRange();
+
+    private bool _TestRange()
+    {
+        if (_baseItem == null || !_currentTarget.Exists()) return false;
+        float distance = Vector3.Distance(_currentTarget!.GetCenterPosition(), _baseItem.GetPosition());
+        if (distance > _AttackRange) return false;
+        _baseItem.Walker.CancelWalk();
+        AttackLoop();
+        return true;
+    }
+
+    /// <summary>After a strike or at the end of a walk: strike again while the target stands, else choose a new one.</summary>
+    public void AttackLoop()
+    {
+        if (_baseItem == null || _baseItem.isDestroyed) return;
+        if (_currentTarget.Exists() && _currentTarget!.healthPoints > 0f)
+        {
+            _baseItem.LookAt(_currentTarget);
+            _baseItem.SetState(Common.State.ATTACK);
+            if (_hitRoutine == null || !_hitRoutine.IsRunning) _hitRoutine = StartCoroutine(_HitTarget());
+            return;
+        }
+
+        _baseItem.SetState(Common.State.IDLE);
+        _baseItem.Walker.OnFinishWalk -= _OnWalkFinished;
+        AttackNearestTarget();
+    }
+
+    private void _OnWalkFinished()
+    {
+        _inFinishStep = true;
+        try
+        {
+            AttackLoop();
+        }
+        finally
+        {
+            _inFinishStep = false;
+        }
+    }
+
+    // The walker empties its between-walk list once its finish callbacks have run, which would drop the
+    // range test of a walk started from inside them; it is attached again once that step is over.
+    private IEnumerator _AttachRangeTestAfterFinishStep()
+    {
+        var walker = _baseItem!.Walker;
+        var path = walker.path;
+        yield return null;
+        if (_baseItem.isDestroyed || !walker.isWalking || walker.path != path) yield break;
+        walker.OnBetweenWalk -= CheckTargetBeyondRange;
+        walker.OnBetweenWalk += CheckTargetBeyondRange;
+    }
+
+    private IEnumerator _HitTarget()
+    {
+        yield return new WaitForSeconds(HitInterval);
+        _hitRoutine = null;
+        if (_baseItem == null || _baseItem.isDestroyed) yield break;
+        if (_currentTarget.Exists()) _currentTarget!.OnReceiveHit(_baseItem);
+        AttackLoop();
+        _PlayHitSound();
+    }
+
+    private void _PlayHitSound()
+    {
+        var sound = SoundManager.instance;
+        if (!sound.Exists() || _baseItem == null) return;
+        switch (_baseItem.itemData.name)
+        {
+            case "SwordMan":
+                sound.PlaySound(sound.Sword, false);
+                break;
+            case "Archer":
+            case "ArcherTower":
+                sound.PlaySound(sound.Bow, false);
+                break;
+        }
+    }
+
+    /// <summary>The standing building nearest to the unit (walls and characters left out); the first registered of equals.</summary>
+    internal BaseItemScript? _GetNearestTargetItem()
+    {
+        var scene = SceneManager.instance;
+        if (_baseItem == null || !scene.Exists()) return null;
+        var position = _baseItem.GetPosition();
+        BaseItemScript? nearest = null;
+        float nearestDistance = _farAway;
+        foreach (var item in scene.GetAllItems())
+        {
+            if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
+            if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.name == "Wall") continue;
+            float distance = Vector3.Distance(item.GetPosition(), position);
+            if (distance < nearestDistance)
+            {
+                nearestDistance = distance;
+                nearest = item;
+            }
+        }
+        return nearest;
+    }
+
+    // The outline point nearest to the unit, the first of equals. Points a walk can end on are preferred:
+    // one off the grid or inside a blocked footprint (the corner cells of a 2 × 2 building, a neighbour's
+    // cells) has no path to it, and the unit would stand still there for good.
+    private Vector3 _NearestOuterCell(Vector3[] cells)
+    {
+        var position = _baseItem!.GetPosition();
+        var ground = GroundManager.instance;
+        Vector3 best = cells[0];
+        float bestDistance = _farAway;
+        bool bestReachable = false;
+        foreach (var cell in cells)
+        {
+            bool reachable = _IsWalkableGoal(ground, cell);
+            if (bestReachable && !reachable) continue;
+            float distance = Vector3.Distance(cell, position);
+            if (distance < bestDistance || (reachable && !bestReachable))
+            {
+                best = cell;
+                bestDistance = distance;
+                bestReachable = reachable;
+            }
+        }
+        return best;
+    }
+
+    private static bool _IsWalkableGoal(GroundManager? ground, Vector3 cell)
+    {
+        if (!ground.Exists()) return true;
+        int x = (int)cell.X, z = (int)cell.Z;
+        if (cell.X < 0f || cell.Z < 0f || x >= GroundManager.nodeWidth || z >= GroundManager.nodeHeight) return false;
+        return ground!.pathNodesWithoutWall[x, z];
+    }
+
+    private bool _IsOnCellOf(Vector3 point)
+    {
+        var position = _baseItem!.GetPosition();
+        return (int)position.X == (int)point.X && (int)position.Z == (int)point.Z;
+    }
+
+    private float _AttackRange => _baseItem?.itemData?.configuration.attackRange ?? 0f;
 }

@@ -1,0 +1,74 @@
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>The templates of the item effects: bursts that fly up, fall and fade, then remove themselves.</summary>
+public static class ParticleEffects
+{
+    public static readonly ObjectTemplate GoldCollection = new("GoldCollectionParticle", () =>
+        _Burst("GoldCollectionParticle", count: 18, speed: 3.5f, size: 0.28f, life: 0.8f,
+            new Color(1f, 0.86f, 0.2f), new Color(1f, 0.95f, 0.5f, 0f)));
+
+    public static readonly ObjectTemplate ElixirCollection = new("ElixirCollectionParticle", () =>
+        _Burst("ElixirCollectionParticle", count: 18, speed: 3.5f, size: 0.28f, life: 0.8f,
+            new Color(0.85f, 0.3f, 0.95f), new Color(1f, 0.6f, 1f, 0f)));
+
+    // Dust and splinters of a fallen building: more, bigger and slower than a collection burst.
+    public static readonly ObjectTemplate Destruction = new("DestructionParticle", () =>
+        _Burst("DestructionParticle", count: 40, speed: 4.5f, size: 0.45f, life: 1.1f,
+            new Color(0.62f, 0.5f, 0.36f), new Color(0.35f, 0.3f, 0.25f, 0f)));
+
+    private static Texture? _dot;
+
+    // A soft round dot, so that the squares read as sparks and dust.
+    private static Texture Dot()
+    {
+        if (_dot != null) return _dot;
+        const int size = 16;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float alpha = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(alpha * 255f);
+            }
+        }
+        return _dot = new Texture("particle-dot", size, size, pixels);
+    }
+
+    private static GameObject _Burst(string name, int count, float speed, float size, float life, Color start, Color end)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.burstCount = count;
+        particles.duration = life;
+        particles.lifetime = life;
+        particles.startSpeed = speed;
+        particles.startSize = size;
+        particles.startColor = start;
+        particles.endColor = end;
+        particles.texture = Dot();
+        // Played once the copy stands where it is shown, not where the template builds it.
+        particles.playOnAwake = false;
+        go.AddComponent<BurstScript>().Particles = particles;
+        return go;
+    }
+}
+
+/// <summary>Plays its particle burst where the object has been put, and removes the object once it has played out.</summary>
+public sealed class BurstScript : Behaviour
+{
+    public ParticleSystem? Particles;
+
+    protected override void Start() => Particles?.Play();
+
+    protected override void LateUpdate()
+    {
+        if (!Particles.Exists() || !Particles!.isPlaying) GameObject.Destroy(gameObject);
+    }
+}

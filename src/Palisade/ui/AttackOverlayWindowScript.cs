@@ -1,0 +1,124 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// The overlay of the attack mode: the two troop buttons with the troops still to deploy ("10x", "9x",
+/// ...), the next button (the attack starts over) and the home button. It covers only its controls, so
+/// taps beside them reach the ground and deploy.
+/// </summary>
+public sealed class AttackOverlayWindowScript : WindowScript
+{
+    /// <summary>The overlay shown last; none once it is closed.</summary>
+    public static AttackOverlayWindowScript? instance;
+
+    // Set in the template.
+    public Text SwordManCounter = null!;
+    public Text ArcherCounter = null!;
+    public Image SwordManFrame = null!;
+    public Image ArcherFrame = null!;
+
+    // Escape must not take away the only way to deploy or to go home.
+    public override bool closesOnEscape => false;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update() => _ShowSelection();
+
+    /// <summary>Shows the troops left of each kind as the number followed by "x".</summary>
+    public void SetCounters(int swordMenLeft, int archersLeft)
+    {
+        SwordManCounter.text = swordMenLeft + "x";
+        ArcherCounter.text = archersLeft + "x";
+    }
+
+    public void OnClickNextButton() => SceneManager.instance.EnterAttackMode();
+
+    public void OnClickHomeGoButton() => SceneManager.instance.ReturnHome();
+
+    public void OnClickSwordManButton() => SceneManager.instance.selectedUnit = 0;
+
+    public void OnClickArcherButton() => SceneManager.instance.selectedUnit = 1;
+
+    // The frame of the kind the next tap deploys is lit.
+    private void _ShowSelection()
+    {
+        var scene = SceneManager.instance;
+        if (!scene.Exists()) return;
+        _SetFrame(SwordManFrame, scene.selectedUnit == 0);
+        _SetFrame(ArcherFrame, scene.selectedUnit == 1);
+    }
+
+    private static void _SetFrame(Image frame, bool selected)
+    {
+        var picture = UiArt.Texture(selected ? UiArt.TroopFrameSelected : UiArt.TroopFrame);
+        if (frame.texture != picture) UiArt.Apply(frame, selected ? UiArt.TroopFrameSelected : UiArt.TroopFrame);
+    }
+
+    /// <summary>The overlay's template.</summary>
+    public static readonly ObjectTemplate Template = new("AttackOverlayWindow", _Build);
+
+    private static readonly Vector2 _troopButtonSize = new(150f, 170f);
+
+    private static GameObject _Build()
+    {
+        var root = UiFactory.Rect("AttackOverlayWindow", null, hidden: true).Stretch();
+        var window = root.gameObject.AddComponent<AttackOverlayWindowScript>();
+
+        var hint = UiFactory.Label("Hint", root.transform, "Tap the ground to send in the selected troop", 26f,
+            UiFactory.TextLight, shadow: true);
+        UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -24f), new Vector2(760f, 40f), new Vector2(0.5f, 1f));
+
+        var bar = UiFactory.Picture("TroopBar", root.transform, UiArt.InnerPanel);
+        bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(20f, 20f), new Vector2(2f * _troopButtonSize.X + 36f, _troopButtonSize.Y + 24f));
+
+        var scene = SceneManager.instance;
+        var swordManKind = scene.Exists() ? Items.GetItem(scene._swordMan_ID) : null;
+        var archerKind = scene.Exists() ? Items.GetItem(scene._archer_ID) : null;
+        var swordMan = _TroopButton("SwordManButton", bar.transform, "Sword man", swordManKind?.thumb,
+            new Vector2(12f, 12f), out window.SwordManCounter, out window.SwordManFrame);
+        swordMan.onClick.AddListener(window.OnClickSwordManButton);
+        var archer = _TroopButton("ArcherButton", bar.transform, "Archer", archerKind?.thumb,
+            new Vector2(24f + _troopButtonSize.X, 12f), out window.ArcherCounter, out window.ArcherFrame);
+        archer.onClick.AddListener(window.OnClickArcherButton);
+
+        var home = UiFactory.LabelledButton("HomeButton", root.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(200f, 80f));
+        home.rectTransform.Place(UiFactory.BottomRight, new Vector2(-20f, 20f), new Vector2(200f, 80f));
+        home.onClick.AddListener(window.OnClickHomeGoButton);
+
+        var next = UiFactory.LabelledButton("NextButton", root.transform, "Next", UiArt.NextButton, UiArt.ButtonBlue, new Vector2(200f, 80f));
+        next.rectTransform.Place(UiFactory.BottomRight, new Vector2(-20f, 112f), new Vector2(200f, 80f));
+        next.onClick.AddListener(window.OnClickNextButton);
+
+        return root.gameObject;
+    }
+
+    // A troop button: its frame, the troop's picture, its name and the counter in the top corner.
+    private static Button _TroopButton(string name, Transform parent, string caption, Texture? picture, Vector2 position,
+        out Text counter, out Image frame)
+    {
+        var rect = UiFactory.Rect(name, parent).Place(UiFactory.BottomLeft, position, _troopButtonSize);
+        frame = UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.TroopFrame);
+        var button = rect.gameObject.AddComponent<Button>();
+
+        var image = UiFactory.Picture("Picture", rect.transform, null);
+        image.texture = picture;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        if (picture == null) image.color = Color.clear;
+        image.rectTransform.Stretch(14f, 40f, 14f, 30f);
+
+        var label = UiFactory.Label("Name", rect.transform, caption, 22f, UiFactory.TextLight, shadow: true);
+        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, new Vector2(0f, 8f), new Vector2(_troopButtonSize.X - 12f, 30f), new Vector2(0.5f, 0f));
+
+        counter = UiFactory.Label("Counter", rect.transform, "", 30f, UiFactory.TextLight, TextAnchor.MiddleLeft, shadow: true);
+        UiFactory.RectOf(counter).Place(UiFactory.TopLeft, new Vector2(14f, -6f), new Vector2(100f, 36f), new Vector2(0f, 1f));
+        return button;
+    }
+}

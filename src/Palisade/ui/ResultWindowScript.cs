@@ -1,0 +1,105 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+/// <summary>
+/// The end of a battle: "Victory" in yellow or "Defeat" in red, three stars (black on a defeat), the
+/// numbers of sword men and archers deployed, and the way home. It has no close button: home is the
+/// only way on from here.
+/// </summary>
+public sealed class ResultWindowScript : WindowScript
+{
+    /// <summary>The result window shown last; none once it is closed.</summary>
+    public static ResultWindowScript? instance;
+
+    public const string VictoryText = "<color=#FFF800FF>Victory</color>";
+    public const string DefeatText = "<color=#FF0000FF>Defeat</color>";
+
+    // Set in the template.
+    public Text ResultText = null!;
+    public Image StarLeft = null!;
+    public Image StarCentre = null!;
+    public Image StarRight = null!;
+    public Text SwordManCounter = null!;
+    public Text ArcherCounter = null!;
+
+    public override bool closesOnEscape => false;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Fills the window with the outcome and the troops deployed.</summary>
+    public void SetData(bool victory, int swordManExpended, int archerExpended)
+    {
+        ResultText.text = victory ? VictoryText : DefeatText;
+        SwordManCounter.text = swordManExpended.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ArcherCounter.text = archerExpended.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!victory)
+        {
+            StarLeft.color = Color.black;
+            StarCentre.color = Color.black;
+            StarRight.color = Color.black;
+        }
+    }
+
+    public void OnClickReturnHomeButton() => SceneManager.instance.ReturnHome();
+
+    /// <summary>The window's template.</summary>
+    public static readonly ObjectTemplate Template = new("ResultWindow", _Build);
+
+    private static GameObject _Build()
+    {
+        var window = UiFactory.Window<ResultWindowScript>("ResultWindow", "Battle over", new Vector2(640f, 500f), out var frame);
+        // Closing the window would leave the player in a finished battle with no way home.
+        frame.CloseButton.gameObject.SetActive(false);
+        var body = frame.Body.transform;
+
+        window.StarLeft = _Star("StarLeft", body, new Vector2(-150f, -10f), 110f);
+        window.StarRight = _Star("StarRight", body, new Vector2(150f, -10f), 110f);
+        window.StarCentre = _Star("StarCentre", body, new Vector2(0f, 10f), 140f);
+
+        window.ResultText = UiFactory.Label("ResultText", body, "", 60f, UiFactory.TextLight);
+        window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
+
+        var used = UiFactory.Label("TroopsUsed", body, "Troops used", 26f, UiFactory.TextDark);
+        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -48f), new Vector2(400f, 32f));
+
+        var scene = SceneManager.instance;
+        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -96f));
+        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -96f));
+
+        var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
+        home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
+        home.onClick.AddListener(window.OnClickReturnHomeButton);
+        return frame.Root;
+    }
+
+    private static Image _Star(string name, Transform parent, Vector2 offsetFromTop, float size)
+    {
+        var star = UiFactory.Picture(name, parent, UiArt.StarFilled);
+        star.preserveAspect = true;
+        star.raycastTarget = false;
+        star.rectTransform.Place(UiFactory.TopCenter, offsetFromTop, new Vector2(size, size), new Vector2(0.5f, 1f));
+        return star;
+    }
+
+    // A troop's picture with the number deployed beside it.
+    private static Text _TroopCount(string kind, Transform parent, Texture? picture, Vector2 centre)
+    {
+        var holder = UiFactory.Rect(kind + "Used", parent).Place(UiFactory.Center, centre, new Vector2(160f, 64f));
+        var image = UiFactory.Picture("Picture", holder.transform, null);
+        image.texture = picture;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        if (picture == null) image.color = Color.clear;
+        image.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0f, 0.5f));
+        var counter = UiFactory.Label(kind + "Counter", holder.transform, "0", 36f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        counter.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(74f, 0f), new Vector2(86f, 50f), new Vector2(0f, 0.5f));
+        return counter;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade;
+
+// The attack mode: the enemy village behind the transition, deploying troops by tapping the ground,
+// and the end of the battle.
+public sealed partial class SceneManager
+{
+    /// <summary>The unit deployed last.</summary>
+    internal BaseItemScript? _unit;
+    internal int _swordManExpended;
+    internal int _archerExpended;
+    internal int _diedUnitCount;
+    // Set once the battle has ended, by its result or by leaving it: one result per battle, no more
+    // deployments, and no result of an old battle popping up behind the transition.
+    internal bool _battleOver;
+
+    /// <summary>Sword men deployed in the current attack.</summary>
+    public int swordManExpended => _swordManExpended;
+
+    /// <summary>Archers deployed in the current attack.</summary>
+    public int archerExpended => _archerExpended;
+
+    /// <summary>Deployed units of the current attack that have died.</summary>
+    public int diedUnitCount => _diedUnitCount;
+
+    /// <summary>Whether the current battle has ended, by its result or by leaving it.</summary>
+    public bool battleOver => _battleOver;
+
+    /// <summary>Switches to the attack mode: at the transition's midpoint the enemy village replaces the scene, with full troop counts.</summary>
+    public void EnterAttackMode()
+    {
+        EndBattle();
+        _SwitchMode(_OnEnterAttackMode, playMusic: false);
+    }
+
+    /// <summary>Leaves the battle for the player's village.</summary>
+    public void ReturnHome()
+    {
+        EndBattle();
+        EnterNormalMode();
+    }
+
+    /// <summary>Ends the current battle without a result: what is still fighting behind the transition decides nothing.</summary>
+    public void EndBattle() => _battleOver = true;
+
+    private void _OnEnterAttackMode()
+    {
+        _swordManExpended = 0;
+        _archerExpended = 0;
+        _diedUnitCount = 0;
+        _battleOver = false;
+        _unit = null;
+        gameMode = Common.GameMode.ATTACK;
+        LoadEnemyScene();
+        _RefreshTroopCounters();
+    }
+
+    /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved.</summary>
+    public void LoadEnemyScene()
+    {
+        if (UIManager.instance.Exists()) UIManager.instance.ShowAttackOverlayWindow();
+        ClearScene();
+        if (!DataBaseManager.instance.Exists())
+        {
+            Log.Error("The village has no save store; there is no enemy village to attack.");
+            return;
+        }
+        var records = DataBaseManager.instance.GetEnemyScene().items;
+        for (int i = 0; i < records.Count; i++)
+        {
+            var record = records[i];
+            var item = AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, false);
+            if (item != null) item.OnItemDestroy += OnEnemyItemDestroy;
+        }
+        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
+        UpdateWalls();
+    }
+
+    /// <summary>
+    /// Drops one unit of the selected kind at a ground point (clamped to the grid) and sends it at the
+    /// nearest building. Nothing happens outside the attack mode, when none of that kind is left, or
+    /// once the battle has ended. Answers the new unit or none.
+    /// </summary>
+    public BaseItemScript? DeployUnit(Vector3 point)
+    {
+        if (gameMode != Common.GameMode.ATTACK || _battleOver) return null;
+        if (float.IsNaN(point.X) || float.IsNaN(point.Z)) return null;
+        int itemId;
+        switch (selectedUnit)
+        {
+            case 0:
+                if (_swordManExpended >= _swordManCount) return null;
+                itemId = _swordMan_ID;
+                break;
+            case 1:
+                if (_archerExpended >= _archerCount) return null;
+                itemId = _archer_ID;
+                break;
+            default:
+                Log.Error($"There is no troop kind {selectedUnit} to deploy.");
+                return null;
+        }
+
+        var position = ClampToGround(point);
+        // Counted only once the unit stands, so that a kind missing from the catalogue cannot use up the troops.
+        var unit = AddItem(itemId, true, true);
+        if (unit == null) return null;
+        if (selectedUnit == 1) _archerExpended++;
+        else _swordManExpended++;
+        _RefreshTroopCounters();
+
+        _unit = unit;
+        unit.SetPosition(position);
+        unit.Attacker.AttackNearestTarget();
+        unit.OnItemDestroy += OnUnitDied;
+        var sound = SoundManager.instance;
+        if (sound.Exists()) sound.PlaySound(sound.Yeah, false);
+        return unit;
+    }
+
+    /// <summary>The point with x and z each clamped to 0 … 43, the ground grid's extent; y unchanged.</summary>
+    public static Vector3 ClampToGround(Vector3 point) => new(
+        Math.Clamp(point.X, 0f, GroundManager.nodeWidth - 1),
+        point.Y,
+        Math.Clamp(point.Z, 0f, GroundManager.nodeHeight - 1));
+
+    /// <summary>Victory test, run whenever an enemy item falls: won once every enemy item but the walls and characters is down.</summary>
+    public void OnEnemyItemDestroy(BaseItemScript item)
+    {
+        if (gameMode != Common.GameMode.ATTACK || _battleOver) return;
+        foreach (var entry in _itemInstances)
+        {
+            var other = entry.Value;
+            if (other.itemData == null || other.itemData.configuration.isCharacter || other.itemData.name == "Wall") continue;
+            if (!other.isDestroyed) return;
+        }
+        _ShowBattleResult(victory: true);
+    }
+
+    /// <summary>Defeat test, run whenever a deployed unit dies: lost once every troop of the attack has been deployed and has died.</summary>
+    public void OnUnitDied(BaseItemScript unit)
+    {
+        _diedUnitCount++;
+        if (gameMode != Common.GameMode.ATTACK || _battleOver) return;
+        if (_diedUnitCount >= _swordManCount + _archerCount) _ShowBattleResult(victory: false);
+    }
+
+    private void _ShowBattleResult(bool victory)
+    {
+        _battleOver = true;
+        var overlay = AttackOverlayWindowScript.instance;
+        if (overlay.Exists()) overlay!.Close();
+        if (UIManager.instance.Exists()) UIManager.instance.ShowResultWindow(victory, _swordManExpended, _archerExpended);
+    }
+
+    // The overlay shows the troops still to deploy, as "10x", "9x", ...
+    private void _RefreshTroopCounters()
+    {
+        var overlay = AttackOverlayWindowScript.instance;
+        if (!overlay.Exists()) return;
+        overlay!.SetCounters(_swordManCount - _swordManExpended, _archerCount - _archerExpended);
+    }
+
+    /// <summary>Shows a copy of an effect's template at a world point, under the particle container.</summary>
+    public GameObject ShowParticle(ObjectTemplate template, Vector3 position)
+    {
+        var effect = Utilities.CreateInstance(template, ParticlesContainer, true);
+        effect.transform.position = position;
+        return effect;
+    }
+}
