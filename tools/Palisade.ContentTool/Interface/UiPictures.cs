@@ -256,14 +256,15 @@ public static class UiPictures
     {
         var p = new Painter(256, 256);
         const int rays = 12;
-        var warm = Rgba.Hex("#FFF3A6");
+        var warm = Rgba.Hex("#FFE35C");
+        var core = Rgba.Hex("#FFF8D0");
         for (int i = 0; i < rays; i++)
         {
-            float a = i * MathF.PI * 2 / rays, half = MathF.PI / rays * 0.45f;
+            float a = i * MathF.PI * 2 / rays, half = MathF.PI / rays * 0.5f;
             var ray = Shapes.Polygon(V(128, 128), V(128 + 140 * MathF.Cos(a - half), 128 + 140 * MathF.Sin(a - half)), V(128 + 140 * MathF.Cos(a + half), 128 + 140 * MathF.Sin(a + half)));
-            p.Fill(ray.Intersect(Shapes.Circle(128, 128, 124)), Paints.Radial(warm.WithAlpha(0.85f), warm.WithAlpha(0f), 128, 128, 126), 3f);
+            p.Fill(ray.Intersect(Shapes.Circle(128, 128, 124)), Paints.Radial(warm.WithAlpha(0.95f), warm.WithAlpha(0f), 128, 128, 126), 3f);
         }
-        p.Fill(Shapes.Circle(128, 128, 70), Paints.Radial(Rgba.White.WithAlpha(0.9f), warm.WithAlpha(0f), 128, 128, 70), 8f);
+        p.Fill(Shapes.Circle(128, 128, 78), Paints.Radial(core.WithAlpha(1f), warm.WithAlpha(0f), 128, 128, 78), 10f);
         return p.Image;
     }
 
