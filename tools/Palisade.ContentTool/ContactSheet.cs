@@ -1,10 +1,159 @@
+using System.Numerics;
+using Palisade.ContentTool.Imaging;
+using Palisade.ContentTool.Render;
+using Palisade.Platform;
+
 namespace Palisade.ContentTool;
 
-/// <summary>Every kind in every state and facing on one labelled picture.</summary>
+/// <summary>
+/// Every kind in every state and facing on one labelled picture, drawn from the shipped catalogues the way
+/// the game stacks and places the quads (characters mirrored for the left-hand facings), each over its
+/// footprint outline so that one look shows whether a sprite stands where it should.
+/// </summary>
 public static class ContactSheet
 {
+    private const float Zoom = 0.5f;
+    private const int Margin = 24, Gap = 10, LabelHeight = 16;
+    private static readonly (byte, byte, byte) Ink = (30, 40, 30), Faint = (70, 90, 60);
+    private static readonly Common.Direction[] DrawnFacings = [Common.Direction.BOTTOM, Common.Direction.BOTTOM_RIGHT, Common.Direction.RIGHT, Common.Direction.TOP_RIGHT, Common.Direction.TOP];
+    private static readonly Common.Direction[] AllFacings = Enum.GetValues<Common.Direction>();
+
+    private sealed record Cell(string Label, List<(SpriteCollection.TextureData sheet, int frame)> Layers, bool Mirrored, int GridSize);
+
     public static void Run(string contentRoot, string output)
     {
-        throw new NotImplementedException();
+        var items = GameJson.Deserialize<ItemsCollection>(File.ReadAllText(Path.Combine(contentRoot, "ItemsCollection.json")))!;
+        var spriteList = GameJson.Deserialize<SpriteCollection>(File.ReadAllText(Path.Combine(contentRoot, "SpriteCollection.json")))!;
+        var sprites = spriteList.list.ToDictionary(s => s.id);
+        var pictures = new Dictionary<string, RgbaImage>();
+        RgbaImage Picture(Texture t) => pictures.TryGetValue(t.Path, out var p) ? p : pictures[t.Path] = Png.Read(Path.Combine(contentRoot, t.Path));
+
+        var rows = items.list.Select(item => (item, cells: CellsOf(item, sprites))).ToList();
+        // Size every row to its largest cell.
+        var measured = rows.Select(r => (r.item, r.cells, box: r.cells.Select(c => Bounds(c, Picture)).Aggregate(Union))).ToList();
+        int width = Margin * 2 + measured.Max(r => r.cells.Count * ((int)(r.box.Z - r.box.X) + Gap));
+        int height = Margin * 2 + measured.Sum(r => (int)(r.box.W - r.box.Y) + LabelHeight * 2 + Gap * 2) + 30;
+        var sheet = new RgbaImage(width, height);
+        sheet.Fill(0, 0, width, height, 125, 187, 79, 255);
+        PixelFont.Draw(sheet, "PALISADE CONTACT SHEET - EVERY KIND, STATE AND FACING", Margin, 10, Ink, 2);
+
+        int y = Margin + 20;
+        foreach (var (item, cells, box) in measured)
+        {
+            var config = item.configuration;
+            PixelFont.Draw(sheet, $"{item.name} ({item.id}) size {item.gridSize}" + (config.isCharacter ? " character" : ""), Margin, y, Ink, 2);
+            y += LabelHeight + 4;
+            int cellW = (int)(box.Z - box.X), cellH = (int)(box.W - box.Y);
+            int x = Margin;
+            foreach (var cell in cells)
+            {
+                sheet.Fill(x, y, cellW, cellH, 117, 178, 72, 255);
+                var anchor = new Vector2(x - box.X, y - box.Y);
+                Outline(sheet, anchor, cell.GridSize);
+                foreach (var (record, frame) in cell.Layers) DrawQuad(sheet, anchor, record, frame, cell.Mirrored, Picture(record.texture!));
+                PixelFont.Draw(sheet, cell.Label, x, y + cellH + 2, Faint);
+                x += cellW + Gap;
+            }
+            y += cellH + LabelHeight + Gap;
+        }
+        Png.Write(output, sheet.Crop(0, 0, width, Math.Min(height, y + Margin)));
+    }
+
+    /// <summary>The cells of one kind: each state in each facing (frame 0), then every frame of each animated sheet once.</summary>
+    private static List<Cell> CellsOf(ItemsCollection.ItemData item, Dictionary<int, SpriteCollection.SpriteData> sprites)
+    {
+        var cells = new List<Cell>();
+        bool character = item.configuration.isCharacter;
+        var shown = new List<List<int>>();
+        foreach (var state in new[] { Common.State.IDLE, Common.State.WALK, Common.State.ATTACK, Common.State.DESTROYED })
+        {
+            var ids = item.GetSprites(state);
+            if (shown.Any(s => s.SequenceEqual(ids))) continue;
+            shown.Add(ids);
+            string name = state.ToString().ToLowerInvariant();
+            var layers = ids.Where(sprites.ContainsKey).Select(id => sprites[id]).ToList();
+            if (layers.Count == 0) { cells.Add(new Cell(name + ": none", new(), false, item.gridSize)); continue; }
+            bool turns = layers.Any(s => s.Textures.Count(t => t.texture != null) > 1);
+            var facings = !turns ? [Common.Direction.BOTTOM] : character ? AllFacings : DrawnFacings;
+            foreach (var facing in facings)
+            {
+                bool mirrored = character && facing is Common.Direction.BOTTOM_LEFT or Common.Direction.LEFT or Common.Direction.TOP_LEFT;
+                var label = turns ? $"{name} {Short(facing)}" : name;
+                cells.Add(new Cell(label, layers.Select(s => (s.GetTextureData(facing), 0)).Where(l => l.Item1.texture != null).ToList(), mirrored, item.gridSize));
+            }
+            // The frames of the animated layers, in the first drawn facing that has them.
+            foreach (var sprite in layers)
+                foreach (var facing in DrawnFacings)
+                {
+                    var record = sprite.GetTextureData(facing);
+                    int tiles = record.numberOfColumns * record.numberOfRows;
+                    int frames = record.framesCount > 1 ? record.framesCount : tiles;
+                    if (record.texture == null || frames <= 1) continue;
+                    for (int f = 0; f < frames; f++)
+                        cells.Add(new Cell($"{name} {f + 1}/{frames}", layers.Select(s =>
+                            s == sprite ? (record, f) : (s.GetTextureData(facing), 0)).Where(l => l.Item1.texture != null).ToList(), false, item.gridSize));
+                    break;
+                }
+        }
+        return cells;
+    }
+
+    private static string Short(Common.Direction d) => d switch
+    {
+        Common.Direction.BOTTOM => "B", Common.Direction.BOTTOM_RIGHT => "BR", Common.Direction.RIGHT => "R", Common.Direction.TOP_RIGHT => "TR",
+        Common.Direction.TOP => "T", Common.Direction.TOP_LEFT => "TL", Common.Direction.LEFT => "L", _ => "BL",
+    };
+
+    // Where a quad lands, in sheet pixels around the anchor: (left, top) and size.
+    private static (float x, float y, float w, float h) Place(SpriteCollection.TextureData record, RgbaImage picture, bool mirrored)
+    {
+        float k = Iso.PixelsPerUnit * Zoom;
+        float w = record.scale * Iso.WorldWidthPerScale * k;
+        float tileW = picture.Width / (float)record.numberOfColumns, tileH = picture.Height / (float)record.numberOfRows;
+        float h = w * tileH / tileW;
+        float cx = record.offsetX / Iso.OffsetUnitsPerWorld * k, cy = record.offsetY / Iso.OffsetUnitsPerWorld * k;
+        if (mirrored) cx = -cx;
+        return (cx - w / 2, -cy - h / 2, w, h);
+    }
+
+    private static Vector4 Bounds(Cell cell, Func<Texture, RgbaImage> picture)
+    {
+        float k = Iso.PixelsPerUnit * Zoom, half = cell.GridSize / 2f;
+        var box = new Vector4(-half * 1.4143f * k - 4, -half * 0.7072f * k - 4, half * 1.4143f * k + 4, half * 0.7072f * k + 4);
+        foreach (var (record, _) in cell.Layers)
+        {
+            var (x, y, w, h) = Place(record, picture(record.texture!), cell.Mirrored);
+            box = Union(box, new Vector4(x, y, x + w, y + h));
+        }
+        return new Vector4(MathF.Floor(box.X), MathF.Floor(box.Y), MathF.Ceiling(box.Z), MathF.Ceiling(box.W));
+    }
+
+    private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
+
+    private static void DrawQuad(RgbaImage sheet, Vector2 anchor, SpriteCollection.TextureData record, int frame, bool mirrored, RgbaImage picture)
+    {
+        var (x, y, w, h) = Place(record, picture, mirrored);
+        int columns = record.numberOfColumns, tileW = picture.Width / columns, tileH = picture.Height / record.numberOfRows;
+        int sx = frame % columns * tileW, sy = frame / columns * tileH;
+        sheet.Draw(picture, anchor.X + x + (mirrored ? w : 0), anchor.Y + y, mirrored ? -w : w, h, 1f, sx, sy, tileW, tileH);
+    }
+
+    // The footprint's outline on the ground, centred on the anchor.
+    private static void Outline(RgbaImage sheet, Vector2 anchor, int size)
+    {
+        float k = Iso.PixelsPerUnit * Zoom, h = size / 2f;
+        var corners = new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h) }
+            .Select(c => { var p = Iso.Project(c); return new Vector2(anchor.X + p.X * k, anchor.Y - p.Y * k); }).ToArray();
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i]; var b = corners[(i + 1) % 4];
+            int steps = (int)Vector2.Distance(a, b) + 1;
+            for (int s = 0; s <= steps; s++)
+            {
+                var p = Vector2.Lerp(a, b, s / (float)steps);
+                int px = (int)p.X, py = (int)p.Y;
+                if (px >= 0 && py >= 0 && px < sheet.Width && py < sheet.Height) sheet.Set(px, py, 255, 255, 255, 255);
+            }
+        }
     }
 }
