@@ -46,6 +46,12 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop() => _playTime = -1f;
 
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => Live.Clear();
+
+    /// <summary>Particles alive now.</summary>
+    public int particleCount => Live.Count;
+
     private void Emit()
     {
         var dir = GameRandom.insideUnitSphere;

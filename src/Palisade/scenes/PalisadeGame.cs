@@ -10,5 +10,12 @@ public sealed class PalisadeGame : IGameDefinition
     public void RegisterScenes(SceneDirector scenes)
     {
         scenes.Register("village", VillageScene.Build);
+        scenes.Register("main", MainScene.Build);
+        scenes.Register("language", LanguageScene.Build);
+        for (int town = 1; town <= Campaign.CampaignKeys.RaidSceneCount; town++)
+        {
+            int number = town;
+            scenes.Register(Campaign.CampaignKeys.RaidScene(number), () => RaidScene.Build(number));
+        }
     }
 }

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using Palisade.Campaign.Ui;
+using Palisade.Platform;
+
+namespace Palisade.Campaign;
+
+/// <summary>
+/// The kingdom menu: runs the tutorial on the first visit, shows the gold, starts raids and shows the
+/// short alert banner. Every visit starts without troops.
+/// </summary>
+public sealed class MenuControllerScript : Behaviour
+{
+    /// <summary>Clears the tutorial progress at every start, so the tutorial always runs.</summary>
+    public bool testMode;
+    public GameObject? tutorialManager;
+    /// <summary>The regular controls and decorations, hidden while the tutorial runs.</summary>
+    public GameObject[] objs = Array.Empty<GameObject>();
+    public GameObject? goldHolder;
+    public GameObject? troopsAlert;
+
+    /// <summary>Seconds the alert banner stays up.</summary>
+    public const float AlertSeconds = 3f;
+
+    protected override void Start()
+    {
+        if (testMode) Settings.SetInt(CampaignKeys.TutorialFinished, 0);
+        int finished = Settings.GetInt(CampaignKeys.TutorialFinished);
+        Log.Info($"TutorialFinished : {finished}");
+        if (finished == 1) ShowAll();
+        else
+        {
+            HideAll();
+            tutorialManager?.SetActive(true);
+        }
+        Settings.SetInt(CampaignKeys.TotalTroops, 0);
+    }
+
+    protected override void Update()
+    {
+        var label = CampaignUi.LabelOf(goldHolder);
+        if (label != null) label.text = Settings.GetInt(CampaignKeys.Gold).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the regular controls, each at rest (its animation stopped).</summary>
+    public void ShowAll()
+    {
+        foreach (var o in objs)
+        {
+            if (!o.Exists()) continue;
+            o.SetActive(true);
+            o.GetComponent<AnimationController>()?.Stop();
+        }
+    }
+
+    public void HideAll()
+    {
+        foreach (var o in objs)
+            if (o.Exists()) o.SetActive(false);
+    }
+
+    /// <summary>
+    /// Marks the tutorial finished, hides it and brings back the regular controls, so the gold display
+    /// and the rest are there for the first purchases without a second visit.
+    /// </summary>
+    public void FinishedTutorial()
+    {
+        Settings.SetInt(CampaignKeys.TutorialFinished, 1);
+        tutorialManager?.SetActive(false);
+        ShowAll();
+    }
+
+    /// <summary>The raid button: a random raid town when there are troops, the alert otherwise.</summary>
+    public void LoadAttackScene()
+    {
+        if (Settings.GetInt(CampaignKeys.TotalTroops) < 1)
+        {
+            // The banner keeps whatever its label holds: the scene's no-troops text or the last alert.
+            troopsAlert?.SetActive(true);
+            StartCoroutine(AutoHideTroopsAlert());
+            return;
+        }
+        int town = GameRandom.Range(1, CampaignKeys.RaidSceneCount + 1);
+        SceneLoader.LoadScene(CampaignKeys.RaidScene(town));
+    }
+
+    /// <summary>Shows a message in the alert banner; it always hides <see cref="AlertSeconds"/> later, whatever <paramref name="time"/> says.</summary>
+    public void showAlertMsg(string msg, float time)
+    {
+        troopsAlert?.SetActive(true);
+        var label = CampaignUi.LabelOf(troopsAlert);
+        if (label != null) label.text = msg;
+        StartCoroutine(AutoHideTroopsAlert());
+    }
+
+    public IEnumerator AutoHideTroopsAlert()
+    {
+        yield return new WaitForSeconds(AlertSeconds);
+        troopsAlert?.SetActive(false);
+    }
+
+    public void OpenLanguageScreen() => SceneLoader.LoadScene(CampaignKeys.LanguageScene);
+
+    public void OpenVillage() => SceneLoader.LoadScene(CampaignKeys.VillageScene);
+}

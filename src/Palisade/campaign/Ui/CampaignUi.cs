@@ -1,0 +1,128 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade.Campaign.Ui;
+
+/// <summary>Builds the campaign's interface: panels, labels and buttons in its own look, on a 1280 × 720 canvas.</summary>
+public static class CampaignUi
+{
+    public static readonly Color Parchment = new(0.99f, 0.94f, 0.80f);
+    public static readonly Color Ink = new(0.24f, 0.16f, 0.10f);
+    public static readonly Color Green = new(0.36f, 0.70f, 0.28f);
+    public static readonly Color Blue = new(0.27f, 0.50f, 0.86f);
+    public static readonly Color Red = new(0.86f, 0.28f, 0.22f);
+    public static readonly Color Purple = new(0.55f, 0.36f, 0.78f);
+    public static readonly Color Gray = new(0.62f, 0.62f, 0.66f);
+    public static readonly Color Banner = new(0.80f, 0.20f, 0.18f);
+
+    public static readonly Vector2 TopLeft = new(0, 1), TopCenter = new(0.5f, 1), TopRight = new(1, 1);
+    public static readonly Vector2 MiddleLeft = new(0, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 0), BottomCenter = new(0.5f, 0), BottomRight = new(1, 0);
+
+    /// <summary>The text label of an object: its own, or the first one below it (hidden ones included).</summary>
+    public static Text? LabelOf(GameObject? go)
+    {
+        if (!go.Exists()) return null;
+        return go!.GetComponent<Text>() ?? go.GetComponentInChildren<Text>(includeInactive: true);
+    }
+
+    public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0) => Platform.Canvas.Create(name, sortingOrder);
+
+    /// <summary>An empty rectangle placed at an anchor of its parent (pivot on the anchor).</summary>
+    public static UiRect Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiRect.Create(name, parent).Place(anchor, position, size);
+
+    /// <summary>A framed panel in a colour.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.texture = CampaignArt.Panel;
+        image.sliceBorder = CampaignArt.SliceBorder;
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>A picture in a rectangle.</summary>
+    public static Image Picture(string name, Transform parent, Texture texture, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.texture = texture;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A label filling its parent inside a margin.</summary>
+    public static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter,
+        bool wrap = false, float margin = 0f)
+    {
+        var rect = UiRect.Create(name, parent).Stretch(margin, margin, margin, margin);
+        var label = rect.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.wrap = wrap;
+        label.font = CampaignFonts.Bold;
+        return label;
+    }
+
+    /// <summary>A button named after its role, with a caption, calling <paramref name="onClick"/>.</summary>
+    public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Action onClick, float fontSize = 26f)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.texture = CampaignArt.ButtonFace;
+        image.sliceBorder = CampaignArt.SliceBorder;
+        image.color = color;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        var label = Label("Caption", rect.transform, caption, fontSize, Color.white, margin: 8f);
+        label.rectTransform.Stretch(8f, 12f, 8f, 6f);
+        return button;
+    }
+}
+
+/// <summary>The campaign's fonts: the game's content fonts, or the machine's Noto fonts before the content has them.</summary>
+public static class CampaignFonts
+{
+    private const string MachineFolder = "/usr/share/fonts/truetype/noto";
+    private static readonly Dictionary<string, FontAsset?> _machine = new();
+
+    public static FontAsset? Bold => Find("NotoSans-Bold.ttf");
+
+    public static FontAsset? Regular => Find("NotoSans-Regular.ttf");
+
+    /// <summary>The font of the Bengali texts.</summary>
+    public static FontAsset? Bengali => Find("NotoSansBengali-Regular.ttf");
+
+    /// <summary>Makes sure labels without a font of their own have the default and the Bengali fonts.</summary>
+    public static void Prepare() => TextRasterizer.Shared.UseContentFonts(GameWorld.Current.Content);
+
+    private static FontAsset? Find(string file)
+    {
+        var content = GameWorld.Current.Content;
+        var relative = "fonts/" + file;
+        if (content.Exists(relative)) return content.LoadFont(relative);
+        lock (_machine)
+        {
+            if (_machine.TryGetValue(file, out var known)) return known;
+            var path = Path.Combine(MachineFolder, file);
+            FontAsset? font = null;
+            try
+            {
+                if (File.Exists(path)) font = new FontAsset(path, File.ReadAllBytes(path));
+            }
+            catch (IOException e)
+            {
+                Log.Error($"Cannot read the font {path}: {e.Message}");
+            }
+            if (font == null) Log.Error($"The font {file} is neither in content/fonts nor on this machine; labels use the default font.");
+            _machine[file] = font;
+            return font;
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using Palisade.Campaign;
+using Palisade.Platform;
+
+namespace Palisade.Tests.Campaign;
+
+/// <summary>The kingdom menu: first visit, test mode, the alert banner, raids, purchases and a damaged settings file.</summary>
+public class KingdomTests
+{
+    private const string EmptyGold = "Gold storage is empty! You have to earn gold to train more troops!";
+
+    /// <summary>The game with the menu's test mode switched on in the scene.</summary>
+    private sealed class TestModeGame : IGameDefinition
+    {
+        private readonly PalisadeGame _game = new();
+        public string FirstScene => "main";
+
+        public void RegisterScenes(SceneDirector scenes)
+        {
+            _game.RegisterScenes(scenes);
+            scenes.Register("main", () =>
+            {
+                MainScene.Build();
+                foreach (var menu in GameWorld.Current.FindComponents<MenuControllerScript>()) menu.testMode = true;
+            });
+        }
+    }
+
+    [Fact]
+    public void A_fresh_install_shows_no_gold_and_runs_the_tutorial()
+    {
+        using var game = new CampaignHost().Load("main");
+        game.Host.Step(2);
+
+        Assert.True(game.Visible("GoldHolder"));
+        Assert.Equal("0", game.TextOf("GoldLabel"));
+        Assert.True(game.Visible("Tutorial"));
+        Assert.False(game.Pressable("AttackButton"));
+        Assert.False(game.Pressable("LanguageButton"));
+        Assert.True(game.Logged("TutorialFinished : 0"));
+        game.Host.RunUntil(() => game.Visible("Message1"), 2.1f, "the first message");
+    }
+
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 0, true)]
+    public void The_tutorial_runs_unless_it_was_finished_and_test_mode_is_off(bool testMode, int finished, bool tutorialRuns)
+    {
+        using var game = new CampaignHost(game: testMode ? new TestModeGame() : null);
+        game.Store.SetInt(CampaignKeys.TutorialFinished, finished);
+        game.Load("main");
+        game.Host.Step(2);
+
+        Assert.Equal(tutorialRuns, game.Visible("Tutorial"));
+        Assert.Equal(!tutorialRuns, game.Pressable("AttackButton"));
+        Assert.Equal(!tutorialRuns, game.Visible("Barracks"));
+        Assert.Equal(tutorialRuns ? 0 : 1, game.Store.GetInt(CampaignKeys.TutorialFinished));
+    }
+
+    [Fact]
+    public void Every_visit_starts_without_troops_and_keeps_the_gold()
+    {
+        using var game = new CampaignHost();
+        game.Troops = 7;
+        game.Gold = 830;
+        game.Load("main", tutorialDone: true);
+        game.Host.Step(1);
+
+        Assert.Equal(0, game.Troops);
+        Assert.Equal("830", game.TextOf("GoldLabel"));
+    }
+
+    [Fact]
+    public void The_raid_button_without_troops_shows_the_alert_for_three_seconds_and_stays()
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Host.Step(1);
+        string noTroops = game.TextOf("TroopsAlert");
+
+        game.Click("AttackButton");
+        game.Host.Step(2);
+
+        Assert.Equal("main", game.ActiveScene);
+        Assert.True(game.Visible("TroopsAlert"));
+        Assert.Equal(noTroops, game.TextOf("TroopsAlert"));
+        game.Host.RunSeconds(2.8f);
+        Assert.True(game.Visible("TroopsAlert"));
+        game.Host.RunUntil(() => !game.Visible("TroopsAlert"), 0.3f, "the alert to hide after 3 s");
+        Assert.Equal("main", game.ActiveScene);
+    }
+
+    [Fact]
+    public void The_raid_button_with_troops_loads_each_of_the_three_towns_over_many_presses()
+    {
+        using var game = new CampaignHost(seed: 7);
+        var towns = new HashSet<string>();
+        for (int i = 0; i < 20 && towns.Count < 3; i++)
+        {
+            game.Load("main", tutorialDone: true);
+            game.Troops = 1;
+            game.Click("AttackButton");
+            game.Host.RunUntil(() => game.ActiveScene != "main", 0.5f, "a raid scene");
+            towns.Add(game.ActiveScene);
+        }
+        Assert.Equal(new HashSet<string> { "attack1", "attack2", "attack3" }, towns);
+    }
+
+    [Fact]
+    public void Two_knights_can_be_bought_with_120_gold_and_the_third_finds_the_storage_empty()
+    {
+        using var game = new CampaignHost();
+        game.Gold = 120;
+        game.Load("main", tutorialDone: true);
+        game.Click("SoldierTrainingButton");
+
+        game.Click("KnightButton");
+        Assert.Equal((70, 1), (game.Gold, game.Troops));
+        game.Click("KnightButton");
+        Assert.Equal((20, 2), (game.Gold, game.Troops));
+        Assert.True(game.Logged("Total troops : 2"));
+        Assert.Equal(2, game.Count("KingdomKnight"));
+        Assert.True(game.Visible("TrainingPanel"));
+
+        game.Click("KnightButton");
+        Assert.Equal((20, 2), (game.Gold, game.Troops));
+        Assert.Equal(2, game.Count("KingdomKnight"));
+        Assert.True(game.Visible("TroopsAlert"));
+        Assert.Equal(EmptyGold, game.TextOf("TroopsAlert"));
+        Assert.False(game.Visible("TrainingPanel"));
+        Assert.Equal("20", game.TextOf("GoldLabel"));
+    }
+
+    [Fact]
+    public void With_ten_troops_a_purchase_says_max_troops_even_with_plenty_of_gold()
+    {
+        using var game = new CampaignHost();
+        game.Gold = 5000;
+        game.Load("main", tutorialDone: true);
+        game.Troops = 10;
+        game.Click("SoldierTrainingButton");
+
+        game.Click("KnightButton");
+
+        Assert.Equal((5000, 10), (game.Gold, game.Troops));
+        Assert.Equal("Max troops trained!", game.TextOf("TroopsAlert"));
+        Assert.True(game.Visible("TroopsAlert"));
+        Assert.False(game.Visible("TrainingPanel"));
+    }
+
+    [Fact]
+    public void After_a_failed_purchase_the_raid_button_without_troops_shows_that_message_again()
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Click("SoldierTrainingButton");
+        game.Click("KnightButton");
+        game.Host.RunUntil(() => !game.Visible("TroopsAlert"), 3.2f, "the purchase alert to hide");
+
+        game.Click("AttackButton");
+        game.Host.Step(1);
+
+        Assert.Equal("main", game.ActiveScene);
+        Assert.True(game.Visible("TroopsAlert"));
+        Assert.Equal(EmptyGold, game.TextOf("TroopsAlert"));
+    }
+
+    [Fact]
+    public void Back_from_a_raid_the_troops_are_gone_and_the_gold_stays()
+    {
+        using var game = new CampaignHost();
+        game.Gold = 40;
+        game.Load("main", tutorialDone: true);
+        game.Troops = 3;
+        game.Load("attack2");
+        Assert.Equal(3, game.Troops);
+
+        game.Click("BackButton");
+        game.Host.RunUntil(() => game.ActiveScene == "main", 0.5f, "the kingdom");
+        game.Host.Step(1);
+
+        Assert.Equal(0, game.Troops);
+        Assert.Equal(40, game.Gold);
+        Assert.False(game.Visible("Tutorial"));
+    }
+
+    [Theory]
+    [InlineData("BengaliButton", "bn")]
+    [InlineData("EnglishButton", "en")]
+    public void The_language_screen_stores_the_choice_and_returns_to_the_kingdom(string button, string stored)
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Click("LanguageButton");
+        game.Host.RunUntil(() => game.ActiveScene == "language", 0.5f, "the language screen");
+
+        game.Click(button);
+        game.Host.RunUntil(() => game.ActiveScene == "main", 0.5f, "the kingdom");
+
+        Assert.Equal(stored, game.Store.GetString(CampaignKeys.Language));
+    }
+
+    [Fact]
+    public void The_village_button_leads_to_the_village()
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Click("VillageButton");
+        game.Host.RunUntil(() => game.ActiveScene == "village", 0.5f, "the village");
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("{\"ints\":{\"Gold\":\"lots\"}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"Gold\":1e40}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_settings_file_is_reported_kept_aside_and_the_campaign_starts_afresh(string damaged)
+    {
+        var folder = CampaignHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, damaged);
+        try
+        {
+            using var game = new CampaignHost(folder).Load("main");
+            game.Host.Step(2);
+
+            Assert.Contains(game.Host.Log, l => l.Level == GameLog.Level.Error && l.Text.Contains("damaged"));
+            Assert.Equal("0", game.TextOf("GoldLabel"));
+            Assert.True(game.Visible("Tutorial"));
+            var aside = Assert.Single(Directory.GetFiles(folder, "settings.json.damaged-*"));
+            Assert.Equal(damaged, File.ReadAllText(aside));
+            // The fresh store is written out whole again.
+            Assert.Equal(0, new SettingsStore(settings, new GameLog(null)).GetInt(CampaignKeys.TotalTroops, fallback: -1));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
