@@ -78,6 +78,11 @@ public sealed partial class SceneManager
         UpdateWalls();
     }
 
+    partial void OnAttackModeTapGround(CameraManager.CameraEvent evt) => DeployUnit(evt.point);
+
+    // Troops enter on open ground only: a tap on an enemy item deploys nothing.
+    partial void OnAttackModeItemTap(CameraManager.CameraEvent evt) { }
+
     /// <summary>
     /// Drops one unit of the selected kind at a ground point (clamped to the grid) and sends it at the
     /// nearest building. Nothing happens outside the attack mode, when none of that kind is left, or

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade.Tests.Battle;
+
+/// <summary>
+/// The way into a battle and the deployment of troops, on the real enemy village: the attack button,
+/// the transition, the overlay's counters and buttons, taps on the ground.
+/// </summary>
+public class AttackFlowTests : IDisposable
+{
+    private readonly BattleHost _battle = new();
+
+    public void Dispose() => _battle.Dispose();
+
+    private AttackOverlayWindowScript Overlay => AttackOverlayWindowScript.instance ?? throw new InvalidOperationException("no attack overlay");
+
+    private (string swordMen, string archers) Counters => (Overlay.SwordManCounter.text, Overlay.ArcherCounter.text);
+
+    // Open ground beside the enemy village, in the camera's view.
+    private static readonly Vector3 _openGround = BattleHost.At(30.5f, 14.5f);
+
+    [Fact]
+    public void TheAttackButtonBringsTheEnemyVillageBehindTheTransitionAndNeverSavesIt()
+    {
+        string saved = File.ReadAllText(_battle.Village.SaveFile);
+        _battle.Host.Click("AttackButton");
+        Assert.Equal(Common.GameMode.NORMAL, _battle.Scene.gameMode);
+        Assert.Contains(_battle.Scene.GetAllItems(), i => i.ownedItem && !i.itemData.configuration.isCharacter);
+
+        _battle.Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(Common.GameMode.ATTACK, _battle.Scene.gameMode);
+        var items = _battle.Scene.GetAllItems();
+        var enemy = DataBaseManager.instance.GetEnemyScene().items;
+        Assert.Equal(enemy.Select(r => r.instanceId), items.Where(i => !i.itemData.configuration.isCharacter).Select(i => i.instanceId));
+        Assert.All(items, i => Assert.False(i.ownedItem));
+        Assert.Equal(("10x", "10x"), Counters);
+        Assert.False(GameOverlayWindowScript.instance.Exists());
+
+        _battle.TapGround(_openGround);
+        _battle.Host.RunSeconds(5f);
+        Assert.Equal(saved, File.ReadAllText(_battle.Village.SaveFile));
+    }
+
+    [Fact]
+    public void GroundTapsDeployTheSelectedKindAndCountDownUntilNoneIsLeft()
+    {
+        _battle.EnterAttack();
+        _battle.Host.Click("SwordManButton");
+        var expected = new List<string>();
+        var seen = new List<string>();
+        for (int i = 1; i <= 10; i++)
+        {
+            _battle.TapGround(_openGround);
+            expected.Add($"{10 - i}x");
+            seen.Add(Counters.swordMen);
+        }
+        Assert.Equal(expected, seen);
+        Assert.Equal(10, _battle.Units.Count(u => u.itemData.name == "SwordMan"));
+        Assert.Equal(10, _battle.Host.Sounds.Count(s => s.Clip == "Yeah"));
+
+        // None left: the tap does nothing at all.
+        _battle.TapGround(_openGround);
+        Assert.Equal(10, _battle.Units.Count);
+        Assert.Equal(("0x", "10x"), Counters);
+        Assert.Equal(10, _battle.Host.Sounds.Count(s => s.Clip == "Yeah"));
+
+        // The other kind still deploys.
+        _battle.Host.Click("ArcherButton");
+        _battle.TapGround(_openGround);
+        Assert.Equal(("0x", "9x"), Counters);
+        var archer = Assert.Single(_battle.Units, u => u.itemData.name == "Archer");
+        Assert.Same(archer, _battle.Scene._unit);
+        Assert.Equal(_openGround.X, archer.GetPosition().X, 0.3f);
+        Assert.Equal(_openGround.Z, archer.GetPosition().Z, 0.3f);
+        Assert.NotNull(archer.Attacker.currentTarget);
+    }
+
+    [Fact]
+    public void TheNextButtonStartsTheAttackOverWithFullCounts()
+    {
+        _battle.EnterAttack();
+        for (int i = 0; i < 3; i++) _battle.TapGround(_openGround);
+        Assert.Equal(("7x", "10x"), Counters);
+
+        _battle.Host.Click("NextButton");
+        _battle.Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(Common.GameMode.ATTACK, _battle.Scene.gameMode);
+        Assert.Equal(("10x", "10x"), Counters);
+        Assert.Empty(_battle.Units);
+        _battle.TapGround(_openGround);
+        Assert.Equal(("9x", "10x"), Counters);
+    }
+
+    [Theory]
+    [InlineData(-5f, 50f, 0f, 43f)]
+    [InlineData(50f, -3f, 43f, 0f)]
+    [InlineData(12.5f, 43.9f, 12.5f, 43f)]
+    [InlineData(0f, 43f, 0f, 43f)]
+    [InlineData(7.25f, 8.75f, 7.25f, 8.75f)] // inside: kept as it is, not rounded to a cell
+    public void ADeploymentIsClampedToTheGround(float x, float z, float expectedX, float expectedZ)
+    {
+        _battle.EnterAttack();
+        var unit = _battle.Deploy(BattleHost.SwordMan, new Vector3(x, 0f, z))!;
+        Assert.Equal(new Vector3(expectedX, 0f, expectedZ), unit.GetPosition());
+    }
+
+    [Fact]
+    public void TapsOnEnemyItemsAndTapsOutsideTheAttackDeployNothing()
+    {
+        var townCentreCentre = BattleHost.At(24f, 24f);
+        _battle.TapGround(_openGround); // the normal mode: a tap only deselects
+        Assert.DoesNotContain(_battle.Scene.GetAllItems(), i => i.itemData.name == "SwordMan" && i.Attacker.currentTarget != null);
+
+        _battle.EnterAttack();
+        _battle.TapGround(townCentreCentre);
+        Assert.Empty(_battle.Units);
+        Assert.Equal(("10x", "10x"), Counters);
+    }
+}
