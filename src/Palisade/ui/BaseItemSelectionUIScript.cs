@@ -34,7 +34,7 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         for (int i = 0; i < catalogueName.Length; i++)
         {
             char c = catalogueName[i];
-            if (i > 0 && char.IsUpper(c) && !char.IsUpper(catalogueName[i - 1])) text.Append(' ');
+            if (i > 0 && char.IsUpper(c) && char.IsLower(catalogueName[i - 1])) text.Append(' ');
             text.Append(c);
         }
         return text.ToString();

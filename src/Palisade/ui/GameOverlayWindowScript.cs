@@ -77,7 +77,7 @@ public sealed class GameOverlayWindowScript : WindowScript
         window.GoldInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -26f), size);
         window.ElixirInfo = UiFactory.ResourceCounter("ElixirInfo", root.transform, "elixir", size);
         window.ElixirInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -96f), size);
-        window.DiamondInfo = UiFactory.ResourceCounter("DiamondInfo", root.transform, "diamond", size);
+        window.DiamondInfo = UiFactory.ResourceCounter("DiamondInfo", root.transform, "diamond", size, withBar: false);
         window.DiamondInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -166f), size);
 
         var shop = _RoundButtonWithCaption("ShopButton", root.transform, UiArt.ShopButton, "Shop", UiFactory.BottomRight, new Vector2(-24f, 24f));

@@ -166,9 +166,9 @@ public static class UiFactory
 
     /// <summary>
     /// A resource counter: a dark pill with the resource's icon, a fill bar and the value, driven by its
-    /// <see cref="ProgressPanelScript"/>. The bar shows only when the counter has a maximum.
+    /// <see cref="ProgressPanelScript"/>. A counter without a maximum (diamonds) is built without the bar.
     /// </summary>
-    public static ProgressPanelScript ResourceCounter(string name, Transform parent, string resourceType, Vector2? size = null)
+    public static ProgressPanelScript ResourceCounter(string name, Transform parent, string resourceType, Vector2? size = null, bool withBar = true)
     {
         var s = size ?? new Vector2(260f, 56f);
         var rect = Rect(name, parent);
@@ -176,12 +176,16 @@ public static class UiFactory
         UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.ResourcePanel).raycastTarget = false;
 
         float barLeft = 14f, barWidth = s.X - s.Y - 28f, barHeight = s.Y - 26f;
-        var background = Picture("BarBackground", rect.transform, UiArt.BarBackground);
-        background.raycastTarget = false;
-        background.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(barLeft, 0f), new Vector2(barWidth, barHeight), new Vector2(0f, 0.5f));
-        var fill = Picture("Filler", rect.transform, BarFillOf(resourceType));
-        fill.raycastTarget = false;
-        fill.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(barLeft, 0f), new Vector2(barWidth, barHeight), new Vector2(0f, 0.5f));
+        Image? fill = null;
+        if (withBar)
+        {
+            var background = Picture("BarBackground", rect.transform, UiArt.BarBackground);
+            background.raycastTarget = false;
+            background.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(barLeft, 0f), new Vector2(barWidth, barHeight), new Vector2(0f, 0.5f));
+            fill = Picture("Filler", rect.transform, BarFillOf(resourceType));
+            fill.raycastTarget = false;
+            fill.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(barLeft, 0f), new Vector2(barWidth, barHeight), new Vector2(0f, 0.5f));
+        }
 
         var value = Label("ValueLabel", rect.transform, "0", s.Y * 0.5f, TextLight, TextAnchor.MiddleRight, shadow: true);
         RectOf(value).Stretch(barLeft + 8f, 2f, s.Y + 4f, 2f);
@@ -196,7 +200,7 @@ public static class UiFactory
         }
 
         var panel = rect.gameObject.AddComponent<ProgressPanelScript>();
-        panel.Filler = fill.rectTransform;
+        panel.Filler = fill?.rectTransform!;
         panel.ValueLabel = value;
         return panel;
     }
