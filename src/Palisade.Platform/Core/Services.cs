@@ -122,6 +122,18 @@ public static class SafeFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+        RemoveStaleTemporaries(dir, Path.GetFileName(path));
+    }
+
+    // A process killed in the middle of a write leaves its temporary file behind; the next good write clears it.
+    private static void RemoveStaleTemporaries(string dir, string fileName)
+    {
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, $".{fileName}.*.tmp").Take(64))
+                File.Delete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Renames a damaged file beside itself (name.damaged-TIMESTAMP) and returns the new path, or null.</summary>
