@@ -8,6 +8,8 @@ public sealed class GameLog
     public enum Level { Info, Error }
     public readonly record struct Line(Level Level, string Text)
     {
+        public bool IsError => Level == Level.Error;
+
         public override string ToString() => $"{(Level == Level.Error ? "ERROR" : "INFO")} {Text}";
     }
 
