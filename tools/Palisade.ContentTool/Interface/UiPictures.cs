@@ -319,18 +319,23 @@ public static class UiPictures
     private static RgbaImage BuildersBusy()
     {
         var p = new Painter(128, 128);
-        // A builder's hard hat with the hammer, and a red "busy" badge.
-        var hat = Shapes.Ellipse(58, 78, 44, 38).Intersect(Shapes.RoundedRect(0, 0, 128, 80, 0)).Union(Shapes.RoundedRect(8, 74, 100, 14, 7));
+        // A builder's hard hat with a hammer, and a red "busy" badge.
+        var dome = Shapes.Ellipse(58, 84, 42, 44).Intersect(Shapes.RoundedRect(0, 0, 128, 84, 0));
+        var brim = Shapes.RoundedRect(8, 78, 100, 16, 8);
+        var hat = dome.Union(brim);
         p.Shadow(hat, 3, 5, 0.3f);
-        p.Fill(hat, Kit.Outline);
-        p.Fill(hat.Grow(-3f), Paints.Vertical(Rgba.Hex("#FFE15A"), Rgba.Hex("#F2A81D"), 36, 88));
-        p.Fill(Shapes.RoundedRect(50, 40, 16, 36, 6), Rgba.Hex("#E49A17"));
-        p.Fill(Shapes.Ellipse(40, 54, 12, 7).Rotate(-0.5f, 40, 54), Rgba.White, 2f, 0.6f);
-        Kit.Hammer(p, 60, 58, 62);
-        var badge = Shapes.Circle(98, 32, 22);
+        p.Fill(hat.Grow(3f), Kit.Outline);
+        p.Fill(dome, Paints.Vertical(Rgba.Hex("#FFE566"), Rgba.Hex("#F2A81D"), 40, 84));
+        p.Fill(Shapes.RoundedRect(50, 38, 16, 46, 7).Intersect(dome), Rgba.Hex("#E0941A"));
+        p.Fill(brim, Paints.Vertical(Rgba.Hex("#FFD23F"), Rgba.Hex("#D98A12"), 78, 94));
+        p.Fill(Shapes.RoundedRect(12, 80, 92, 4, 2), Rgba.White, 1f, 0.45f);
+        p.Fill(Shapes.Ellipse(36, 58, 10, 6).Rotate(-0.6f, 36, 58), Rgba.White, 2f, 0.6f);
+        Kit.Hammer(p, 52, 50, 74);
+        var badge = Shapes.Circle(100, 30, 22);
+        p.Shadow(badge, 2, 4, 0.3f);
         p.Fill(badge, Kit.Outline);
-        p.Fill(badge.Grow(-3), Kit.Red);
-        Kit.Sign(p, Shapes.RoundedRect(94, 18, 8, 18, 3).Union(Shapes.Circle(98, 43, 4.5f)), null, 2f);
+        p.Fill(badge.Grow(-3), Paints.Vertical(Kit.Red.Shade(0.25f), Kit.Red.Shade(-0.1f), 8, 52));
+        Kit.Sign(p, Shapes.RoundedRect(96, 16, 8, 18, 3).Union(Shapes.Circle(100, 41, 4.5f)), null, 2f);
         return p.Image;
     }
 

@@ -79,7 +79,8 @@ public static class Tune
             }
         }
         Echo(track, 0.375f, 0.22f);
-        track.Finish(0.72f);
+        // The music sits under the effects, which peak near full scale.
+        track.Finish(0.55f);
         return track;
     }
 
