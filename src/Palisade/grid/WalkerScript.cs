@@ -31,6 +31,9 @@ public sealed class WalkerScript : Behaviour
     /// <summary>Cells per second.</summary>
     public float speed => _speed;
 
+    /// <summary>Counts the walks started and cancelled, so that a caller can tell whether its walk has been replaced since.</summary>
+    public int walkCount { get; private set; }
+
     /// <summary>The path of the current or last walk.</summary>
     public GroundManager.Path? path => _path;
 
@@ -70,6 +73,7 @@ public sealed class WalkerScript : Behaviour
 
     public void WalkThePath(GroundManager.Path? path)
     {
+        walkCount++;
         if (path?.nodes == null || path.nodes.Length == 0)
         {
             FinishWalk();
@@ -92,6 +96,7 @@ public sealed class WalkerScript : Behaviour
     /// <summary>Stops where the item stands; its state stays, no callback is raised, both lists are cleared.</summary>
     public void CancelWalk()
     {
+        walkCount++;
         _isWalking = false;
         _targetPosition = transform.position;
         OnFinishWalk = null;

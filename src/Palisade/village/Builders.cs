@@ -106,11 +106,13 @@ public sealed partial class BaseItemScript
         _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
     }
 
-    public void WalkRandomLoop() => StartCoroutine(_WalkRandomAfterRest());
+    public void WalkRandomLoop() => StartCoroutine(_WalkRandomAfterRest(Walker.walkCount));
 
-    private IEnumerator _WalkRandomAfterRest()
+    private IEnumerator _WalkRandomAfterRest(int walkAtRest)
     {
         yield return new WaitForSeconds(_restSeconds);
+        // Another walk (a new wandering, a training's send-off) has replaced this cycle meanwhile.
+        if (Walker.walkCount != walkAtRest) yield break;
         _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
     }
 

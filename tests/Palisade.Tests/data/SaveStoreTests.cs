@@ -1,0 +1,212 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Tests.Village;
+
+namespace Palisade.Tests.Data;
+
+/// <summary>The save file as the running village reads and writes it.</summary>
+public class SaveStoreTests
+{
+    private const string EmptyDocument = """{"sceneData":{"items":[]}}""";
+    private static string DefaultDocument => "{\"sceneData\":" + BuiltInVillages.Default + "}";
+
+    private static string Document(params string[] records) => "{\"sceneData\":{\"items\":[" + string.Join(",", records) + "]}}";
+
+    private static string Record(int instanceId, int itemId, int x, int z) =>
+        $"{{\"instanceId\":{instanceId},\"itemId\":{itemId},\"posX\":{x},\"posZ\":{z}}}";
+
+    private static string WriteSave(string folder, string text)
+    {
+        var path = VillageHost.SaveFileIn(folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void FirstStartWritesTheEmptyDocumentThenTheDefaultVillage()
+    {
+        using var village = new VillageHost(load: false);
+        village.Host.LoadScene("village");
+
+        // The store has started; the transition has not reached its midpoint yet.
+        Assert.Equal(EmptyDocument, File.ReadAllText(village.SaveFile));
+
+        village.Host.RunSeconds(1f);
+
+        Assert.Equal(DefaultDocument, File.ReadAllText(village.SaveFile));
+    }
+
+    [Fact]
+    public void SecondStartReadsTheFileBack()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)));
+            using (var village = new VillageHost(folder))
+            {
+                var items = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).ToList();
+                Assert.Equal([2, 10500], items.Select(i => i.instanceId));
+                Assert.Equal(new Vector3(5, 0, 6), items[0].GetPosition());
+                Assert.Equal(new Vector3(30, 0, 31), items[1].GetPosition());
+                Assert.Empty(village.Errors);
+            }
+            // Reading alone never rewrites the file.
+            Assert.Equal(Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)), File.ReadAllText(VillageHost.SaveFileIn(folder)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"sceneData":{"items":[{"instanceId":2,"itemId":2496,"po""")]
+    [InlineData("""{"sceneData":{"items":[{"instanceId":"two","itemId":2496,"posX":1,"posZ":1}]}}""")]
+    [InlineData("""{"sceneData":{"items":[null]}}""")]
+    [InlineData("""[1,2,3]""")]
+    [InlineData("\0\0\0\0")]
+    public void DamagedFileIsKeptAsideBeforeTheDefaultVillageIsWritten(string damaged)
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = WriteSave(folder, damaged);
+            using var village = new VillageHost(folder);
+
+            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*");
+            Assert.Single(aside);
+            Assert.Equal(damaged, File.ReadAllText(aside[0]));
+            Assert.Contains(village.Errors, e => e.Contains("is unusable") && e.Contains(Path.GetFileName(aside[0])));
+            Assert.Equal(DefaultDocument, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void EmptyFileCountsAsAnEmptyVillage()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = WriteSave(folder, "");
+            using var village = new VillageHost(folder);
+
+            Assert.Equal(DefaultDocument, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(3.9f, 7.2f, 3, 7)]
+    [InlineData(-0.5f, 0.99f, 0, 0)]
+    [InlineData(43f, 43.5f, 43, 43)]
+    public void PositionsAreStoredTruncatedTowardZero(float x, float z, int storedX, int storedZ)
+    {
+        using var village = new VillageHost();
+        var townCentre = village.Scene.GetItemInstances()[2];
+
+        townCentre.SetPosition(new Vector3(x, 0f, z));
+        DataBaseManager.instance.UpdateItemData(townCentre);
+
+        var text = File.ReadAllText(village.SaveFile);
+        Assert.Contains(Record(2, 2496, storedX, storedZ), text);
+        // Updated in place: still the second record, and still 117 of them.
+        Assert.True(SaveFormat.TryParseGameData(text, out var data, out _));
+        Assert.Equal(117, data.sceneData.items.Count);
+        Assert.Equal(2, data.sceneData.items[1].instanceId);
+    }
+
+    [Fact]
+    public void RemovingARecordThatIsNotThereStillWritesTheFile()
+    {
+        using var village = new VillageHost();
+        // Tower figures are never recorded.
+        var figure = village.Scene.GetAllItems().First(i => i.itemData.id == BaseItemScript.TowerFigureItemId);
+        File.Delete(village.SaveFile);
+
+        DataBaseManager.instance.RemoveItem(figure);
+
+        Assert.Equal(DefaultDocument, File.ReadAllText(village.SaveFile));
+    }
+
+    [Fact]
+    public void RemovedRecordIsGoneFromTheFileAndAnEmptiedVillageComesBackAsTheDefault()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            WriteSave(folder, Document(Record(2, 2496, 5, 6)));
+            using (var village = new VillageHost(folder))
+            {
+                var townCentre = village.Scene.GetItemInstances()[2];
+                DataBaseManager.instance.RemoveItem(townCentre);
+                village.Scene.RemoveItem(townCentre);
+                Assert.Equal(EmptyDocument, File.ReadAllText(village.SaveFile));
+            }
+            using (var village = new VillageHost(folder))
+            {
+                Assert.Equal(117, village.Scene.GetAllItems().Count(i => !i.itemData.configuration.isCharacter));
+                Assert.Equal(DefaultDocument, File.ReadAllText(village.SaveFile));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void EnemyVillageIsParsedAfreshAndNeverSaved()
+    {
+        using var village = new VillageHost();
+        var before = File.ReadAllText(village.SaveFile);
+
+        var first = DataBaseManager.instance.GetEnemyScene();
+        first.items.Clear();
+        var second = DataBaseManager.instance.GetEnemyScene();
+
+        Assert.Equal(44, second.items.Count);
+        Assert.Equal(before, File.ReadAllText(village.SaveFile));
+    }
+
+    [Fact]
+    public void BadRecordsAreSkippedWithALineEachAndStayInTheFile()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            string text = Document(
+                Record(2, 2496, 5, 6),
+                Record(3, 424242, 10, 10),      // a kind the catalogue does not know
+                Record(2, 7666, 30, 30),        // a second item with instance id 2
+                Record(4, 2728, 42, 20),        // an army camp reaching past x = 43
+                Record(5, 7666, -3, 20),        // a wall left of the grid
+                Record(6, 7666, 30, 31));
+            var path = WriteSave(folder, text);
+            using var village = new VillageHost(folder);
+
+            var placed = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).Select(i => i.instanceId);
+            Assert.Equal([2, 6], placed);
+            Assert.Contains(village.Errors, e => e.Contains("424242"));
+            Assert.Contains(village.Errors, e => e.Contains("instance id 2"));
+            Assert.Contains(village.Errors, e => e.Contains(" 4 at (42, 20)"));
+            Assert.Contains(village.Errors, e => e.Contains(" 5 at (-3, 20)"));
+
+            // Nothing of the player's village is lost: the next save keeps what could not be shown.
+            DataBaseManager.instance.UpdateItemData(village.Scene.GetItemInstances()[6]);
+            Assert.Equal(text, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
