@@ -16,15 +16,6 @@ public static class InterfaceTool
         SoundContent.Generate(contentRoot);
     }
 
-    /// <summary>Runs one of this part's own commands from the working folder's checkout.</summary>
-    public static int Run(string command)
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Palisade.sln"))) return Run(command, dir.FullName);
-        Console.Error.WriteLine("Run the content tool inside the Palisade repository.");
-        return 2;
-    }
-
     /// <summary>Runs one of this part's own commands inside the checkout at <paramref name="repositoryRoot"/>.</summary>
     public static int Run(string command, string repositoryRoot)
     {
