@@ -249,6 +249,8 @@ public static class RaidScene
 
         var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(740, 70), Parchment);
         Label("HintText", hint.transform, "Hold the mouse button on the ground to send out your knights", 25, Ink, margin: 10);
+        // The hint lies over the plain; presses go through it to the ground.
+        hint.raycastTarget = false;
         raid.tutorial = hint.gameObject;
 
         var banner = Panel("WinBanner", root, Center, new Vector2(0, 40), new Vector2(560, 300), new Color(0.98f, 0.82f, 0.30f));
