@@ -1,0 +1,296 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Tests.Ui;
+
+namespace Palisade.Tests.Village;
+
+/// <summary>Selecting, dragging and dropping buildings in the running village, with the mouse, as the player does.</summary>
+public class SelectionTests
+{
+    private const int BigKind = 9971, SmallKind = 9972, WallKind = 9973;
+    private const int WallSprite = 973;
+
+    private sealed class Yard : IDisposable
+    {
+        public readonly VillageHost Village = new();
+        public BaseItemScript Big = null!, Small = null!;
+
+        public HeadlessHost Host => Village.Host;
+        public ScriptedPointer Pointer => Host.Pointer;
+        public SceneManager Scene => Village.Scene;
+
+        /// <summary>An empty village with a 3 × 3 building at (24, 24) and a 2 × 2 one at (28, 24), both saved.</summary>
+        public Yard(bool withBuildings = true)
+        {
+            Village.ClearVillage();
+            VillageHost.AddKind(BigKind, "BigHouse", 3);
+            VillageHost.AddKind(SmallKind, "SmallHouse", 2);
+            if (!withBuildings) return;
+            Big = Village.Add(BigKind, 24, 24);
+            Small = Village.Add(SmallKind, 28, 24);
+            DataBaseManager.instance.SaveScene();
+            LookAt(26f, 26f);
+        }
+
+        /// <summary>Puts the middle of the view over a ground point.</summary>
+        public void LookAt(float x, float z)
+        {
+            var camera = CameraManager.instance.MainCamera.transform;
+            camera.position = new Vector3(x, 0f, z) - camera.forward * 100f;
+        }
+
+        public Vector2 Ground(float x, float z) => Host.WorldToScreen(new Vector3(x, 0f, z));
+
+        public void Tap(float x, float z) => Pointer.Tap(Ground(x, z));
+
+        /// <summary>
+        /// Presses a quarter cell to the left and moves onto the point, so that the drag begins there: the
+        /// finger's offset from the item is taken where the drag begins.
+        /// </summary>
+        public void Grab(float x, float z)
+        {
+            Pointer.Press(Ground(x - 0.25f, z));
+            Pointer.MoveTo(Ground(x, z));
+        }
+
+        public Vector3 PositionOf(BaseItemScript item) => item.GetPosition();
+
+        public SavedVillage.Record Saved(BaseItemScript item) =>
+            Assert.Single(SavedVillage.Read(Village.SaveFile), r => r.instanceId == item.instanceId);
+
+        public int ClicksOf(string clip) => Host.Sounds.Count(s => s.Clip.Contains(clip));
+
+        public bool DrawsPicture(string picture) =>
+            Host.DrawList.Any(d => d.Kind == DrawKind.Sprite && d.Texture?.Path == UiArt.PathOf(picture));
+
+        public void Dispose() => Village.Dispose();
+    }
+
+    [Fact]
+    public void ATapSelectsAndATapOnTheGroundDeselects()
+    {
+        using var yard = new Yard();
+        yard.Tap(20f, 32f);
+        Assert.Null(yard.Scene.selectedItem);
+
+        yard.Tap(25.5f, 25.5f);
+        Assert.Same(yard.Big, yard.Scene.selectedItem);
+        Assert.NotNull(yard.Big.UI.selectionUIInstance);
+        Assert.False(yard.Big.footprintGrid!.isShown);
+
+        yard.Tap(29f, 25f);
+        Assert.Same(yard.Small, yard.Scene.selectedItem);
+        yard.Host.Step(1);
+        Assert.False(yard.Big.UI.selectionUIInstance.Exists());
+        Assert.Null(yard.Big.footprintGrid);
+
+        yard.Tap(20f, 32f);
+        Assert.Null(yard.Scene.selectedItem);
+    }
+
+    [Fact]
+    public void ABuildingDraggedByItsCornerFollowsCellByCellKeepingTheFingersOffset()
+    {
+        using var yard = new Yard();
+        yard.Tap(24.5f, 24.5f);
+        int clicks = yard.ClicksOf("Tap1");
+
+        yard.Grab(24.5f, 24.5f);
+        yard.Pointer.MoveTo(yard.Ground(24.9f, 24.8f));
+        Assert.Equal(new Vector3(24f, 0f, 24f), yard.PositionOf(yard.Big));
+        Assert.Equal(clicks, yard.ClicksOf("Tap1"));
+        Assert.True(yard.Big.footprintGrid!.isShown);
+
+        // The finger is 0.5 into the corner cell: the building's corner stays half a cell behind it.
+        yard.Pointer.MoveTo(yard.Ground(27.7f, 25.2f));
+        Assert.Equal(new Vector3(27f, 0f, 24f), yard.PositionOf(yard.Big));
+        Assert.Equal(clicks + 1, yard.ClicksOf("Tap1"));
+        yard.Pointer.MoveTo(yard.Ground(27.9f, 25.4f));
+        Assert.Equal(clicks + 1, yard.ClicksOf("Tap1"));
+
+        yard.Pointer.MoveTo(yard.Ground(30.6f, 28.9f));
+        Assert.Equal(new Vector3(30f, 0f, 28f), yard.PositionOf(yard.Big));
+        Assert.Equal(UiArt.GridGreen, yard.Big.footprintGrid.picture);
+        yard.Pointer.Release();
+
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 30, 28), yard.Saved(yard.Big));
+        Assert.Same(yard.Big, yard.Village.Ground.GetItemInPosition(new Vector3(32f, 0f, 30f)));
+        Assert.Null(yard.Village.Ground.GetItemInPosition(new Vector3(24f, 0f, 24f)));
+        Assert.False(yard.Big.footprintGrid.isShown);
+    }
+
+    public static TheoryData<string, float, float, int, int> InvalidDrops => new()
+    {
+        // The finger grabs the building at (25.4, 25.4), just inside the cell next to its corner.
+        { "half over the other building", 28.5f, 25.5f, 27, 24 },
+        { "partly off the ground", 43.5f, 25.5f, 42, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidDrops))]
+    public void ADropItCannotTakeHangsRedAndUnsavedUntilTheDeselectionTakesItHomeAndSavesIt(string where, float x, float z, int cellX, int cellZ)
+    {
+        using var yard = new Yard();
+        yard.Tap(25.5f, 25.5f);
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(x, z), frames: 4);
+        Assert.Equal(UiArt.GridRed, yard.Big.footprintGrid!.picture);
+        Assert.True(yard.DrawsPicture(UiArt.GridRed), $"a red footprint {where}");
+        Assert.False(yard.DrawsPicture(UiArt.GridGreen));
+
+        File.Delete(yard.Village.SaveFile);
+        yard.Pointer.Release();
+        yard.Host.Step(1);
+        Assert.False(File.Exists(yard.Village.SaveFile), "nothing is saved");
+        Assert.Equal(new Vector3(cellX, 0f, cellZ), yard.PositionOf(yard.Big));
+        Assert.True(yard.Big.isLifted);
+        Assert.True(yard.DrawsPicture(UiArt.GridRed), "the footprint stays red");
+        Assert.Same(yard.Small, yard.Village.Ground.GetItemInPosition(new Vector3(28f, 0f, 24f)));
+
+        yard.Tap(20f, 32f);
+        Assert.Null(yard.Scene.selectedItem);
+        Assert.Equal(new Vector3(24f, 0f, 24f), yard.PositionOf(yard.Big));
+        Assert.False(yard.Big.isLifted);
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 24, 24), yard.Saved(yard.Big));
+        Assert.Same(yard.Big, yard.Village.Ground.GetItemInPosition(new Vector3(26f, 0f, 26f)));
+    }
+
+    [Fact]
+    public void AHangingBuildingCanBeDraggedOnAndDroppedOnAFreeSpot()
+    {
+        using var yard = new Yard();
+        yard.Tap(25.5f, 25.5f);
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(28.5f, 25.5f), frames: 3);
+        yard.Pointer.Release();
+        Assert.True(yard.Big.isLifted);
+
+        yard.Grab(28.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(28.5f, 29.5f), frames: 4);
+        Assert.Equal(UiArt.GridGreen, yard.Big.footprintGrid!.picture);
+        yard.Pointer.Release();
+        Assert.False(yard.Big.isLifted);
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 27, 28), yard.Saved(yard.Big));
+
+        // Dropped validly, its last valid place is the new one: a deselection leaves it there.
+        yard.Tap(20f, 32f);
+        Assert.Equal(new Vector3(27f, 0f, 28f), yard.PositionOf(yard.Big));
+    }
+
+    [Fact]
+    public void ABuildingDroppedPartlyOnItsOwnFormerCellsIsPlaced()
+    {
+        using var yard = new Yard();
+        yard.Tap(25.5f, 25.5f);
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(25.5f, 26.5f));
+        Assert.Equal(UiArt.GridGreen, yard.Big.footprintGrid!.picture);
+        yard.Pointer.Release();
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 24, 25), yard.Saved(yard.Big));
+    }
+
+    [Fact]
+    public void WhenItsOldPlaceWasTakenMeanwhileAHangingBuildingGoesToTheNearestFreeSpot()
+    {
+        using var yard = new Yard();
+        yard.Tap(25.5f, 25.5f);
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(28.5f, 25.5f), frames: 3);
+        yard.Pointer.Release();
+        // A purchase lands on the cells the hanging building left.
+        var newcomer = yard.Village.Add(SmallKind, 24, 24);
+
+        yard.Tap(20f, 32f);
+        Assert.False(yard.Big.isLifted);
+        var at = yard.PositionOf(yard.Big);
+        Assert.True(yard.Village.Ground.IsPositionPlacable(at, 3, 3, yard.Big.instanceId));
+        Assert.Same(yard.Big, yard.Village.Ground.GetItemInPosition(at));
+        Assert.Same(newcomer, yard.Village.Ground.GetItemInPosition(new Vector3(24f, 0f, 24f)));
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, (int)at.X, (int)at.Z), yard.Saved(yard.Big));
+    }
+
+    [Fact]
+    public void InTheAttackModeTapsAndDragsMoveAndSelectNothing()
+    {
+        using var yard = new Yard();
+        yard.Scene.gameMode = Common.GameMode.ATTACK;
+        yard.Tap(25.5f, 25.5f);
+        Assert.Null(yard.Scene.selectedItem);
+
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(20.5f, 30.5f), frames: 4);
+        yard.Pointer.Release();
+        Assert.Equal(new Vector3(24f, 0f, 24f), yard.PositionOf(yard.Big));
+        Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 24, 24), yard.Saved(yard.Big));
+    }
+
+    private static void AddWallKind()
+    {
+        var sprite = new SpriteCollection.SpriteData { id = WallSprite, name = "wall-tiles", gridSize = 1 };
+        foreach (var sheet in new[] { sprite.bottomTexture, sprite.bottomRightTexture, sprite.rightTexture, sprite.topRightTexture, sprite.topTexture })
+        {
+            sheet.texture = new Texture("wall-tiles", 64, 64, new byte[64 * 64 * 4]);
+            sheet.numberOfColumns = 2;
+            sheet.numberOfRows = 2;
+        }
+        Sprites.sprites[WallSprite] = sprite;
+        VillageHost.AddKind(WallKind, "Wall", 1).idleSprites.Add(WallSprite);
+    }
+
+    private static int TileOf(BaseItemScript wall) =>
+        wall.Renderer.GetRenderQuads()[0].GetComponent<TextureSheetAnimationScript>()!.currentFrame;
+
+    [Fact]
+    public void DraggingAWallRejoinsTheWallsWhenItIsLiftedAndWhenItIsDropped()
+    {
+        using var yard = new Yard(withBuildings: false);
+        AddWallKind();
+        var first = yard.Village.Add(WallKind, 10, 10);
+        var middle = yard.Village.Add(WallKind, 11, 10);
+        var last = yard.Village.Add(WallKind, 12, 10);
+        yard.LookAt(11f, 11f);
+        // Pressed well inside the middle wall, so that the ray does not graze the first one in front of it.
+        Assert.Equal([1, 1, 0], new[] { TileOf(first), TileOf(middle), TileOf(last) });
+
+        yard.Tap(11.7f, 10.4f);
+        yard.Grab(11.7f, 10.4f);
+        yard.Pointer.MoveTo(yard.Ground(11.9f, 13.5f), frames: 3);
+        Assert.Equal(0, TileOf(first));
+
+        // Back on its own cell: the row is whole again.
+        yard.Pointer.MoveTo(yard.Ground(11.8f, 10.5f), frames: 3);
+        Assert.Equal(0, TileOf(first));
+        yard.Pointer.Release();
+        Assert.Equal([1, 1, 0], new[] { TileOf(first), TileOf(middle), TileOf(last) });
+
+        // Dropped away from the row, neither end joins it.
+        yard.Grab(11.7f, 10.4f);
+        yard.Pointer.MoveTo(yard.Ground(11.9f, 14.5f), frames: 3);
+        yard.Pointer.Release();
+        Assert.Equal([0, 0, 0], new[] { TileOf(first), TileOf(middle), TileOf(last) });
+        Assert.Equal(new SavedVillage.Record(middle.instanceId, WallKind, 11, 14), yard.Saved(middle));
+    }
+
+    [Fact]
+    public void AWallReturningFromAHangingDropRejoinsItsRow()
+    {
+        using var yard = new Yard(withBuildings: false);
+        AddWallKind();
+        var first = yard.Village.Add(WallKind, 10, 10);
+        var middle = yard.Village.Add(WallKind, 11, 10);
+        yard.Village.Add(WallKind, 12, 10);
+        yard.Village.Add(SmallKind, 11, 13);
+        yard.LookAt(11f, 11f);
+
+        yard.Tap(11.7f, 10.4f);
+        yard.Grab(11.7f, 10.4f);
+        yard.Pointer.MoveTo(yard.Ground(11.9f, 13.5f), frames: 3);
+        yard.Pointer.Release();
+        Assert.True(middle.isLifted);
+        Assert.Equal(0, TileOf(first));
+
+        yard.Tap(20f, 20f);
+        Assert.Equal(new Vector3(11f, 0f, 10f), middle.GetPosition());
+        Assert.Equal(1, TileOf(first));
+    }
+}
