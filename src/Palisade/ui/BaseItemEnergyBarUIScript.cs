@@ -48,6 +48,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
         var root = new GameObject("BaseItemEnergyBarUI");
         root.SetActive(false);
         var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
+        container.transform.localScale = new Vector3(1.3f);
         ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.0f, 0.32f), Vector3.Zero);
         var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFill, new Vector2(1.88f, 0.2f), Vector3.Zero, 1);
         filler.color = Healthy;

@@ -85,7 +85,9 @@ public sealed class BaseItemProgressUIScript : Behaviour
     {
         var root = new GameObject("BaseItemProgressUI");
         root.SetActive(false);
-        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 1.05f);
+        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
+        // Big enough to read at the village's usual zoom.
+        container.transform.localScale = new Vector3(1.6f);
         ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.6f, 0.42f), Vector3.Zero);
         var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFillProgress, new Vector2(2.44f, 0.28f), Vector3.Zero, 1);
         ItemOverlay.Sprite("Clock", container.transform, UiArt.IconClock, new Vector2(0.6f, 0.6f), new Vector3(-1.45f, 0.05f, 0f), 2);

@@ -120,14 +120,15 @@ public sealed class ShopWindowScript : WindowScript
 
     public static GameObject BuildTemplate()
     {
-        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(1180f, 520f), out var frame);
+        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(1120f, 500f), out var frame);
         var list = UiFactory.HorizontalScrollList("ScrollView", frame.Body.transform, new Vector2(TileWidth, 300f), TileSpacing);
         list.Scroll.GetComponent<UiRect>()!.Stretch(0f, 0f, 0f, 0f);
         list.Grid.padding = new RectPadding(TileSpacing / 2f, TileSpacing / 2f, 34f, 34f);
         list.Grid.cellSize = new Vector2(TileWidth, 300f);
 
         var back = UiFactory.IconButton("BackButton", frame.Panel.transform, UiArt.BackButton, new Vector2(64f, 64f));
-        back.rectTransform.Place(UiFactory.TopLeft, new Vector2(-18f, 18f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        // In the title band, left of the title.
+        back.rectTransform.Place(UiFactory.TopLeft, new Vector2(56f, -38f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         back.onClick.AddListener(window.OnClickBackButton);
 
         window.CategoryItem = CategoryItemScript.Template;

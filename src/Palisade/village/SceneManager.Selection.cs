@@ -32,7 +32,13 @@ public sealed partial class SceneManager
         }
         var item = evt.baseItem;
         if (!item.Exists()) return;
-        _SelectItem(item!);
+        // A producer whose product waits is collected, not selected.
+        if (item!.Production.readyForCollection)
+        {
+            item.Production.Collect();
+            return;
+        }
+        _SelectItem(item);
     }
 
     partial void OnTapGround(CameraManager.CameraEvent evt)

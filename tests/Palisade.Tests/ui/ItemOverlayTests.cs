@@ -85,7 +85,6 @@ public class ItemOverlayTests
         var small = wall.UI.energyBarUIInstance!.ProgressContainer.lossyScale;
         var large = townCentre.UI.energyBarUIInstance!.ProgressContainer.lossyScale;
         Assert.Equal(small.X, large.X, 4);
-        Assert.Equal(1f, large.X, 4);
     }
 
     [Fact]

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Tests.Ui;
+
+namespace Palisade.Tests.Village;
+
+/// <summary>Producers accruing over real time, their collect notice, and collecting with a tap.</summary>
+public class ProductionTests
+{
+    private const int SlowMine = 9971;
+    private const int GoldMine = 3265, ElixirCollector = 4856, Windmill = 6677;
+
+    private static (VillageHost village, BaseItemScript producer) VillageWith(int itemId, Action? addKinds = null)
+    {
+        var village = new VillageHost();
+        // After the load, which reads the catalogue afresh.
+        addKinds?.Invoke();
+        village.ClearVillage();
+        var producer = village.Add(itemId, 20, 20);
+        return (village, producer);
+    }
+
+    private static bool NoticeShows(BaseItemScript item, string product)
+    {
+        var notice = item.UI.collectNotificationUIInstance;
+        if (!notice.Exists() || !notice!.gameObject.activeInHierarchy) return false;
+        return notice.GoldIcon.activeSelf == (product == "gold") && notice.ElixirIcon.activeSelf == (product == "elixir");
+    }
+
+    // Only the real clock moves: game time stands still, as when the game is paused.
+    private static void RunRealSeconds(VillageHost village, float seconds, float step = 0.25f)
+    {
+        for (float t = 0f; t < seconds; t += step) village.Host.World.RunFrame(0f, step);
+    }
+
+    [Theory]
+    [InlineData(GoldMine, "gold")]
+    [InlineData(ElixirCollector, "elixir")]
+    [InlineData(Windmill, "gold")]
+    public void A_producer_becomes_ready_after_3600_over_its_rate_seconds_and_shows_its_products_notice(int itemId, string product)
+    {
+        var (village, producer) = VillageWith(itemId);
+        using var _ = village;
+        Assert.Equal(product, producer.itemData.configuration.product);
+        float readyAfter = 3600f / producer.itemData.configuration.productionRate;
+
+        village.Host.RunSeconds(readyAfter - 0.1f);
+        Assert.False(producer.Production.readyForCollection);
+        Assert.False(producer.UI.collectNotificationUIInstance.Exists());
+
+        village.Host.RunSeconds(0.15f);
+        Assert.True(producer.Production.readyForCollection);
+        Assert.True(NoticeShows(producer, product));
+    }
+
+    [Fact]
+    public void Production_follows_real_time_not_game_time()
+    {
+        var (village, mine) = VillageWith(GoldMine);
+        using var _ = village;
+        float readyAfter = 3600f / mine.itemData.configuration.productionRate;
+
+        // Game time runs on while the real clock stands still: nothing accrues.
+        for (int i = 0; i < 10; i++) village.Host.World.RunFrame(readyAfter, 0f);
+        Assert.False(mine.Production.readyForCollection);
+
+        RunRealSeconds(village, readyAfter + 0.25f);
+        village.Host.World.RunFrame(0f, 0f);
+        Assert.True(mine.Production.readyForCollection);
+    }
+
+    [Fact]
+    public void Tapping_a_ready_producer_collects_100_hides_the_notice_and_starts_over_however_long_it_waited()
+    {
+        var (village, mine) = VillageWith(SlowMine, () =>
+        {
+            var config = VillageHost.AddKind(SlowMine, "SlowMine", 3).configuration;
+            config.productionRate = 60f;
+            config.product = "gold";
+        });
+        using var _ = village;
+        var scene = village.Scene;
+
+        RunRealSeconds(village, 59.5f);
+        village.Host.Step(1);
+        Assert.False(mine.Production.readyForCollection);
+        RunRealSeconds(village, 1.5f);
+        village.Host.Step(1);
+        Assert.True(mine.Production.readyForCollection);
+
+        int gold = scene.numberOfGoldInStorage;
+        TapItem(village, mine);
+        Assert.Equal(gold + 100, scene.numberOfGoldInStorage);
+        Assert.False(mine.Production.readyForCollection);
+        Assert.False(mine.UI.collectNotificationUIInstance.Exists());
+        Assert.Contains(village.Host.Sounds, s => s.Clip.Contains("Collect"));
+        Assert.NotSame(mine, scene.selectedItem); // a collecting tap does not select
+
+        // Starting over from the tap: after an hour the yield is still exactly 100 (and stays within the store).
+        scene.numberOfGoldInStorage = 0;
+        RunRealSeconds(village, 3600f, step: 30f);
+        village.Host.Step(1);
+        TapItem(village, mine);
+        Assert.Equal(100, scene.numberOfGoldInStorage);
+    }
+
+    [Fact]
+    public void A_tap_on_a_producer_that_is_not_ready_selects_it_and_collects_nothing()
+    {
+        var (village, mine) = VillageWith(GoldMine);
+        using var _ = village;
+        int gold = village.Scene.numberOfGoldInStorage;
+        TapItem(village, mine);
+        Assert.Equal(gold, village.Scene.numberOfGoldInStorage);
+        Assert.Same(mine, village.Scene.selectedItem);
+    }
+
+    [Fact]
+    public void In_the_attack_mode_no_producer_becomes_ready()
+    {
+        var (village, mine) = VillageWith(GoldMine);
+        using var _ = village;
+        village.Scene.gameMode = Common.GameMode.ATTACK;
+        village.Host.RunSeconds(3600f / mine.itemData.configuration.productionRate + 1f);
+        Assert.False(mine.Production.readyForCollection);
+        Assert.False(mine.UI.collectNotificationUIInstance.Exists());
+    }
+
+    // A tap on the middle of the item's footprint, raised to half its height, where its collider is.
+    private static void TapItem(VillageHost village, BaseItemScript item)
+    {
+        var centre = item.GetCenterPosition() + new Vector3(0f, item.GetSize().X / 2f, 0f);
+        village.Host.Pointer.Tap(village.Host.WorldToScreen(centre));
+        village.Host.Step(1);
+    }
+}
