@@ -17,6 +17,9 @@ public sealed class BaseItemRendererScript : Behaviour
     private Common.Direction _oldDirection = Common.Direction.BOTTOM;
     private Common.State _oldState = Common.State.IDLE;
     private RenderQuadScript? _groundPatch;
+    // Where the quads' holder stands before the sorting shift, and the height that shift was made for.
+    private Vector3 _containerPosition;
+    private float _sortedForHeight;
 
     // Sheet pixels to picture-plane units: 1.414 / 256 in single precision.
     private const float _offsetUnit = 1.414f / 256f;
@@ -31,11 +34,15 @@ public sealed class BaseItemRendererScript : Behaviour
         Clear();
         UpdateRenderQuads();
         if (BaseItem.itemData.configuration.isCharacter) RandomizeRenderQuadsContainerPosition();
+        _containerPosition = RenderQuadsContainer.transform.localPosition;
+        _sortedForHeight = 0f;
+        _SortByHeight();
     }
 
     /// <summary>Rebuilds the stack in the first frame after a change of facing or state, and at no other time.</summary>
     public void Refresh()
     {
+        _SortByHeight();
         if (BaseItem.direction == _oldDirection && BaseItem.state == _oldState) return;
         Clear();
         UpdateRenderQuads();
@@ -109,6 +116,20 @@ public sealed class BaseItemRendererScript : Behaviour
 
         _renderQuads.Add(quad);
         if (layer == 0) _groundPatch = quad;
+    }
+
+    // Quads sort back to front by the depth of their holder. An item standing above the ground (the
+    // figure on a tower) would sort behind what it stands on, being anchored half a cell further back;
+    // it is moved towards the eye by as much as it is high. Along the view axis that changes only the
+    // order, not where it shows on screen.
+    private void _SortByHeight()
+    {
+        float height = BaseItem.transform.localPosition.Y;
+        if (height == _sortedForHeight) return;
+        _sortedForHeight = height;
+        var scale = BaseItem.transform.localScale.X;
+        var towardsEye = -RenderQuadsContainer.transform.forward * (height / (scale != 0f ? scale : 1f));
+        RenderQuadsContainer.transform.localPosition = _containerPosition + towardsEye;
     }
 
     private void _FlipRenderers(bool isTrue) =>

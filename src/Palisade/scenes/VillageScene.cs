@@ -16,7 +16,7 @@ public static class VillageScene
     public static readonly Vector3 CameraEuler = new(30f, 45f, 0f);
 
     /// <summary>Half the height of the view at the start, in world units.</summary>
-    public const float StartOrthographicSize = 12f;
+    public const float StartOrthographicSize = 13f;
 
     public static void Build()
     {
@@ -79,7 +79,7 @@ public static class VillageScene
         camera.backgroundColor = new Color(0.36f, 0.55f, 0.25f);
         cameraObject.transform.localRotation = Rotations.FromEuler(CameraEuler);
         // Looking at the middle of the village, from far enough back that nothing is clipped.
-        var lookAt = new Vector3(26f, 0f, 26f);
+        var lookAt = new Vector3(27.5f, 0f, 27.5f);
         cameraObject.transform.position = lookAt - cameraObject.transform.forward * 100f;
         var manager = cameraObject.AddComponent<CameraManager>();
         manager.MainCamera = camera;
