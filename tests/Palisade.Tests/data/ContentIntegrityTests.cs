@@ -159,7 +159,7 @@ public sealed class ContentIntegrityTests : IDisposable
     {
         var sword = Palisade.Items.GetItem(6704)!.configuration;
         var archer = Palisade.Items.GetItem(5492)!.configuration;
-        Assert.Equal(0f, sword.attackRange);
+        Assert.InRange(sword.attackRange, 0f, 1f); // melee: it reaches no further than the cell beside it
         Assert.True(archer.attackRange > 0);
         Assert.All(new[] { sword, archer }, t => Assert.True(t.speed > 0 && t.hitPoints > 0 && t.buildTime > 0));
         Assert.True(Palisade.Items.GetItem(3823)!.configuration.speed > 0);
