@@ -469,7 +469,7 @@ public static class UiPictures
             p.DrawImage(cropped, (160 - w) / 2f, (160 - h) / 2f, w, h);
             return p.Image;
         }
-        // Stand-in: a coloured block house with the kind's initial colour, so a missing thumbnail is obvious but tidy.
+        // Stand-in: a plain house in a colour taken from the kind's name, so a missing thumbnail is obvious but tidy.
         uint hash = 2166136261;
         foreach (var ch in kind) hash = (hash ^ ch) * 16777619;
         var colour = Rgba.Lerp(Kit.Blue, Kit.Orange, (hash % 100) / 100f);

@@ -74,9 +74,9 @@ public static class Effects
     {
         var t = new Track(Rate, 0.75f);
         var noise = new Noise(53);
-        t.Add(0.0f, 0.7f, Voice(175f, noise, 0.55f), 0.8f);
-        t.Add(0.018f, 0.68f, Voice(228f, noise, 0.52f), 0.55f);
-        t.Add(0.01f, 0.66f, Voice(140f, noise, 0.54f), 0.45f);
+        t.Add(0.0f, Voice(175f, noise, 0.62f), 0.8f);
+        t.Add(0.018f, Voice(228f, noise, 0.6f), 0.55f);
+        t.Add(0.01f, Voice(140f, noise, 0.6f), 0.45f);
         t.Finish(0.8f, 0.06f);
         return t;
     }
@@ -266,22 +266,38 @@ public static class Effects
     }
 
     /// <summary>A voice sliding from "ee" to "ah": a pulse train through three moving formants.</summary>
-    private static Func<float, float> Voice(float pitch, Noise noise, float length)
+    private static float[] Voice(float pitch, Noise noise, float length)
     {
+        var output = new float[(int)(Rate * length)];
         double phase = 0;
-        var f1 = new FormantBank();
-        return s =>
+        var formants = new FormantBank();
+        for (int i = 0; i < output.Length; i++)
         {
-            float u = MathF.Min(s / length, 1f);
-            // "Yeah": rises, then falls away as the vowel opens.
+            float s = i / (float)Rate, u = s / length;
+            // "Yeah": the pitch lifts into the vowel, then falls away.
             float contour = 1f + 0.35f * MathF.Sin(MathF.PI * MathF.Min(u * 1.4f, 1f)) - 0.25f * u * u;
             phase += pitch * contour * (1f + 0.012f * MathF.Sin(Tau * 6f * s)) / Rate;
-            float p = (float)(phase - Math.Floor(phase));
-            float source = Saw(p, 24) + noise.Next() * 0.08f;
-            float vowel = MathF.Min(1f, MathF.Max(0f, (u - 0.08f) / 0.3f));
-            float level = Envelope(s, 0.03f, length * 0.65f, length * 0.35f);
-            return f1.Process(source, vowel) * level;
-        };
+            float source = Saw((float)(phase - Math.Floor(phase)), 24) + noise.Next() * 0.08f;
+            float vowel = Math.Clamp((u - 0.08f) / 0.3f, 0f, 1f);
+            output[i] = formants.Process(source, vowel);
+        }
+        // The resonances make the closed "ee" louder than the open "ah"; level the voice out, then give
+        // it the cheer's own swell: a softer "y", the loudest "ah", a falling end.
+        var level = new float[output.Length];
+        float follower = 1e-4f, smoothing = 1f - MathF.Exp(-1f / (0.015f * Rate));
+        for (int i = 0; i < output.Length; i++)
+        {
+            follower += (MathF.Abs(output[i]) - follower) * smoothing;
+            level[i] = follower;
+        }
+        float steady = level.Max();
+        for (int i = 0; i < output.Length; i++)
+        {
+            float u = i / (float)output.Length;
+            float swell = u < 0.3f ? 0.35f + 0.65f * MathF.Sin(MathF.PI / 2 * u / 0.3f) : u < 0.6f ? 1f : MathF.Cos(MathF.PI / 2 * (u - 0.6f) / 0.4f);
+            output[i] *= swell / MathF.Max(level[i], steady * 0.05f) * steady * Envelope(u * length, 0.02f, length, 1f);
+        }
+        return output;
     }
 
     /// <summary>Three band passes moving between the formants of "ee" and "ah".</summary>
