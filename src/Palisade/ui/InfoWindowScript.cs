@@ -64,6 +64,17 @@ public sealed class InfoWindowScript : WindowScript
             _CreateInfoItem("Production Rate", FormatReal(config.productionRate));
             _CreateInfoItem("Product", config.product ?? "");
         }
+        _FitPanelToRows();
+    }
+
+    // The rows stand centred beside the picture, however many there are.
+    private void _FitPanelToRows()
+    {
+        var layout = InfoPanel.Exists() ? InfoPanel.GetComponent<GridLayoutGroup>() : null;
+        if (layout == null) return;
+        var rect = UiRect.Of(InfoPanel);
+        int rows = InfoPanel.transform.Children.Count;
+        rect.sizeDelta = rect.sizeDelta with { Y = Math.Max(1, rows) * (layout.cellSize.Y + layout.spacing.Y) - layout.spacing.Y };
     }
 
     /// <summary>A real in general format, shortest form, no trailing zeros: 30, 1.5, 0.25.</summary>
@@ -88,7 +99,7 @@ public sealed class InfoWindowScript : WindowScript
     // The item's picture on the left, its rows on the right, one under the other.
     private static GameObject _Build()
     {
-        var window = UiFactory.Window<InfoWindowScript>("InfoWindow", "", new Vector2(780f, 520f), out var frame);
+        var window = UiFactory.Window<InfoWindowScript>("InfoWindow", "", new Vector2(780f, 460f), out var frame);
         window.Title = frame.Title;
         window.InfoItem = RowTemplate;
         var body = frame.Body.transform;

@@ -22,8 +22,6 @@ public sealed class ItemOptionsWindowScript : WindowScript
     public GameObject UpgradeButton = null!;
     public GameObject TrainButton = null!;
     public GameObject RemoveButton = null!;
-    /// <summary>The selected item's name over the buttons.</summary>
-    public Text ItemName = null!;
 
     /// <summary>Seconds of game time between two buttons' animations.</summary>
     internal float _waitTime = 0.08f;
@@ -70,15 +68,14 @@ public sealed class ItemOptionsWindowScript : WindowScript
     private IEnumerator _Show()
     {
         var selected = SceneManager.instance.selectedItem;
-        var selectedName = selected.Exists() ? selected!.itemData?.name : null;
-        if (selectedName == "Barrack") haveTrainButton = true;
-        if (ItemName.Exists()) ItemName.text = selectedName ?? "";
+        if (selected.Exists() && selected!.itemData?.name == "Barrack") haveTrainButton = true;
         haveInfoButton = haveUpgradeButton = haveRemoveButton = true;
 
         _SetUsed(InfoButton, true);
         _SetUsed(UpgradeButton, haveUpgradeButton);
         _SetUsed(TrainButton, haveTrainButton);
         _SetUsed(RemoveButton, haveRemoveButton);
+        _ArrangeButtons();
 
         _Fire(RemoveButton, ShowTrigger);
         yield return new WaitForSeconds(_waitTime);
@@ -137,48 +134,44 @@ public sealed class ItemOptionsWindowScript : WindowScript
     /// <summary>Seconds a button takes to pop in, and to leave.</summary>
     public const float ShowSeconds = 0.22f, HideSeconds = 0.14f;
 
-    private const float _buttonSize = 96f;
+    private const float _buttonSize = 96f, _buttonPitch = 128f, _rowHeight = 136f;
 
-    // A row of round buttons at the bottom of the screen, with the item's name over it. The root holds
-    // no picture, so taps beside the buttons still reach the village.
+    // Centres the buttons in use along the row, in the order info, upgrade, train, remove.
+    private void _ArrangeButtons()
+    {
+        var used = new[] { InfoButton, UpgradeButton, TrainButton, RemoveButton }.Where(b => b.Exists() && b.activeSelf).ToArray();
+        for (int i = 0; i < used.Length; i++)
+            UiRect.Of(used[i]).anchoredPosition = new Vector2((i - (used.Length - 1) / 2f) * _buttonPitch, -_buttonSize / 2f);
+    }
+
+    // A row of round buttons at the bottom of the screen. The root holds no picture, so taps beside the
+    // buttons still reach the village.
     private static GameObject _Build()
     {
         var root = UiFactory.Rect("ItemOptionsWindow", null, hidden: true).Stretch();
         var window = root.gameObject.AddComponent<ItemOptionsWindowScript>();
+        var row = UiFactory.Rect("Buttons", root.transform);
+        row.Place(UiFactory.BottomCenter, new Vector2(0f, 24f), new Vector2(4 * _buttonPitch, _rowHeight), new Vector2(0.5f, 0f));
 
-        var bar = UiFactory.Rect("Buttons", root.transform);
-        bar.Place(UiFactory.BottomCenter, new Vector2(0f, 24f), new Vector2(4 * 128f, 136f), new Vector2(0.5f, 0f));
-        var row = bar.gameObject.AddComponent<GridLayoutGroup>();
-        row.cellSize = new Vector2(128f, 136f);
-        row.constraint = GridConstraint.FixedRowCount;
-        row.constraintCount = 1;
-        row.startAxis = GridAxis.Vertical;
-        row.fitWidth = true;
-
-        window.ItemName = UiFactory.Label("ItemName", root.transform, "", 34f, UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(window.ItemName).Place(UiFactory.BottomCenter, new Vector2(0f, 166f), new Vector2(560f, 48f), new Vector2(0.5f, 0f));
-
-        window.InfoButton = _OptionButton("InfoButton", bar.transform, UiArt.InfoButton, "Info", window.OnClickInfoButton);
-        window.UpgradeButton = _OptionButton("UpgradeButton", bar.transform, UiArt.UpgradeButton, "Upgrade", window.OnClickUpgradeButton);
-        window.TrainButton = _OptionButton("TrainButton", bar.transform, UiArt.TrainButton, "Train", window.OnClickTrainButton);
-        window.RemoveButton = _OptionButton("RemoveButton", bar.transform, UiArt.RemoveButton, "Remove", window.OnClickRemoveButton);
+        window.InfoButton = _OptionButton("InfoButton", row.transform, UiArt.InfoButton, "Info", window.OnClickInfoButton);
+        window.UpgradeButton = _OptionButton("UpgradeButton", row.transform, UiArt.UpgradeButton, "Upgrade", window.OnClickUpgradeButton);
+        window.TrainButton = _OptionButton("TrainButton", row.transform, UiArt.TrainButton, "Train", window.OnClickTrainButton);
+        window.RemoveButton = _OptionButton("RemoveButton", row.transform, UiArt.RemoveButton, "Remove", window.OnClickRemoveButton);
         return root.gameObject;
     }
 
-    // One round button with its caption under it, shrunk to nothing until its "show" pops it in. The
-    // button is the row's cell itself, so that hiding it closes the gap.
+    // One round button with its caption under it, shrunk to nothing until its "show" pops it in.
     private static GameObject _OptionButton(string name, Transform parent, string picture, string caption, Action onClick)
     {
-        var rect = UiFactory.Rect(name, parent);
+        var button = UiFactory.IconButton(name, parent, picture, new Vector2(_buttonSize, _buttonSize));
+        var rect = button.rectTransform;
+        // Pivot in the middle, so that the button pops from its centre.
+        rect.Place(UiFactory.TopCenter, new Vector2(0f, -_buttonSize / 2f), new Vector2(_buttonSize, _buttonSize), UiFactory.Center);
         rect.localScale = Vector3.Zero;
-        var button = rect.gameObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
 
-        var icon = UiFactory.Picture("Icon", rect.transform, picture);
-        icon.preserveAspect = true;
-        icon.rectTransform.Place(UiFactory.TopCenter, Vector2.Zero, new Vector2(_buttonSize, _buttonSize), new Vector2(0.5f, 1f));
         var label = UiFactory.Label("Caption", rect.transform, caption, 22f, UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, Vector2.Zero, new Vector2(128f, 32f), new Vector2(0.5f, 0f));
+        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, new Vector2(0f, -38f), new Vector2(_buttonPitch, 32f), new Vector2(0.5f, 0f));
 
         var animator = rect.gameObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(ShowTrigger)

@@ -141,12 +141,12 @@ public sealed class TrainTroopsWindowScript : WindowScript
     public static readonly ObjectTemplate Template = new("TrainTroopsWindow", _Build);
 
     private static readonly Vector2 _entrySize = new(124f, 156f);
-    private static readonly Vector2 _troopButtonSize = new(170f, 200f);
+    private static readonly Vector2 _troopButtonSize = new(170f, 196f);
 
     // The stock along the top, the queue in the middle, the troop buttons at the bottom.
     private static GameObject _Build()
     {
-        var window = UiFactory.Window<TrainTroopsWindowScript>("TrainTroopsWindow", "Train Troops", new Vector2(920f, 640f), out var frame);
+        var window = UiFactory.Window<TrainTroopsWindowScript>("TrainTroopsWindow", "Train Troops", new Vector2(920f, 620f), out var frame);
         window.TrainingQueueTroopItem = TrainingQueueTroopItemCtrl.Template;
         var body = frame.Body.transform;
 
@@ -179,8 +179,11 @@ public sealed class TrainTroopsWindowScript : WindowScript
 
     private static ProgressPanelScript _StockPanel(string name, Transform parent, string resourceType, float x)
     {
-        var panel = UiFactory.ResourceCounter(name, parent, resourceType, new Vector2(260f, 56f));
-        UiRect.Of(panel.gameObject).Place(UiFactory.Center, new Vector2(x, 0f), new Vector2(260f, 56f));
+        var panel = UiFactory.ResourceCounter(name, parent, resourceType, new Vector2(240f, 56f));
+        UiRect.Of(panel.gameObject).Place(UiFactory.Center, new Vector2(x, 0f), new Vector2(240f, 56f));
+        // No maximum here, so no bar: just the amount beside its icon.
+        foreach (var bar in new[] { "BarBackground", "Filler" })
+            panel.transform.Find(bar)?.gameObject.SetActive(false);
         return panel;
     }
 
@@ -196,17 +199,17 @@ public sealed class TrainTroopsWindowScript : WindowScript
         picture.texture = Items.GetItem(troopId)?.thumb;
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        picture.rectTransform.Stretch(16f, 70f, 16f, 12f);
+        picture.rectTransform.Stretch(18f, 76f, 18f, 12f);
 
         var label = UiFactory.Label("Name", rect.transform, caption, 24f, UiFactory.TextDark);
-        label.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 36f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
+        label.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 42f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
 
-        var cost = UiFactory.Rect("Cost", rect.transform).Place(UiFactory.BottomCenter, new Vector2(0f, 8f), new Vector2(110f, 30f), new Vector2(0.5f, 0f));
+        var cost = UiFactory.Rect("Cost", rect.transform).Place(UiFactory.BottomCenter, new Vector2(0f, 10f), new Vector2(84f, 30f), new Vector2(0.5f, 0f));
         var icon = UiFactory.Picture("Icon", cost.transform, UiArt.IconElixir);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f));
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f), new Vector2(0f, 0.5f));
         var price = UiFactory.Label("Price", cost.transform, TroopCost.ToString(System.Globalization.CultureInfo.InvariantCulture), 24f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        price.rectTransform.Stretch(46f, 0f, 0f, 0f);
+        price.rectTransform.Stretch(36f, 0f, 0f, 0f);
     }
 }

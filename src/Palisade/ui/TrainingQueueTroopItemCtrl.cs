@@ -118,13 +118,14 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
         entry.TroopImage = UiFactory.Picture("TroopImage", rect.transform, null);
         entry.TroopImage.preserveAspect = true;
         entry.TroopImage.raycastTarget = false;
-        entry.TroopImage.rectTransform.Stretch(12f, 40f, 12f, 12f);
+        entry.TroopImage.rectTransform.Stretch(14f, 42f, 14f, 36f);
 
-        entry.CountText = UiFactory.Label("CountText", rect.transform, "", 28f, UiFactory.TextLight, TextAnchor.MiddleLeft, shadow: true);
-        UiFactory.RectOf(entry.CountText).Place(UiFactory.TopLeft, new Vector2(10f, -6f), new Vector2(70f, 34f), new Vector2(0f, 1f));
+        entry.CountText = UiFactory.Label("CountText", rect.transform, "", 28f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        entry.CountText.rectTransform.Place(UiFactory.TopLeft, new Vector2(16f, -10f), new Vector2(70f, 32f), new Vector2(0f, 1f));
 
-        var remove = UiFactory.IconButton("RemoveTroopButton", rect.transform, UiArt.MinusButton, new Vector2(40f, 40f));
-        remove.rectTransform.Place(UiFactory.TopRight, new Vector2(8f, 8f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+        // Inside the card, so that the queue's scroll view never clips it.
+        var remove = UiFactory.IconButton("RemoveTroopButton", rect.transform, UiArt.MinusButton, new Vector2(36f, 36f));
+        remove.rectTransform.Place(UiFactory.TopRight, new Vector2(-6f, -6f), new Vector2(36f, 36f), new Vector2(1f, 1f));
         remove.onClick.AddListener(entry.OnClickRemoveButton);
 
         var progress = UiFactory.Rect("ProgressPanel", rect.transform).Place(UiFactory.BottomCenter, new Vector2(0f, 6f), new Vector2(112f, 32f), new Vector2(0.5f, 0f));

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Tests.Items;
+using Palisade.Tests.Village;
+
+namespace Palisade.Tests.Ui;
+
+/// <summary>The options of a tapped item: buttons popping in and out in turn, and what each does.</summary>
+public class ItemOptionsWindowTests
+{
+    private const float Wait = 0.08f;
+    private static readonly string[] ButtonNames = ["InfoButton", "UpgradeButton", "TrainButton", "RemoveButton"];
+
+    private static (VillageHost village, BaseItemScript item) VillageWith(int itemId)
+    {
+        var village = TrainingVillage.Empty();
+        var item = village.Add(itemId, 22, 22);
+        village.Add(TrainingVillage.Tree, 30, 16);
+        village.Host.Step(1);
+        return (village, item);
+    }
+
+    private static ItemOptionsWindowScript Options => ItemOptionsWindowScript.instance ?? throw new InvalidOperationException("no options window");
+
+    private static Animator AnimatorOf(GameObject button) => button.GetComponent<Animator>()!;
+
+    private static GameObject Button(ItemOptionsWindowScript window, string name) => name switch
+    {
+        "InfoButton" => window.InfoButton,
+        "UpgradeButton" => window.UpgradeButton,
+        "TrainButton" => window.TrainButton,
+        _ => window.RemoveButton,
+    };
+
+    /// <summary>
+    /// Steps frame by frame and notes the game time at which each button's animator started the clip,
+    /// and when the window was gone; times are relative to the moment of the call.
+    /// </summary>
+    private static (Dictionary<string, float> started, float? gone) Record(VillageHost village, ItemOptionsWindowScript window, string clip, float seconds)
+    {
+        var started = new Dictionary<string, float>();
+        float origin = GameTime.time;
+        float? gone = null;
+        for (int frame = 0; frame <= (int)(seconds * 60f); frame++)
+        {
+            if (!window.Exists())
+            {
+                gone ??= GameTime.time - origin;
+            }
+            else
+            {
+                foreach (var name in ButtonNames)
+                {
+                    var animator = AnimatorOf(Button(window, name));
+                    // Started in this frame: its time is 0, or one frame when its own update came after the trigger.
+                    if (!started.ContainsKey(name) && animator.currentClip == clip && animator.time <= TrainingVillage.Frame + 0.0001f)
+                        started[name] = GameTime.time - origin;
+                }
+            }
+            village.Host.Step(1);
+        }
+        return (started, gone);
+    }
+
+    private static void AssertInTurn(IReadOnlyList<string> expectedOrder, Dictionary<string, float> started)
+    {
+        Assert.Equal(expectedOrder.Order(), started.Keys.Order());
+        for (int i = 0; i < expectedOrder.Count; i++)
+            Assert.InRange(started[expectedOrder[i]], i * Wait - 0.001f, i * Wait + TrainingVillage.Frame + 0.001f);
+    }
+
+    public static TheoryData<int, string[]> ShowOrders => new()
+    {
+        { TrainingVillage.Barrack, ["RemoveButton", "TrainButton", "UpgradeButton", "InfoButton"] },
+        { TrainingVillage.Cannon, ["RemoveButton", "UpgradeButton", "InfoButton"] },
+        { TrainingVillage.GoldMine, ["RemoveButton", "UpgradeButton", "InfoButton"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowOrders))]
+    public void TappingAnItemPopsItsButtonsInOneAfterAnother(int itemId, string[] order)
+    {
+        var (village, item) = VillageWith(itemId);
+        using var _ = village;
+
+        TrainingVillage.Tap(village, item);
+        var window = Options;
+        var (started, _) = Record(village, window, ItemOptionsWindowScript.ShowTrigger, 0.6f);
+
+        Assert.Same(item, village.Scene.selectedItem);
+        AssertInTurn(order, started);
+        foreach (var name in ButtonNames)
+        {
+            bool used = order.Contains(name);
+            Assert.Equal(used, Button(window, name).activeSelf);
+            Assert.Equal(used, village.Host.World.Ui.FindPressableControl(name) != null);
+        }
+        // Shown in full, side by side along the bottom.
+        Assert.All(order, name => Assert.Equal(Vector3.One, Button(window, name).transform.localScale));
+        var xs = order.Select(name => UiRect.Of(Button(window, name)).screenRect.center.X).ToArray();
+        Assert.Equal(xs.Length, xs.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShowOrders))]
+    public void DeselectingSendsTheButtonsOutInTheReverseOrderAndThenTheWindowIsGone(int itemId, string[] showOrder)
+    {
+        var (village, item) = VillageWith(itemId);
+        using var _ = village;
+        TrainingVillage.Tap(village, item);
+        var window = Options;
+        village.Host.RunSeconds(0.6f);
+
+        // A tap on bare ground deselects.
+        village.Host.Pointer.Tap(village.Host.WorldToScreen(new Vector3(14.5f, 0f, 30.5f)));
+        Assert.Null(village.Scene.selectedItem);
+        Assert.True(window.isHiding);
+        var (started, gone) = Record(village, window, ItemOptionsWindowScript.HideTrigger, 0.6f);
+
+        AssertInTurn(showOrder.Reverse().ToArray(), started);
+        Assert.NotNull(gone);
+        Assert.InRange(gone!.Value, showOrder.Length * Wait - 0.001f, showOrder.Length * Wait + TrainingVillage.Frame + 0.001f);
+        Assert.Null(ItemOptionsWindowScript.instance);
+    }
+
+    [Fact]
+    public void ClosingWhileTheButtonsStillPopInBringsNoneBackAndLeavesOnTime()
+    {
+        var (village, item) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        TrainingVillage.Tap(village, item);
+        var window = Options;
+        village.Host.RunSeconds(0.1f); // remove and train are in, upgrade and info not yet
+        var animators = ButtonNames.ToDictionary(name => name, name => AnimatorOf(Button(window, name)));
+
+        UIManager.instance.HideItemOptions();
+        var (_, gone) = Record(village, window, ItemOptionsWindowScript.HideTrigger, 0.5f);
+
+        // The two that never came in stay out; the two that did leave again.
+        Assert.Null(animators["InfoButton"].currentClip);
+        Assert.Null(animators["UpgradeButton"].currentClip);
+        Assert.Equal(ItemOptionsWindowScript.HideTrigger, animators["TrainButton"].currentClip);
+        Assert.Equal(ItemOptionsWindowScript.HideTrigger, animators["RemoveButton"].currentClip);
+        Assert.InRange(gone!.Value, 4 * Wait - 0.001f, 4 * Wait + TrainingVillage.Frame + 0.001f);
+    }
+
+    [Fact]
+    public void SelectingAnotherItemHidesTheFirstOptionsAndShowsNewOnes()
+    {
+        var (village, barrack) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        var mine = village.Add(TrainingVillage.GoldMine, 16, 26);
+        TrainingVillage.Tap(village, barrack);
+        var first = Options;
+        village.Host.RunSeconds(0.5f);
+
+        TrainingVillage.Tap(village, mine);
+
+        var second = Options;
+        Assert.NotSame(first, second);
+        Assert.True(first.isHiding);
+        Assert.False(second.TrainButton.activeSelf);
+        village.Host.RunSeconds(0.5f);
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
+    }
+
+    [Fact]
+    public void RemoveTakesTheItemOffTheGroundAndItsRecordOutOfTheSaveFile()
+    {
+        using var village = new VillageHost();
+        var tree = village.ItemsNamed("Pine Tree").First(t => village.Host.World.Ui.IsOverControl(_ScreenOf(village, t)) == false);
+        int treesBefore = village.ItemsNamed("Pine Tree").Count;
+        Assert.Contains($"\"instanceId\":{tree.instanceId},", File.ReadAllText(village.SaveFile));
+        TrainingVillage.Tap(village, tree);
+        Assert.Same(tree, village.Scene.selectedItem);
+        village.Host.RunSeconds(0.5f);
+
+        village.Host.Click("RemoveButton");
+
+        Assert.True(Options.isHiding);
+        Assert.DoesNotContain($"\"instanceId\":{tree.instanceId},", File.ReadAllText(village.SaveFile));
+        Assert.DoesNotContain(tree, village.Scene.GetAllItems());
+        Assert.Equal(treesBefore - 1, village.ItemsNamed("Pine Tree").Count);
+        Assert.False(tree.Exists());
+        Assert.Null(village.Ground.GetItemInPosition(tree.GetPosition()));
+        village.Host.RunSeconds(0.5f);
+        Assert.Null(ItemOptionsWindowScript.instance);
+
+        // And it stays gone on the next start.
+        using var again = new VillageHost(village.DataFolder);
+        Assert.Equal(treesBefore - 1, again.ItemsNamed("Pine Tree").Count);
+    }
+
+    private static Vector2 _ScreenOf(VillageHost village, BaseItemScript item) =>
+        village.Host.WorldToScreen(item.GetPosition() + new Vector3(0.5f, 0.5f, 0.5f));
+
+    [Fact]
+    public void UpgradeChangesNothing()
+    {
+        var (village, item) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        TrainingVillage.Tap(village, item);
+        village.Host.RunSeconds(0.5f);
+        var saved = File.ReadAllText(village.SaveFile);
+        var items = village.Scene.GetAllItems();
+        int windows = UIManager.instance.windowInstances.Count(w => w.Exists());
+
+        village.Host.Click("UpgradeButton");
+        village.Host.RunSeconds(0.5f);
+
+        Assert.Equal(saved, File.ReadAllText(village.SaveFile));
+        Assert.Equal(items, village.Scene.GetAllItems());
+        Assert.Same(item, village.Scene.selectedItem);
+        Assert.False(Options.isHiding);
+        Assert.Equal(windows, UIManager.instance.windowInstances.Count(w => w.Exists()));
+    }
+
+    [Theory]
+    [InlineData("InfoButton")]
+    [InlineData("TrainButton")]
+    public void TheInfoAndTrainButtonsOpenTheirWindowsForTheSelectedItem(string button)
+    {
+        var (village, barrack) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        TrainingVillage.Tap(village, barrack);
+        village.Host.RunSeconds(0.5f);
+
+        village.Host.Click(button);
+
+        var opened = UIManager.instance.windowInstances.Where(w => w.Exists() && w is InfoWindowScript or TrainTroopsWindowScript).ToList();
+        var window = Assert.Single(opened);
+        if (button == "InfoButton") Assert.Same(barrack, Assert.IsType<InfoWindowScript>(window)._baseItem);
+        else Assert.Same(barrack, Assert.IsType<TrainTroopsWindowScript>(window)._selectedBarrack);
+    }
+}
