@@ -3,8 +3,9 @@ using Palisade.ContentTool.Catalogue;
 namespace Palisade.ContentTool;
 
 /// <summary>
-/// The content tool. "generate" remakes everything in content/ from code; "contact-sheet" draws every
-/// kind in every state and facing into docs/contact-sheet.png.
+/// The content tool. "generate" remakes everything in content/ from code ("catalogue" only the item and
+/// sprite catalogues with their sheets); "contact-sheet" draws every kind in every state and facing into
+/// docs/contact-sheet.png.
 /// </summary>
 public static class Program
 {
@@ -20,13 +21,17 @@ public static class Program
                 CatalogueGenerator.Run(content);
                 Interface.InterfaceTool.Generate(content);
                 return 0;
+            case "catalogue":
+                // Only the catalogues, sheets and thumbnails, for quick turns on the art.
+                CatalogueGenerator.Run(content);
+                return 0;
             case "contact-sheet":
                 ContactSheet.Run(content, Path.Combine(root, "docs", "contact-sheet.png"));
                 return 0;
             case Interface.InterfaceTool.GenerateUiCommand or Interface.InterfaceTool.GenerateSoundsCommand or Interface.InterfaceTool.SheetCommand:
                 return Interface.InterfaceTool.Run(command, root);
             default:
-                Console.Error.WriteLine("usage: Palisade.ContentTool generate | contact-sheet");
+                Console.Error.WriteLine("usage: Palisade.ContentTool generate | catalogue | contact-sheet");
                 return 2;
         }
     }

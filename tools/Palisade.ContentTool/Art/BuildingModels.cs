@@ -184,15 +184,17 @@ public static class BuildingModels
         gun.Add(wheelL, Model.RotZ(MathF.PI / 2) * Model.Move(-0.33f, 0.16f, -0.1f));
         gun.Add(wheelL, Model.RotZ(-MathF.PI / 2) * Model.Move(0.33f, 0.16f, -0.1f));
         var barrel = new Model();
-        barrel.Cylinder(0, -0.55f, 0, 0.2f, 1.05f, 12, IronDark, Iron, 0.15f, flags: FaceFlags.Shiny);
-        barrel.Cylinder(0, 0.4f, 0, 0.19f, 0.1f, 12, IronDark, Black);
-        barrel.Sphere(V(0, -0.55f, 0), V(0.2f, 0.2f, 0.2f), 4, 12, IronDark, flags: FaceFlags.Shiny);
+        barrel.Cylinder(0, -0.5f, 0, 0.21f, 1.0f, 12, Iron, Iron, 0.15f, flags: FaceFlags.Shiny);
+        barrel.Cylinder(0, -0.2f, 0, 0.215f, 0.08f, 12, GoldDeep, flags: FaceFlags.Shiny);
+        barrel.Cylinder(0, 0.36f, 0, 0.2f, 0.14f, 12, Iron, Black, 0.2f, flags: FaceFlags.Shiny);
+        barrel.Sphere(V(0, -0.5f, 0), V(0.21f, 0.21f, 0.21f), 4, 12, Iron, flags: FaceFlags.Shiny);
+        barrel.Sphere(V(0, -0.72f, 0), V(0.07f, 0.07f, 0.07f), 3, 6, GoldDeep);
         gun.Add(barrel, Model.RotX(MathF.PI / 2 - 0.18f) * Model.Move(0, 0.42f, -0.05f - recoil));
         if (flash > 0)
         {
             gun.Flags = FaceFlags.Emissive | FaceFlags.NoShadow;
-            gun.Sphere(V(0, 0.62f, 0.72f), V(0.26f, 0.22f, 0.3f) * flash, 4, 8, Flame, 0.25f, 3);
-            gun.Sphere(V(0, 0.62f, 0.78f), V(0.14f, 0.12f, 0.16f) * flash, 3, 6, FlameHot);
+            gun.Sphere(V(0, 0.57f, 0.78f), V(0.28f, 0.24f, 0.34f) * flash, 4, 8, Flame, 0.25f, 3);
+            gun.Sphere(V(0, 0.57f, 0.74f), V(0.15f, 0.13f, 0.18f) * flash, 3, 6, FlameHot);
             gun.Flags = FaceFlags.None;
         }
         m.Add(gun, Model.Facing(forward) * Model.Move(c, 0.36f, c));
@@ -331,19 +333,20 @@ public static class BuildingModels
         m.Cylinder(c, 1.98f, c, 0.7f, 0.06f, 8, WoodDark, null, -1, MathF.PI / 8);
         DoorOnFront(m, c - 0.35f, c - 0.78f, 0.12f, 0.34f, 0.55f, onMinusZ: true);
         WindowOnFront(m, c - 0.66f, c - 0.1f, 1.2f, 0.2f, false);
-        // The sails face the lower left, towards the viewer.
-        var hub = new Vector3(c - 0.62f, 2.05f, c - 0.62f);
+        // The sails turn in front of the cap, facing the viewer at the lower left.
+        var towardViewer = Vector3.Normalize(new Vector3(-1, 0, -1));
+        var hub = new Vector3(c, 2.12f, c) + towardViewer * 0.98f;
+        m.Add(new Model().Cylinder(0, 0, 0, 0.06f, 0.5f, 6, WoodDark), Model.RotX(MathF.PI / 2) * Model.Facing(-towardViewer) * Model.Move(hub - towardViewer * 0.05f));
         var sails = new Model();
-        sails.Cylinder(0, 0, 0, 0.1f, 0.25f, 8, WoodDark);
-        for (int i = 0; i < 4; i++)
-        {
-            var sail = new Model();
-            sail.BoxAt(0, 0.1f, 0.2f, 0.06f, 1.5f, 0.06f, WoodDark);
-            sail.Box(V(-0.02f, 0.4f, 0.22f), V(0.02f, 1.55f, 0.62f), Cloth);
-            for (float y = 0.45f; y < 1.6f; y += 0.28f) sail.Box(V(-0.03f, y, 0.22f), V(0.03f, y + 0.03f, 0.62f), Wood);
-            sails.Add(sail, Model.RotX(angle + i * MathF.PI / 2) * Model.RotY(MathF.PI / 2));
-        }
-        m.Add(sails, Model.RotY(-MathF.PI / 2) * Model.Facing(new Vector3(-1, 0, -1)) * Model.Move(hub));
+        sails.Cylinder(0, -0.06f, 0, 0.13f, 0.12f, 8, WoodDark, Wood);
+        var sail = new Model();
+        sail.Box(V(-0.035f, 0.05f, -0.035f), V(0.035f, 1.4f, 0.035f), WoodDark);
+        sail.Box(V(0.04f, 0.32f, -0.012f), V(0.44f, 1.38f, 0.012f), Cloth);
+        for (float y = 0.32f; y < 1.4f; y += 0.265f) sail.Box(V(0.035f, y, -0.025f), V(0.45f, y + 0.035f, 0.025f), Wood);
+        sail.Box(V(0.42f, 0.32f, -0.025f), V(0.46f, 1.4f, 0.025f), Wood);
+        for (int i = 0; i < 4; i++) sails.Add(sail, Model.RotZ(angle + i * MathF.PI / 2));
+        // The sail wheel is built in the x-y plane, facing +z.
+        m.Add(sails, Model.Facing(towardViewer) * Model.Move(hub));
         return m;
     }
 
@@ -385,7 +388,7 @@ public static class BuildingModels
 
     /// <summary>
     /// What is left of a building: a low heap of stones and broken beams in the colours of the building,
-    /// with a wisp of smoke; the same for every size, scaled to the footprint.
+    /// the same for every size, scaled to the footprint.
     /// </summary>
     public static Model Rubble(int n, Vector3 accent, int seed)
     {
@@ -407,10 +410,6 @@ public static class BuildingModels
             float a = (float)random.NextDouble() * MathF.Tau, d = (float)random.NextDouble() * r * 0.6f;
             m.Add(beam, Model.RotX(-0.35f - (float)random.NextDouble() * 0.4f) * Model.RotY(a) * Model.Move(c + MathF.Cos(a) * d, 0.12f, c + MathF.Sin(a) * d));
         }
-        m.Flags = FaceFlags.NoShadow;
-        m.Sphere(V(c + 0.1f, 0.55f + 0.1f * n, c + 0.1f), V(0.22f, 0.18f, 0.22f) * MathF.Min(2, 0.6f + n * 0.25f), 3, 6, Hex(0x8D8A88), 0.2f, seed);
-        m.Sphere(V(c + 0.25f, 0.85f + 0.15f * n, c + 0.25f), V(0.16f, 0.14f, 0.16f) * MathF.Min(2, 0.6f + n * 0.25f), 3, 6, Hex(0xA9A6A3), 0.2f, seed + 1);
-        m.Flags = FaceFlags.None;
         return m;
     }
 }

@@ -22,7 +22,7 @@ public static class CharacterModels
 
     private static Look LookOf(CharacterKind kind) => kind switch
     {
-        CharacterKind.SwordMan => new(Hex(0x3C6FD1), Hex(0x5A4A3A), Gold, Steel),
+        CharacterKind.SwordMan => new(Hex(0x3C6FD1), Hex(0x5A4A3A), Gold, Hex(0x9AA6B6)),
         CharacterKind.Archer => new(Hex(0x48A848), Hex(0x6B5238), WoodLight, Hex(0x2E7D32)),
         CharacterKind.Builder => new(Hex(0xF08A24), Hex(0x3C5FA0), WoodDark, Hex(0xF7D23A)),
         _ => new(Hex(0xC0392B), Hex(0x5A4A3A), Gold, Hex(0x8E2A20)),
@@ -118,14 +118,14 @@ public static class CharacterModels
     {
         var head = new Model();
         head.Sphere(V(0, 0.16f, 0), V(0.17f, 0.18f, 0.17f), 5, 8, Skin);
-        head.BoxAt(-0.065f, 0.16f, 0.16f, 0.035f, 0.05f, 0.02f, Black);
-        head.BoxAt(0.065f, 0.16f, 0.16f, 0.035f, 0.05f, 0.02f, Black);
+        head.BoxAt(-0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
+        head.BoxAt(0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
         switch (kind)
         {
             case CharacterKind.SwordMan:
-                head.Sphere(V(0, 0.2f, 0), V(0.19f, 0.17f, 0.19f), 4, 10, look.Hat, flags: FaceFlags.Shiny);
-                head.Cylinder(0, 0.16f, 0, 0.2f, 0.05f, 10, look.Hat, flags: FaceFlags.Shiny);
-                head.BoxAt(0, 0.36f, 0, 0.04f, 0.12f, 0.2f, RoofRed);
+                head.Sphere(V(0, 0.22f, -0.01f), V(0.19f, 0.16f, 0.19f), 4, 10, look.Hat);
+                head.Cylinder(0, 0.2f, -0.01f, 0.205f, 0.045f, 10, look.Hat, flags: FaceFlags.Shiny);
+                head.BoxAt(0, 0.34f, -0.03f, 0.05f, 0.13f, 0.26f, RoofRed);
                 break;
             case CharacterKind.Builder:
                 head.Sphere(V(0, 0.22f, 0), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
@@ -153,50 +153,55 @@ public static class CharacterModels
                 {
                     // The blade points forward out of the fist.
                     var sword = new Model();
-                    sword.BoxAt(0, -0.03f, 0.02f, 0.16f, 0.03f, 0.04f, Gold);
-                    sword.Box(V(-0.025f, -0.01f, 0.03f), V(0.025f, 0.01f, 0.5f), Steel, flags: FaceFlags.Shiny);
+                    sword.BoxAt(0, -0.02f, 0.03f, 0.18f, 0.04f, 0.05f, Gold);
+                    sword.Box(V(-0.035f, -0.012f, 0.05f), V(0.035f, 0.012f, 0.52f), Steel, flags: FaceFlags.Shiny);
+                    sword.Box(V(-0.018f, -0.014f, 0.52f), V(0.018f, 0.014f, 0.57f), Steel, flags: FaceFlags.Shiny);
                     sword.Box(V(-0.02f, -0.012f, -0.08f), V(0.02f, 0.012f, 0.03f), WoodDark);
                     arm.Add(sword, Model.Move(hand));
                     break;
                 }
             case CharacterKind.Archer or CharacterKind.TowerArcher when left:
                 {
-                    // The bow stands across the fist; its string pulls back with the draw.
+                    // The bow is built along its own y with its belly towards +z, then held upright when drawn
+                    // and slanted while carried.
                     var bow = new Model();
-                    const int Segments = 6;
+                    const int Segments = 7;
+                    const float HalfLength = 0.33f, Bend = 0.11f;
+                    Vector3 Limb(float t) => V(0, t * HalfLength, Bend * (1 - t * t));
                     for (int i = 0; i < Segments; i++)
                     {
-                        float a0 = -1.1f + 2.2f * i / Segments, a1 = -1.1f + 2.2f * (i + 1) / Segments;
-                        var p0 = V(0, MathF.Sin(a0) * 0.34f, MathF.Cos(a0) * 0.12f);
-                        var p1 = V(0, MathF.Sin(a1) * 0.34f, MathF.Cos(a1) * 0.12f);
-                        var mid = (p0 + p1) / 2;
-                        float length = Vector3.Distance(p0, p1);
-                        var piece = new Model().BoxAt(0, -length / 2, 0, 0.035f, length, 0.035f, WoodDark);
-                        float tilt = MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y);
-                        bow.Add(piece, Model.RotX(tilt) * Model.Move(mid + V(0, length / 2 * 0, 0)));
+                        var p0 = Limb(-1 + 2f * i / Segments);
+                        var p1 = Limb(-1 + 2f * (i + 1) / Segments);
+                        float length = Vector3.Distance(p0, p1) + 0.01f;
+                        var piece = new Model().BoxAt(0, -length / 2, 0, 0.045f, length, 0.045f, i is 3 ? WoodDark : WoodLight);
+                        bow.Add(piece, Model.RotX(MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y)) * Model.Move((p0 + p1) / 2));
                     }
-                    float pull = -0.05f - pose.Draw * 0.28f;
-                    var top = V(0, 0.3f, MathF.Cos(1.1f) * 0.12f);
-                    var bottom = V(0, -0.3f, MathF.Cos(1.1f) * 0.12f);
+                    float pull = -pose.Draw * 0.26f;
                     var nock = V(0, 0, pull);
                     bow.Flags = FaceFlags.NoShadow;
-                    bow.Box(V(-0.006f, -0.3f, pull - 0.006f), V(0.006f, 0.3f, pull + 0.006f), Cloth);
+                    foreach (var tip in new[] { Limb(-1), Limb(1) })
+                    {
+                        float length = Vector3.Distance(tip, nock);
+                        var cord = new Model().BoxAt(0, 0, 0, 0.012f, length, 0.012f, Cloth);
+                        bow.Add(cord, Model.RotX(MathF.Atan2(tip.Z - nock.Z, tip.Y - nock.Y)) * Model.Move(nock));
+                    }
                     bow.Flags = FaceFlags.None;
-                    _ = top; _ = bottom;
                     if (pose.Draw > 0.05f)
                     {
-                        bow.Box(V(-0.012f, -0.012f, nock.Z), V(0.012f, 0.012f, 0.2f), WoodLight);
-                        bow.Cone(0, 0, 0.2f, 0.03f, 0.07f, 4, Steel);
+                        bow.Box(V(-0.014f, -0.014f, pull), V(0.014f, 0.014f, 0.24f), WoodLight);
+                        var head = new Model().Cone(0, 0, 0, 0.035f, 0.08f, 4, Steel);
+                        bow.Add(head, Model.RotX(MathF.PI / 2) * Model.Move(0, 0, 0.24f));
+                        bow.Box(V(-0.03f, -0.004f, pull), V(0.03f, 0.004f, pull + 0.06f), RoofRed);
                     }
-                    // The bow is held upright: turn it so its length runs along the arm's reach.
-                    arm.Add(bow, Model.RotX(MathF.PI / 2) * Model.RotY(MathF.PI) * Model.Move(hand));
+                    float held = pose.Draw > 0 || pose.LeftArm > 1 ? MathF.PI / 2 : 0.5f;
+                    arm.Add(bow, Model.RotX(held) * Model.Move(hand));
                     break;
                 }
             case CharacterKind.Builder when !left:
                 {
                     var hammer = new Model();
-                    hammer.Box(V(-0.02f, -0.02f, -0.05f), V(0.02f, 0.02f, 0.34f), Wood);
-                    hammer.BoxAt(0, -0.06f, 0.32f, 0.1f, 0.2f, 0.1f, Iron, flags: FaceFlags.Shiny);
+                    hammer.Box(V(-0.025f, -0.025f, -0.05f), V(0.025f, 0.025f, 0.36f), WoodLight);
+                    hammer.BoxAt(0, -0.09f, 0.34f, 0.12f, 0.24f, 0.13f, Iron, flags: FaceFlags.Shiny);
                     arm.Add(hammer, Model.Move(hand));
                     break;
                 }

@@ -83,6 +83,15 @@ public static class NatureModels
     public static void WallPost(Model m, float x, float z)
     {
         m.BoxAt(x, 0, z, 0.46f, WallHeight, 0.46f, Stone, StoneLight);
+        // Mortar courses on the faces the camera sees, so the post reads as built of blocks.
+        foreach (var y in new[] { 0.2f, 0.41f })
+        {
+            m.Box(V(x - 0.235f, y, z - 0.235f), V(x + 0.235f, y + 0.025f, z - 0.225f), StoneDark);
+            m.Box(V(x - 0.235f, y, z - 0.235f), V(x - 0.225f, y + 0.025f, z + 0.235f), StoneDark);
+        }
+        m.Box(V(x + 0.02f, 0.225f, z - 0.235f), V(x + 0.045f, 0.41f, z - 0.225f), StoneDark);
+        m.Box(V(x - 0.235f, 0.02f, z - 0.06f), V(x - 0.225f, 0.2f, z - 0.035f), StoneDark);
+        m.Box(V(x - 0.235f, 0.435f, z + 0.06f), V(x - 0.225f, WallHeight, z + 0.085f), StoneDark);
         m.BoxAt(x, WallHeight, z, 0.54f, 0.1f, 0.54f, StoneDark, StoneLight);
         m.BoxAt(x, WallHeight + 0.1f, z, 0.3f, 0.08f, 0.3f, Stone, StoneLight);
     }

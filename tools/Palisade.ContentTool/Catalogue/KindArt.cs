@@ -157,8 +157,11 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
 {
     public const int IdleFrames = 4, IdleFps = 4, WalkFrames = 8, WalkFps = 12, AttackFrames = 6, AttackFps = 6;
 
+    /// <summary>Units are drawn a little larger than life so they read at the village's distance.</summary>
+    public const float FigureScale = 1.2f;
+
     private Model Figure(Activity activity, float phase, Facing facing) =>
-        CharacterModels.Build(character, activity, phase).Transformed(Model.Facing(Iso.FacingDirection(facing)) * Model.Move(standOffset));
+        CharacterModels.Build(character, activity, phase).Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Facing(Iso.FacingDirection(facing)) * Model.Move(standOffset));
 
     private SpriteSpec Loop(string name, Activity activity, int frames, int fps) =>
         SpriteSpec.PerFacing(name, f => new SheetSpec(Enumerable.Range(0, frames).Select(i => (IFrame)new ModelFrame(Figure(activity, i / (float)frames, f))).ToList(), fps));
@@ -166,7 +169,7 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
     public override StateSprites Sprites(ItemKind kind)
     {
         var sprites = new StateSprites();
-        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new BlobFrame(0.3f)) };
+        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new BlobFrame(0.3f * FigureScale)) };
         // A builder swings its hammer faster than a soldier strikes.
         int attackFps = character == CharacterKind.Builder ? 9 : AttackFps;
         if (castsShadow)
@@ -179,7 +182,7 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
         sprites.Walk.Add(Loop("walk", Activity.Walk, WalkFrames, WalkFps));
         sprites.Attack.Add(Loop("attack", Activity.Attack, AttackFrames, attackFps));
         if (leavesGrave)
-            sprites.Destroyed.Add(new SpriteSpec { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Model.Move(standOffset)))) });
+            sprites.Destroyed.Add(new SpriteSpec { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Move(standOffset)))) });
         return sprites;
     }
 
