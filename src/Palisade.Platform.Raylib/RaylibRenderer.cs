@@ -86,9 +86,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             RL.Raylib.EndDrawing();
         }
+        _text.EndFrame();
         _textures.EndFrame();
         _meshes.EndFrame();
-        _text.EndFrame();
     }
 
     // ---- world ----
@@ -195,10 +195,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var scale = new Vector3(cmd.World.M21, cmd.World.M22, cmd.World.M23).Length();
         // Rasterise near the size it shows at, in steps so zooming does not rebuild it every frame.
         int pixels = Quantise(lineHeight * scale * pixelsPerUnit);
-        var entry = _text.Get(new[] { new TextRun(cmd.Text!, Color.white) }, cmd.Font, pixels, 0, TextAnchor.MiddleCenter);
+        var entry = _text.Get(cmd.Text!, Color.white, cmd.Font, pixels);
         if (entry == null) return;
-        var picture = entry.Picture;
-        float unitsPerPixel = lineHeight / entry.LineHeight;
+        var (picture, pictureLineHeight) = entry.Value;
+        float unitsPerPixel = lineHeight / pictureLineHeight;
         float w = picture.Width * unitsPerPixel, h = picture.Height * unitsPerPixel;
         DrawPicture(_textures.Get(picture), picture, new RectF(-w / 2f, -h / 2f, w, h), RectF.Unit, cmd.Color, 0f, 0f, 1f, cmd.World);
     }
@@ -269,31 +269,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawUiText(in UiDrawCommand cmd)
     {
-        if (cmd.Runs == null || cmd.Runs.Length == 0) return;
-        int pixels = Math.Max(1, (int)MathF.Round(cmd.FontSize));
-        int wrap = cmd.Wrap ? (int)MathF.Floor(cmd.Rect.width) : 0;
-        var entry = _text.Get(cmd.Runs, cmd.Font, pixels, wrap, cmd.Alignment);
-        if (entry == null) return;
-        var picture = entry.Picture;
-        float w = picture.Width, h = picture.Height;
-        var r = cmd.Rect;
-        float x = cmd.Alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.x,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - w,
-            _ => r.x + (r.width - w) / 2f,
-        };
-        float y = cmd.Alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.yMax - h,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.y,
-            _ => r.y + (r.height - h) / 2f,
-        };
-        // Whole pixels keep the glyphs crisp.
-        x = MathF.Round(x);
-        y = MathF.Round(y);
+        var text = _text.Get(cmd);
+        if (text.Texture == null) return;
         var tint = cmd.Color == default ? Color.white : cmd.Color;
-        DrawPicture(_textures.Get(picture), picture, new RectF(x, y, w, h), RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
+        DrawPicture(_textures.Get(text.Texture), text.Texture, text.Rect, RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
     }
 
     private void SetScissor(RectF? rect)
@@ -340,7 +319,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_fpsText.Length == 0) return;
         var entry = _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20);
         if (entry == null) return;
-        var picture = entry.Picture;
+        var picture = entry.Value.picture;
         float x = 8, y = height - 8 - picture.Height;
         DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
         DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);

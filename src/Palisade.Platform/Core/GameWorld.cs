@@ -57,6 +57,7 @@ public sealed class GameWorld
         Routines = new RoutineScheduler(this);
         Settings = new SettingsStore(data.SettingsPath, Log);
         Content = new ContentStore(contentRoot ?? ContentStore.DefaultRoot, Log);
+        TextRasterizer.Shared.UseContentFonts(Content);
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer(audioDevice, Log);
         Scenes = new SceneDirector(this);

@@ -28,7 +28,7 @@ internal sealed class FontFace
     private FontFace(FontAsset asset)
     {
         _asset = asset;
-        _blob = HbBlob.FromStream(new MemoryStream(asset.Data));
+        _blob = NativeBlob(asset.Data);
         _face = new HbFace(_blob, 0);
         Shaping = new HbFont(_face);
         Shaping.SetFunctionsOpenType();
@@ -46,6 +46,16 @@ internal sealed class FontFace
             Ascender = 0.8f;
             Descender = -0.2f;
         }
+    }
+
+    // HarfBuzz reads the font in place for as long as the face lives, so it gets a native copy that
+    // the garbage collector can never move; the copy is freed with the blob.
+    private static HbBlob NativeBlob(byte[] data)
+    {
+        var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(Math.Max(1, data.Length));
+        System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
+        return new HbBlob(memory, data.Length, HarfBuzzSharp.MemoryMode.ReadOnly,
+            () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory));
     }
 
     public static FontFace Of(FontAsset asset) => Faces.GetValue(asset, a => new FontFace(a));
