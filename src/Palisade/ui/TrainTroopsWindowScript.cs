@@ -73,6 +73,7 @@ public sealed class TrainTroopsWindowScript : WindowScript
         if (training == null)
         {
             Log.Info("The barrack of this training window is gone; no troop is queued.");
+            RenderTrainingQueue();
             return;
         }
         if (!SceneManager.instance.ConsumeResource(SceneManager.Elixir, TroopCost)) return;
