@@ -94,4 +94,18 @@ public class SoundManagerTests
         Assert.Empty(Sources(sound));
         Assert.Equal(played, village.Host.Sounds.Count);
     }
+
+    [Fact]
+    public void TheVillageLoadsEveryClipAndStartsWithItsMusic()
+    {
+        using var village = new VillageHost();
+        var sound = SoundManager.instance;
+
+        var clips = new[] { sound.BGM, sound.Tap1, sound.Tap2, sound.TapOnItem, sound.Builder, sound.Button, sound.Collect, sound.Yeah, sound.Sword, sound.Bow };
+        Assert.All(clips, clip => Assert.True(clip is { length: > 0f }));
+        Assert.Equal(SoundManager.ClipNames, clips.Select(c => c!.name));
+        var music = Assert.Single(Sources(sound));
+        Assert.Same(sound.BGM, music.clip);
+        Assert.Contains(village.Host.Sounds, s => s.Clip == "BGM" && s.Loop);
+    }
 }

@@ -209,4 +209,28 @@ public class SaveStoreTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsReportedAndTheVillageGoesOn()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            // Something that is not a file stands where the save file belongs.
+            Directory.CreateDirectory(VillageHost.SaveFileIn(folder));
+            using var village = new VillageHost(folder);
+
+            Assert.Contains(village.Errors, e => e.Contains("cannot be written"));
+            Assert.Equal(142, village.Scene.GetItemInstances().Count);
+            // The change is kept in memory for the next save.
+            var townCentre = village.Scene.GetItemInstances()[2];
+            townCentre.SetPosition(new Vector3(1, 0, 1));
+            DataBaseManager.instance.UpdateItemData(townCentre);
+            Assert.Equal(1, DataBaseManager.instance.GetScene().GetItem(2)!.posX);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
