@@ -13,7 +13,7 @@ namespace Palisade.ContentTool;
 public static class ContactSheet
 {
     private const float Zoom = 0.5f;
-    private const int Margin = 24, Gap = 10, LabelHeight = 16;
+    private const int Margin = 24, Gap = 10, LabelHeight = 16, ThumbCell = 128;
     private static readonly (byte, byte, byte) Ink = (30, 40, 30), Faint = (70, 90, 60);
     private static readonly Common.Direction[] DrawnFacings = [Common.Direction.BOTTOM, Common.Direction.BOTTOM_RIGHT, Common.Direction.RIGHT, Common.Direction.TOP_RIGHT, Common.Direction.TOP];
     private static readonly Common.Direction[] AllFacings = Enum.GetValues<Common.Direction>();
@@ -32,7 +32,12 @@ public static class ContactSheet
         // Size every row to its largest cell.
         var measured = rows.Select(r => (r.item, r.cells, box: r.cells.Select(c => Bounds(c, Picture)).Aggregate(Union))).ToList();
         int width = Margin * 2 + measured.Max(r => r.cells.Count * ((int)(r.box.Z - r.box.X) + Gap));
-        int height = Margin * 2 + measured.Sum(r => (int)(r.box.W - r.box.Y) + LabelHeight * 2 + Gap * 2) + 30;
+        var thumbs = items.list.Where(i => i.thumb != null).Select(i => (name: i.name, path: i.thumb!.Path))
+            .Concat([(name: "SwordManThumb", path: "thumbs/SwordManThumb.png"), (name: "ArcherThumb", path: "thumbs/ArcherThumb.png")]).ToList();
+        int thumbStep = Math.Max(ThumbCell, thumbs.Max(t => PixelFont.Width(t.name)) + Gap);
+        width = Math.Max(width, Margin * 2 + thumbStep * 8);
+        int height = Margin * 2 + measured.Sum(r => (int)(r.box.W - r.box.Y) + LabelHeight * 2 + Gap * 2) + 30
+            + (thumbs.Count + 7) / 8 * (ThumbCell + LabelHeight) + LabelHeight * 3;
         var sheet = new RgbaImage(width, height);
         sheet.Fill(0, 0, width, height, 125, 187, 79, 255);
         PixelFont.Draw(sheet, "PALISADE CONTACT SHEET - EVERY KIND, STATE AND FACING", Margin, 10, Ink, 2);
@@ -56,6 +61,18 @@ public static class ContactSheet
             }
             y += cellH + LabelHeight + Gap;
         }
+        // The thumbnails and troop pictures the windows show.
+        PixelFont.Draw(sheet, "THUMBNAILS", Margin, y, Ink, 2);
+        y += LabelHeight + 4;
+        for (int i = 0; i < thumbs.Count; i++)
+        {
+            int tx = Margin + i % 8 * thumbStep, ty = y + i / 8 * (ThumbCell + LabelHeight);
+            sheet.Fill(tx, ty, ThumbCell, ThumbCell, 96, 150, 190, 255);
+            var picture = Png.Read(Path.Combine(contentRoot, thumbs[i].path));
+            sheet.Draw(picture, tx, ty, ThumbCell, ThumbCell);
+            PixelFont.Draw(sheet, thumbs[i].name, tx, ty + ThumbCell + 2, Faint);
+        }
+        y += (thumbs.Count + 7) / 8 * (ThumbCell + LabelHeight);
         Png.Write(output, sheet.Crop(0, 0, width, Math.Min(height, y + Margin)));
     }
 

@@ -368,6 +368,22 @@ public static class BuildingModels
         return m;
     }
 
+    /// <summary>The boat sunk to its rails, its mast snapped.</summary>
+    public static Model Wreck(int n)
+    {
+        var m = new Model();
+        float c = n / 2f;
+        var hull = new Model();
+        hull.Prism([new(-0.45f, -1.0f), new(0.45f, -0.9f), new(0.5f, 0.6f), new(0, 1.15f), new(-0.5f, 0.6f)], 0.0f, 0.2f, WoodDark, Wood, 1.0f);
+        hull.Box(V(-0.5f, 0.08f, -0.95f), V(0.5f, 0.14f, 0.7f), RoofBlue);
+        hull.Cylinder(0, 0.2f, 0.05f, 0.05f, 0.55f, 6, WoodDark, Wood);
+        var snapped = new Model().Cylinder(0, 0, 0, 0.045f, 0.9f, 6, WoodDark);
+        snapped.Poly([V(0, 0.2f, 0.05f), V(0, 0.85f, 0.08f), V(0.02f, 0.3f, 0.6f)], Cloth, snapped.NewGroup());
+        hull.Add(snapped, Model.RotZ(1.25f) * Model.Move(0.05f, 0.12f, -0.2f));
+        m.Add(hull, Model.RotZ(0.18f) * Model.Facing(new Vector3(1, 0, -0.35f)) * Model.Move(c, -0.1f, c));
+        return m;
+    }
+
     public static Model Gems(int n)
     {
         var m = new Model();

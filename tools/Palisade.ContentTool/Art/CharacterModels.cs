@@ -128,8 +128,8 @@ public static class CharacterModels
                 head.BoxAt(0, 0.34f, -0.03f, 0.05f, 0.13f, 0.26f, RoofRed);
                 break;
             case CharacterKind.Builder:
-                head.Sphere(V(0, 0.22f, 0), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
-                head.Cylinder(0, 0.2f, 0.03f, 0.22f, 0.03f, 10, look.Hat);
+                head.Sphere(V(0, 0.25f, -0.01f), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
+                head.Cylinder(0, 0.24f, 0.03f, 0.22f, 0.03f, 10, look.Hat);
                 head.BoxAt(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Hex(0x8A5A34));
                 break;
             default:

@@ -12,7 +12,7 @@ public sealed record ItemKind(int Id, string Name, string Slug, int GridSize, It
 /// Every kind the game knows, with its numbers. Ids and the names the rules compare are fixed by the game;
 /// the rest is tuning:
 /// - an attack of 10 sword men and 10 archers on the enemy village takes a couple of minutes and costs
-///   some troops (two towers, each killing a sword man in about 12 s and an archer in about 6 s);
+///   some troops (two towers, each killing a sword man in under 8 s and an archer in 4 s);
 /// - build times run from a few seconds (walls) to a minute (town centre);
 /// - grid sizes fit both built-in villages without overlaps.
 /// </summary>
@@ -43,7 +43,7 @@ public static class ItemKinds
         new(2090, "Elixir Storage", "elixir-storage", 3, Building(25, 1800), new BuildingArt(BuildingModels.ElixirStorage, GroundStyle.Paving, Elixir)),
         new(6677, "Windmill", "windmill", 3, new() { buildTime = 30, healthPoints = 1050, productionRate = 600, product = "gold" },
             new BuildingArt((n, t) => BuildingModels.Windmill(n, t * MathF.PI / 2), GroundStyle.Grass, RoofRed, idleFrames: 8, idleFps: 8)),
-        new(6871, "Boat", "boat", 3, Building(20, 750), new BuildingArt(BuildingModels.Boat, GroundStyle.Water, Wood)),
+        new(6871, "Boat", "boat", 3, Building(20, 750), new BuildingArt(BuildingModels.Boat, GroundStyle.Water, Wood, ruin: BuildingModels.Wreck)),
         new(3336, "Gems", "gems", 2, Building(5, 450), new BuildingArt(BuildingModels.Gems, GroundStyle.Grass, GemCyan)),
         new(2949, "Oak Tree", "tree1", 1, Building(5, 150), new TreeArt(NatureModels.Oak)),
         new(1251, "Birch Tree", "tree2", 1, Building(5, 150), new TreeArt(NatureModels.Birch)),

@@ -32,9 +32,9 @@ public abstract class KindArt
 }
 
 /// <summary>A building standing still; it may loop an idle animation (a windmill's sails).</summary>
-public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Vector3 rubble, int idleFrames = 1, int idleFps = 1) : KindArt
+public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Vector3 rubble, int idleFrames = 1, int idleFps = 1, Func<int, Model>? ruin = null) : KindArt
 {
-    public BuildingArt(Func<int, Model> model, GroundStyle ground, Vector3 rubble) : this((n, _) => model(n), ground, rubble) { }
+    public BuildingArt(Func<int, Model> model, GroundStyle ground, Vector3 rubble, Func<int, Model>? ruin = null) : this((n, _) => model(n), ground, rubble, ruin: ruin) { }
 
     public override StateSprites Sprites(ItemKind kind)
     {
@@ -44,9 +44,9 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
         var patch = new SpriteSpec { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(n, ground, Seed(kind))) };
         var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(still)) };
         var picture = new SpriteSpec { Name = "idle", Bottom = new SheetSpec(frames, idleFps) };
-        var ruin = OnAnchor(BuildingModels.Rubble(n, rubble, Seed(kind)), n);
-        var ruinShadow = new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) };
-        var ruinPicture = new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) };
+        var remains = OnAnchor(ruin?.Invoke(n) ?? BuildingModels.Rubble(n, rubble, Seed(kind)), n);
+        var ruinShadow = new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(remains)) };
+        var ruinPicture = new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(remains)) };
         var sprites = new StateSprites();
         sprites.Idle.AddRange([patch, shadow, picture]);
         // Buildings never walk or fight by themselves; the same look keeps them visible if they are told to.

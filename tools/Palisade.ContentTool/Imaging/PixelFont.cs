@@ -23,7 +23,7 @@ public static class PixelFont
         ['9'] = [14, 17, 17, 15, 1, 2, 12],
         ['-'] = [0, 0, 0, 31, 0, 0, 0], ['/'] = [1, 1, 2, 4, 8, 16, 16], ['('] = [2, 4, 8, 8, 8, 4, 2],
         [')'] = [8, 4, 2, 2, 2, 4, 8], ['.'] = [0, 0, 0, 0, 0, 12, 12], [':'] = [0, 12, 12, 0, 12, 12, 0],
-        [','] = [0, 0, 0, 0, 12, 4, 8], ['x'] = [0, 0, 17, 10, 4, 10, 17], [' '] = [0, 0, 0, 0, 0, 0, 0],
+        [','] = [0, 0, 0, 0, 12, 4, 8], [' '] = [0, 0, 0, 0, 0, 0, 0],
     };
 
     public static int Width(string text, int size = 1) => text.Length * Advance * size;
@@ -33,7 +33,7 @@ public static class PixelFont
     {
         foreach (var ch in text)
         {
-            var key = char.IsLetter(ch) && ch != 'x' ? char.ToUpperInvariant(ch) : ch;
+            var key = char.ToUpperInvariant(ch);
             if (Glyphs.TryGetValue(key, out var rows))
                 for (int row = 0; row < GlyphHeight; row++)
                     for (int col = 0; col < GlyphWidth; col++)
