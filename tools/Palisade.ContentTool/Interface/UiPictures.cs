@@ -289,18 +289,19 @@ public static class UiPictures
         return p.Image;
     }
 
+    // A cell is drawn only some 20 to 40 screen pixels wide, so lines are bold enough to survive the shrinking.
     private static RgbaImage GridTile(Rgba colour)
     {
         var p = new Painter(64, 64);
-        p.Fill(Shapes.RoundedRect(0, 0, 64, 64, 3), colour.WithAlpha(0.35f));
-        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 5).Outline(3f), colour.Shade(0.35f).WithAlpha(0.95f));
+        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 6), colour.WithAlpha(0.5f));
+        p.Fill(Shapes.RoundedRect(4, 4, 56, 56, 6).Outline(6f), colour.Shade(0.3f).WithAlpha(0.95f));
         return p.Image;
     }
 
     private static RgbaImage GridCell()
     {
         var p = new Painter(64, 64);
-        p.Fill(Shapes.RoundedRect(0.5f, 0.5f, 63, 63, 2).Outline(1.5f), Rgba.White, 1f, 0.55f);
+        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 3).Outline(3.5f), Rgba.White, 1f, 0.6f);
         return p.Image;
     }
 
