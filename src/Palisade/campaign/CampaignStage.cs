@@ -79,10 +79,14 @@ public static class CampaignStage
         return go;
     });
 
+    public const float RaidKnightScale = 1.25f;
+
     /// <summary>The fighting knight of the raids: figure, behaviour, follower, colliders and sounds.</summary>
     public static ObjectTemplate RaidKnight() => new("KnightTroop", () =>
     {
         var go = new GameObject("Knight") { tag = CampaignLayers.SoldierTag, layer = CampaignLayers.IgnoreRaycast };
+        // A little larger than life, so the knights read well beside the houses.
+        go.transform.localScale = new Vector3(RaidKnightScale);
         var rig = Knight.Build(go, Palette.Royal);
         var body = go.AddComponent<CapsuleCollider>();
         body.center = new Vector3(0f, 0.9f, 0f);

@@ -29,8 +29,8 @@ public static class MainScene
         "Ten knights have answered your call! Lead them on a raid and come back with gold.",
     };
 
-    public static readonly Vector3 CameraHome = new(0f, 21f, -40f);
-    public static readonly Vector3 CameraHomeTarget = new(0f, 1.5f, 0f);
+    public static readonly Vector3 CameraHome = new(0f, 13f, -37f);
+    public static readonly Vector3 CameraHomeTarget = new(0f, 6.5f, 4f);
 
     public static void Build()
     {
@@ -134,10 +134,10 @@ public static class MainScene
         var panels = new GameObject[TutorialScript.MessageCount];
         for (int i = 0; i < panels.Length; i++)
         {
-            var panel = Panel($"Message{i + 1}", root, TopLeft, new Vector2(232, -40), new Vector2(760, 196), Parchment);
+            var panel = Panel($"Message{i + 1}", root, TopLeft, new Vector2(232, -30), new Vector2(760, 172), Parchment);
             // The first child carries the text, as the tutorial expects.
             var text = Label("Text", panel.transform, EnglishTexts[i], 27, Ink, TextAnchor.UpperLeft, wrap: true);
-            text.rectTransform.Stretch(28, 64, 28, 22);
+            text.rectTransform.Stretch(28, 60, 28, 18);
             text.font = CampaignFonts.Regular;
             Action next = i switch
             {
@@ -158,13 +158,13 @@ public static class MainScene
     internal static void BuildLand()
     {
         var ground = new MeshBuilder();
-        Props.Ground(ground, 80f, 32, 40f, Palette.Grass, Palette.GrassDark, Palette.GrassLight, 3, 9f);
+        Props.Ground(ground, 90f, 36, 46f, Palette.Grass, Palette.GrassDark, Palette.GrassLight, 3, 5f);
         var paths = new MeshBuilder();
         Props.Path(paths, new Vector3(0, 0, 3), new Vector3(0, 0, -24), 3.2f, Palette.Dirt);
         Props.Path(paths, new Vector3(0, 0, -6), new Vector3(-13, 0, -6), 2.4f, Palette.Dirt);
         Props.Path(paths, new Vector3(0, 0, -6), new Vector3(13, 0, -6), 2.4f, Palette.Dirt);
         Props.Path(paths, new Vector3(0, 0, -15), new Vector3(9, 0, -15), 2.2f, Palette.Dirt);
-        Props.Patch(paths, new Vector3(-13, 0, -13.5f), 9f, 4f, 10, Palette.DirtDark, 5, 0.02f);
+        Props.Patch(paths, new Vector3(-14, 0, -13.5f), 7.5f, 3.4f, 10, Palette.Dirt, 5, 0.02f);
         Props.Pond(paths, new Vector3(22, 0, 10), 5f, 3.5f, 8);
         CampaignStage.Model("Ground", ground, Vector3.Zero);
         CampaignStage.Model("Paths", paths, Vector3.Zero);
@@ -200,7 +200,7 @@ public static class MainScene
         Props.Rocks(nature, new Vector3(27f, 0, 4f), 1f, 31);
         Props.Rocks(nature, new Vector3(-26f, 0, -18f), 1.2f, 37);
         Props.Fence(nature, new Vector3(-22f, 0, -19f), new Vector3(-5f, 0, -19f), Palette.WoodLight);
-        Props.HillRing(nature, 110f, 14, 22f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 5);
+        Props.HillRing(nature, 130f, 16, 20f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 5);
         CampaignStage.Model("Nature", nature, Vector3.Zero);
 
         var clouds = new MeshBuilder();

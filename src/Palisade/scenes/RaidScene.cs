@@ -62,7 +62,7 @@ public static class RaidScene
                 Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, Palette.DirtDark);
                 Props.HillRing(b, 105f, 12, 26f, Palette.Shade(Palette.Sand, 0.9f), Palette.Shade(Palette.Dirt, 0.95f), 22);
             }),
-        new("Frostholm", Palette.Snow, Palette.Shade(Palette.Snow, 0.9f), Palette.Hex(0xFFFFFF), new Color(0.70f, 0.80f, 0.90f), new Color(0.55f, 0.58f, 0.66f),
+        new("Frostholm", Palette.Hex(0xDCE6EE), Palette.Hex(0xC6D3DE), Palette.Hex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
             new Buildings.TownStyle(Palette.Hex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),
             1200, 5,
             new Site[]
@@ -86,7 +86,7 @@ public static class RaidScene
     {
         var town = Towns[Math.Clamp(number, 1, Towns.Length) - 1];
         CampaignFonts.Prepare();
-        CampaignStage.CreateCamera(new Vector3(0f, 23f, -31f), new Vector3(0f, 0f, 4f), town.Sky);
+        CampaignStage.CreateCamera(new Vector3(0f, 19f, -29f), new Vector3(0f, 1f, 5f), town.Sky);
         CampaignStage.CreateLights(town.Ambient);
 
         var land = new MeshBuilder();
@@ -145,7 +145,7 @@ public static class RaidScene
         var destruction = CampaignStage.Model("Ruin", ruin, Vector3.Zero, 0f, go.transform);
         destruction.SetActive(false);
 
-        var (holder, bar) = HealthBar(go.transform, height + 1.4f, 2.6f);
+        var (holder, bar) = HealthBar(go.transform, height + 0.7f, 2.6f);
 
         var hit = go.AddComponent<BuildingHitManager>();
         hit.health = site.Health;
@@ -247,8 +247,8 @@ public static class RaidScene
         var goal = Panel("GoalPanel", root, TopRight, new Vector2(-24, -100), new Vector2(250, 52), Parchment);
         Label("Goal", goal.transform, $"Destroy {town.ToDestroy} buildings", 21, Ink);
 
-        var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(740, 70), Parchment);
-        Label("HintText", hint.transform, "Hold the mouse button on the ground to send out your knights", 25, Ink, margin: 10);
+        var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(860, 70), Parchment);
+        Label("HintText", hint.transform, "Hold the mouse button on the ground to send out your knights", 24, Ink, margin: 10);
         // The hint lies over the plain; presses go through it to the ground.
         hint.raycastTarget = false;
         raid.tutorial = hint.gameObject;
