@@ -114,11 +114,12 @@ public sealed class AttackOverlayWindowScript : WindowScript
         if (picture == null) image.color = Color.clear;
         image.rectTransform.Stretch(14f, 40f, 14f, 30f);
 
-        var label = UiFactory.Label("Name", rect.transform, caption, 22f, UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, new Vector2(0f, 8f), new Vector2(_troopButtonSize.X - 12f, 30f), new Vector2(0.5f, 0f));
+        // Dark on the light frame, where a light label would not read.
+        var label = UiFactory.Label("Name", rect.transform, caption, 22f, UiFactory.TextDark);
+        label.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 14f), new Vector2(_troopButtonSize.X - 12f, 28f), new Vector2(0.5f, 0f));
 
-        counter = UiFactory.Label("Counter", rect.transform, "", 30f, UiFactory.TextLight, TextAnchor.MiddleLeft, shadow: true);
-        UiFactory.RectOf(counter).Place(UiFactory.TopLeft, new Vector2(14f, -6f), new Vector2(100f, 36f), new Vector2(0f, 1f));
+        counter = UiFactory.Label("Counter", rect.transform, "", 30f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        counter.rectTransform.Place(UiFactory.TopLeft, new Vector2(14f, -6f), new Vector2(100f, 36f), new Vector2(0f, 1f));
         return button;
     }
 }

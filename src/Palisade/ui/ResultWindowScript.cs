@@ -59,6 +59,12 @@ public sealed class ResultWindowScript : WindowScript
         frame.CloseButton.gameObject.SetActive(false);
         var body = frame.Body.transform;
 
+        var glow = UiFactory.Picture("Glow", body, UiArt.Glow);
+        glow.raycastTarget = false;
+        // Centred on the centre star, and small enough to stay clear of the title strip.
+        glow.rectTransform.Place(UiFactory.TopCenter, new Vector2(0f, -60f), new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
+        glow.gameObject.AddComponent<RotateGlowScript>();
+
         window.StarLeft = _Star("StarLeft", body, new Vector2(-150f, -10f), 110f);
         window.StarRight = _Star("StarRight", body, new Vector2(150f, -10f), 110f);
         window.StarCentre = _Star("StarCentre", body, new Vector2(0f, 10f), 140f);
