@@ -102,6 +102,28 @@ public sealed class ContentIntegrityTests : IDisposable
     }
 
     [Fact]
+    public void GroundPatchesLieExactlyOverTheirFootprints()
+    {
+        // The quad as the drawing places it: width 1.4142 × 4 × scale / 100 / g and offsets × 1.414 / 256 × 4 / g,
+        // both in the item's own units (scaled by its size), the quad centred on the footprint's centre.
+        foreach (var item in AllItems.Where(i => !i.configuration.isCharacter && i.gridSize > 1))
+        {
+            var patch = Palisade.Sprites.GetSprite(item.idleSprites[0])!;
+            var sheet = patch.bottomTexture;
+            float g = patch.gridSize, n = item.gridSize;
+            float width = 1.4142f * 4f * sheet.scale / 100f / g * n;
+            float height = width * sheet.texture!.Height / sheet.texture.Width * sheet.numberOfColumns / sheet.numberOfRows;
+            float offsetX = sheet.offsetX * 1.414f / 256f * 4f / g * n, offsetY = sheet.offsetY * 1.414f / 256f * 4f / g * n;
+            // On screen a square of side n spans n√2 across and half that from top to bottom.
+            float across = n * MathF.Sqrt(2f);
+            Assert.InRange(width, across, across + 0.12f);
+            Assert.InRange(height, across / 2, across / 2 + 0.12f);
+            Assert.InRange(offsetX, -0.03f, 0.03f);
+            Assert.InRange(offsetY, -0.03f, 0.03f);
+        }
+    }
+
+    [Fact]
     public void TheWallsFirstLayerHoldsItsFourJoiningTilesAndStaysOnTheChosenOne()
     {
         var wall = Palisade.Items.GetItem(7666)!;

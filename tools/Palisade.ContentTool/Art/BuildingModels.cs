@@ -233,8 +233,23 @@ public static class BuildingModels
         var m = new Model();
         float c = n / 2f;
         // A rocky hill with a timbered entrance and a cart of gold in front.
-        m.Sphere(V(c + 0.25f, 0, c + 0.25f), V(1.15f, 1.15f, 1.15f), 5, 9, Hex(0xA88F70), 0.12f, 7);
-        m.Sphere(V(c + 0.7f, 0, c - 0.35f), V(0.6f, 0.55f, 0.6f), 4, 7, Hex(0x9A8266), 0.15f, 9);
+        m.Sphere(V(c + 0.3f, 0, c + 0.3f), V(1.0f, 1.05f, 1.0f), 5, 9, Hex(0xB79C78), 0.12f, 7);
+        m.Sphere(V(c + 0.75f, 0, c - 0.3f), V(0.55f, 0.5f, 0.55f), 4, 7, Hex(0xA88D6C), 0.15f, 9);
+        m.Sphere(V(c - 0.35f, 0, c + 0.8f), V(0.5f, 0.45f, 0.5f), 4, 7, Hex(0xA88D6C), 0.15f, 10);
+        // Veins of gold showing in the rock.
+        var veins = new Random(17);
+        for (int i = 0; i < 9; i++)
+        {
+            float a = -2.4f + i * 0.55f + (float)veins.NextDouble() * 0.3f, h = 0.25f + (float)veins.NextDouble() * 0.55f;
+            float r = MathF.Sqrt(MathF.Max(0.05f, 1 - h * h)) * 0.98f;
+            m.Sphere(V(c + 0.3f + MathF.Cos(a) * r, h, c + 0.3f + MathF.Sin(a) * r), V(0.09f, 0.08f, 0.09f), 3, 5, Gold, 0.25f, 60 + i, FaceFlags.Shiny);
+        }
+        // A pickaxe and a lantern by the entrance.
+        var pick = new Model();
+        pick.BoxAt(0, 0, 0, 0.04f, 0.55f, 0.04f, Wood);
+        pick.Box(V(-0.2f, 0.5f, -0.025f), V(0.2f, 0.56f, 0.025f), Steel, flags: FaceFlags.Shiny);
+        m.Add(pick, Model.RotZ(-0.3f) * Model.Move(c + 0.55f, 0.02f, c - 0.75f));
+        m.BoxAt(c - 0.72f, 0.7f, c - 0.8f, 0.1f, 0.14f, 0.1f, FlameHot, flags: FaceFlags.Emissive);
         m.Box(V(c - 0.55f, 0, c - 0.62f), V(c + 0.35f, 0.95f, c - 0.15f), Charcoal);
         m.Box(V(c - 0.62f, 0, c - 0.72f), V(c - 0.5f, 1.0f, c - 0.6f), Wood);
         m.Box(V(c + 0.3f, 0, c - 0.72f), V(c + 0.42f, 1.0f, c - 0.6f), Wood);

@@ -23,16 +23,20 @@ public static class NatureModels
         return m;
     }
 
-    /// <summary>A white birch with a light crown.</summary>
+    /// <summary>A white birch: a slim spotted trunk under a loose crown of light leaves.</summary>
     public static Model Birch()
     {
         var m = new Model();
-        m.Cylinder(0.5f, 0, 0.5f, 0.08f, 1.1f, 6, Hex(0xF1EEE6), null, 0.06f);
-        for (int i = 0; i < 4; i++) m.BoxAt(0.5f, 0.2f + i * 0.24f, 0.5f, 0.17f, 0.03f, 0.17f, Charcoal);
+        m.Cylinder(0.5f, 0, 0.5f, 0.075f, 1.05f, 6, Hex(0xF1EEE6), null, 0.055f);
+        for (int i = 0; i < 4; i++) m.BoxAt(0.5f + (i % 2 == 0 ? -0.02f : 0.02f), 0.18f + i * 0.2f, 0.5f, 0.16f, 0.035f, 0.16f, Charcoal);
+        var branch = new Model().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Hex(0xE6E1D6));
+        m.Add(branch, Model.RotZ(0.7f) * Model.Move(0.5f, 0.75f, 0.5f));
+        m.Add(branch, Model.RotX(-0.7f) * Model.Move(0.5f, 0.8f, 0.5f));
         m.Flags = FaceFlags.Soft;
-        m.Sphere(V(0.5f, 1.35f, 0.5f), V(0.36f, 0.5f, 0.36f), 4, 7, Hex(0x9BD255), 0.12f, 21);
-        m.Sphere(V(0.36f, 1.1f, 0.5f), V(0.22f, 0.28f, 0.22f), 3, 6, Hex(0x86C24A), 0.12f, 22);
-        m.Sphere(V(0.6f, 1.15f, 0.36f), V(0.2f, 0.26f, 0.2f), 3, 6, Hex(0xA8DC62), 0.1f, 23);
+        m.Sphere(V(0.5f, 1.3f, 0.5f), V(0.36f, 0.34f, 0.36f), 4, 7, Hex(0x9BD255), 0.14f, 21);
+        m.Sphere(V(0.28f, 1.05f, 0.52f), V(0.24f, 0.22f, 0.24f), 3, 6, Hex(0x86C24A), 0.12f, 22);
+        m.Sphere(V(0.55f, 1.08f, 0.27f), V(0.24f, 0.22f, 0.24f), 3, 6, Hex(0xB4E06A), 0.12f, 23);
+        m.Sphere(V(0.68f, 1.45f, 0.62f), V(0.22f, 0.2f, 0.22f), 3, 6, Hex(0xC8E878), 0.12f, 24);
         m.Flags = FaceFlags.None;
         return m;
     }
