@@ -91,7 +91,7 @@ public sealed class BaseItemProgressUIScript : Behaviour
         ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.6f, 0.42f), Vector3.Zero);
         var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFillProgress, new Vector2(2.44f, 0.28f), Vector3.Zero, 1);
         ItemOverlay.Sprite("Clock", container.transform, UiArt.IconClock, new Vector2(0.6f, 0.6f), new Vector3(-1.45f, 0.05f, 0f), 2);
-        var (label, shadow) = ItemOverlay.ShadowedLabel("TimerLabel", container.transform, "", 0.55f, Color.white, new Vector3(0f, 0.55f, 0f), 3);
+        var (label, shadow) = ItemOverlay.ShadowedLabel("TimerLabel", container.transform, "", 0.8f, Color.white, new Vector3(0f, 0.66f, 0f), 3);
         var script = root.AddComponent<BaseItemProgressUIScript>();
         script.ProgressContainer = container.transform;
         script.ProgressFiller = filler;

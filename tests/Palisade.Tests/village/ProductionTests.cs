@@ -126,6 +126,23 @@ public class ProductionTests
         Assert.False(mine.UI.collectNotificationUIInstance.Exists());
     }
 
+    [Fact]
+    public void Every_load_of_the_village_starts_each_producer_over()
+    {
+        using var village = new VillageHost();
+        var mine = village.ItemsNamed("Gold Mine")[0];
+        village.Host.RunSeconds(3600f / mine.itemData.configuration.productionRate + 0.5f);
+        Assert.True(mine.Production.readyForCollection);
+
+        village.Scene.EnterNormalMode();
+        village.Host.RunSeconds(SceneEnteringWindowScript.HalfDuration + 0.1f);
+
+        var reloaded = village.ItemsNamed("Gold Mine")[0];
+        Assert.NotSame(mine, reloaded);
+        Assert.False(reloaded.Production.readyForCollection);
+        Assert.False(reloaded.UI.collectNotificationUIInstance.Exists());
+    }
+
     // A tap on the middle of the item's footprint, raised to half its height, where its collider is.
     private static void TapItem(VillageHost village, BaseItemScript item)
     {
