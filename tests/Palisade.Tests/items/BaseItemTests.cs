@@ -145,6 +145,24 @@ public class BaseItemTests
         Assert.True(building.Exists());
     }
 
+    [Theory]
+    [InlineData(Block2, true)]
+    [InlineData(FixtureWall, false)]
+    [InlineData(Troop, false)]
+    public void OnlyAFallingBuildingShakesTheCamera(int kind, bool shakes)
+    {
+        using var village = EmptyVillage();
+        var item = village.Add(kind, 10, 10);
+        var hitter = village.Add(Hitter, 5, 5);
+        int destroyed = 0;
+        item.OnItemDestroy += _ => destroyed++;
+
+        for (int hit = 0; hit < 5; hit++) item.OnReceiveHit(hitter);
+
+        Assert.Equal(1, destroyed);
+        Assert.Equal(shakes, CameraManager.instance.isShaking);
+    }
+
     [Fact]
     public void AFallenUnitStopsWalking()
     {
