@@ -116,10 +116,12 @@ public static class UiPictures
 
     private static RgbaImage ResourcePanel()
     {
+        // A sunken slot: reads on the village's grass and on a window's cream alike.
         var p = new Painter(64, 40);
         var shape = Shapes.RoundedRect(1, 1, 62, 38, 18);
-        p.Fill(shape, Rgba.Black.WithAlpha(0.55f));
-        p.Fill(shape.Outline(2f), Rgba.White, 1f, 0.25f);
+        p.Fill(shape, Paints.Vertical(Rgba.Black.WithAlpha(0.62f), Rgba.Black.WithAlpha(0.45f), 1, 39));
+        p.Fill(shape.Subtract(shape.Move(0, 3)), Rgba.Black, 2f, 0.35f);
+        p.Fill(shape.Subtract(shape.Move(0, -2)), Rgba.White, 1.5f, 0.3f);
         return p.Image;
     }
 
