@@ -17,6 +17,8 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
     public Text CountText = null!;
     public Text TimeText = null!;
     public Image TroopImage = null!;
+    /// <summary>The card; lit up on the entry in training.</summary>
+    public Image? Frame;
 
     internal int _troopId;
     /// <summary>The queue position the remove button takes: the last troop of the run.</summary>
@@ -63,6 +65,7 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
         _countdown?.Stop();
         _countdown = StartCoroutine(_CountDown(startTime, startTime + buildTime));
         if (ProgressPanel.Exists()) ProgressPanel.SetActive(true);
+        if (Frame.Exists()) UiArt.Apply(Frame!, UiArt.TroopFrameSelected);
     }
 
     /// <summary>"2m 5s" for 125.7 seconds; never below "0m 0s".</summary>
@@ -106,8 +109,10 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
     {
         var rect = UiFactory.Rect("TrainingQueueTroopItem", null, hidden: true);
         rect.sizeDelta = new Vector2(124f, 156f);
-        UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.TroopFrame).raycastTarget = false;
+        var frame = UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.TroopFrame);
+        frame.raycastTarget = false;
         var entry = rect.gameObject.AddComponent<TrainingQueueTroopItemCtrl>();
+        entry.Frame = frame;
         var scene = SceneManager.instance;
         if (scene.Exists())
         {
