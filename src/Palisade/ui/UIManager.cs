@@ -76,7 +76,21 @@ public sealed partial class UIManager : Behaviour
         }
         UiRect.Of(copy).anchoredPosition = System.Numerics.Vector2.Zero;
         _windowInstances.Add(window);
+        if (window is not SceneEnteringWindowScript) _KeepTransitionsOnTop();
         return window;
+    }
+
+    // A window shown behind the curtain (the overlay at the transition's midpoint) stays hidden until
+    // the curtain has faded: the transition is moved to the end of the container, which is drawn last.
+    private void _KeepTransitionsOnTop()
+    {
+        var container = WindowsContainer.transform;
+        foreach (var window in _windowInstances)
+        {
+            if (window is not SceneEnteringWindowScript || !window.Exists()) continue;
+            window.transform.SetParent(null, false);
+            window.transform.SetParent(container, false);
+        }
     }
 
     public void ShowGameOverlayWindow() => ShowWindow(GameOverlayWindow);

@@ -46,6 +46,26 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void The_overlay_shown_at_the_midpoint_is_drawn_under_the_curtain_until_the_curtain_has_gone()
+    {
+        using var village = new VillageHost();
+        village.Scene.EnterNormalMode();
+        var curtain = Windows.Find<SceneEnteringWindowScript>(village)!;
+        village.Host.RunUntil(() => Windows.Open(village).Any(w => w is GameOverlayWindowScript), 2f, "the new overlay");
+        village.Host.Step(1);
+
+        var draws = village.Host.UiDrawList;
+        int lastOverlayDraw = -1, firstCurtainDraw = -1;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var window = draws[i].Source.GetComponentInParent<WindowScript>();
+            if (window is GameOverlayWindowScript) lastOverlayDraw = i;
+            if (window == curtain && firstCurtainDraw < 0) firstCurtainDraw = i;
+        }
+        Assert.True(lastOverlayDraw >= 0 && firstCurtainDraw > lastOverlayDraw, $"overlay drawn up to {lastOverlayDraw}, curtain from {firstCurtainDraw}");
+    }
+
+    [Fact]
     public void The_attack_button_switches_the_mode_only_at_the_transitions_midpoint()
     {
         using var village = new VillageHost();
