@@ -29,7 +29,17 @@ public sealed class SettingsStore
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void SetInt(string key, int value) { RemoveKey(key); _ints[key] = value; Save(); }
-    public void SetFloat(string key, float value) { RemoveKey(key); _floats[key] = value; Save(); }
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Error($"The setting '{key}' cannot hold {value}; it keeps its value.");
+            return;
+        }
+        RemoveKey(key);
+        _floats[key] = value;
+        Save();
+    }
     public void SetString(string key, string value) { RemoveKey(key); _strings[key] = value ?? ""; Save(); }
 
     public void DeleteKey(string key) { RemoveKey(key); Save(); }
@@ -54,7 +64,13 @@ public sealed class SettingsStore
             var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
                        ?? throw new JsonException("the root is not an object");
             foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats")) _floats[k] = v!.GetValue<float>();
+            foreach (var (k, v) in Section(root, "floats"))
+            {
+                float f = v!.GetValue<float>();
+                // JSON cannot hold an infinity, so one read from an overflowing number could never be written back.
+                if (!float.IsFinite(f)) throw new FormatException($"the value of '{k}' is not a finite number");
+                _floats[k] = f;
+            }
             foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or NullReferenceException)

@@ -30,6 +30,8 @@ public class StorageTests
     [InlineData("\u0000\u0001binary")]
     [InlineData("{\"ints\":{\"Gold\":\"many\"}}")]
     [InlineData("[1,2,3]")]
+    // Overflows to infinity, which could never be written back.
+    [InlineData("{\"floats\":{\"Volume\":1e400}}")]
     public void A_damaged_settings_file_is_kept_aside_reported_once_and_the_defaults_are_used(string damaged)
     {
         var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));

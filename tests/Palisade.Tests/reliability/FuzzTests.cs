@@ -1,0 +1,166 @@
+using Palisade.Platform;
+using Palisade.Tests.Village;
+
+namespace Palisade.Tests.Reliability;
+
+/// <summary>
+/// Thousands of damaged save, settings and catalogue files fed to the loaders and to a started
+/// village. PALISADE_FUZZ_SCALE multiplies the number of cases (the suite runs scale 1).
+/// </summary>
+public class FuzzTests
+{
+    private static int Scale =>
+        int.TryParse(Environment.GetEnvironmentVariable("PALISADE_FUZZ_SCALE"), out var n) && n > 0 ? n : 1;
+
+    private static string ValidSaveFile()
+    {
+        Assert.True(SaveFormat.TryParseSceneData(BuiltInVillages.Default, out var scene, out _));
+        return SaveFormat.Serialize(new GameData { sceneData = scene });
+    }
+
+    private const string ValidSettings = """{"ints":{"Gold":120,"TotalTroops":3},"floats":{"Volume":0.5},"strings":{"Language":"English"}}""";
+
+    [Fact]
+    public void DamagedSaveFilesAreRefusedOrReadWholeNeverThrown()
+    {
+        var valid = ValidSaveFile();
+        var mutations = new Mutations(seed: 11);
+        int refused = 0, cases = 4000 * Scale;
+        for (int i = 0; i < cases; i++)
+        {
+            var text = mutations.Apply(valid, i % Mutations.Kinds.Length);
+            if (SaveFormat.TryParseGameData(text, out var data, out var error))
+            {
+                Assert.NotNull(data.sceneData);
+                Assert.All(data.sceneData.items, Assert.NotNull);
+            }
+            else
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error));
+                refused++;
+            }
+        }
+        Assert.InRange(refused, 1, cases - 1);
+        Console.WriteLine($"save files: {cases} damaged, {refused} refused, {cases - refused} read");
+    }
+
+    [Fact]
+    public void DamagedSettingsFilesAreReportedKeptAsideAndReadAsDefaults()
+    {
+        var folder = VillageHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "settings.json");
+        var mutations = new Mutations(seed: 12);
+        int reported = 0, cases = 2000 * Scale;
+        try
+        {
+            for (int i = 0; i < cases; i++)
+            {
+                foreach (var old in Directory.EnumerateFiles(folder)) File.Delete(old);
+                File.WriteAllText(path, mutations.Apply(ValidSettings, i % Mutations.Kinds.Length));
+                var log = new GameLog(null);
+                var store = new SettingsStore(path, log);
+                if (log.Lines.Count > 0)
+                {
+                    reported++;
+                    Assert.Contains("damaged", log.Lines[0].Text);
+                    Assert.Single(Directory.EnumerateFiles(folder, "settings.json.damaged-*"));
+                    Assert.Equal(0, store.GetInt("Gold"));
+                }
+                // Whatever was read, the store keeps working and writes a file it reads back.
+                store.SetInt("Gold", 7);
+                Assert.Equal(7, new SettingsStore(path, new GameLog(null)).GetInt("Gold"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        Assert.InRange(reported, 1, cases - 1);
+        Console.WriteLine($"settings files: {cases} damaged, {reported} reported and kept aside");
+    }
+
+    [Fact]
+    public void DamagedSaveFilesStillStartAPlayableVillage()
+    {
+        var valid = ValidSaveFile();
+        var mutations = new Mutations(seed: 13);
+        int keptAside = 0, cases = 150 * Scale;
+        for (int i = 0; i < cases; i++)
+        {
+            var text = mutations.Apply(valid, i % Mutations.Kinds.Length);
+            var folder = VillageHost.NewDataFolder();
+            var saveFile = VillageHost.SaveFileIn(folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(saveFile)!);
+            File.WriteAllText(saveFile, text);
+            bool readable = SaveFormat.TryParseGameData(text, out _, out _);
+
+            using (var village = new VillageHost(folder))
+            {
+                village.Host.RunSeconds(1f);
+                VillageInvariants.NoExceptionLogged(village.Host);
+                VillageInvariants.GridMatchesRegistry();
+                Assert.Equal(Common.GameMode.NORMAL, village.Scene.gameMode);
+                Assert.NotNull(village.Host.World.Ui.FindPressableControl("ShopButton"));
+                var aside = Directory.EnumerateFiles(Path.GetDirectoryName(saveFile)!, "db.json.damaged-*").ToList();
+                if (!readable)
+                {
+                    // Never silently replaced: the damaged file is beside the new one, and the log says so.
+                    Assert.Single(aside);
+                    Assert.Equal(text, File.ReadAllText(aside[0]));
+                    Assert.Contains(village.Errors, e => e.Contains("kept as", StringComparison.Ordinal));
+                    keptAside++;
+                }
+                else Assert.Empty(aside);
+                Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(saveFile), out _, out _));
+            }
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        Console.WriteLine($"villages started on damaged saves: {cases}, {keptAside} files kept aside");
+    }
+
+    [Theory]
+    [InlineData("ItemsCollection.json")]
+    [InlineData("SpriteCollection.json")]
+    public void DamagedCataloguesEndInALogLineAndARunningGame(string catalogue)
+    {
+        var shipped = ContentStore.DefaultRoot;
+        var valid = File.ReadAllText(Path.Combine(shipped, catalogue));
+        var mutations = new Mutations(seed: catalogue.Length);
+        int cases = 40 * Scale;
+        var root = Path.Combine(Path.GetTempPath(), "palisade-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            // The pictures, sounds and fonts are the shipped ones; only the catalogue is damaged.
+            foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+            {
+                var target = Path.Combine(root, Path.GetFileName(entry));
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
+                else File.Copy(entry, target);
+            }
+            for (int i = 0; i < cases; i++)
+            {
+                File.WriteAllText(Path.Combine(root, catalogue), mutations.Apply(valid, i % Mutations.Kinds.Length));
+                var folder = VillageHost.NewDataFolder();
+                var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = root });
+                try
+                {
+                    host.LoadScene("village");
+                    host.RunSeconds(1.5f);
+                    VillageInvariants.NoExceptionLogged(host);
+                    VillageInvariants.GridMatchesRegistry();
+                }
+                finally
+                {
+                    host.Dispose();
+                    try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+                }
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+}
