@@ -111,7 +111,8 @@ public static class BuildingModels
         return m;
     }
 
-    public static Model ArmyCamp(int n)
+    /// <summary>The army camp; its fire flickers with <paramref name="phase"/> (0..1).</summary>
+    public static Model ArmyCamp(int n, float phase = 0)
     {
         var m = new Model();
         // Troops gather here, so it stays low: a ring of stones, a campfire, two tents and a weapon rack.
@@ -124,19 +125,23 @@ public static class BuildingModels
             log.Cylinder(0, 0, 0, 0.05f, 0.5f, 6, WoodDark);
             m.Add(log, Model.Move(0, -0.25f, 0) * Model.RotX(MathF.PI / 2) * Model.RotY(i * MathF.PI / 4) * Model.Move(c, 0.07f, c));
         }
-        m.Cone(c, 0.08f, c, 0.2f, 0.45f, 6, Flame, flags: FaceFlags.Emissive | FaceFlags.NoShadow);
-        m.Cone(c, 0.08f, c, 0.11f, 0.3f, 5, FlameHot, 0.5f, FaceFlags.Emissive | FaceFlags.NoShadow);
+        float flicker = MathF.Sin(phase * MathF.Tau), flutter = MathF.Cos(phase * MathF.Tau * 2);
+        m.Cone(c, 0.08f, c, 0.2f, 0.45f + 0.08f * flicker, 6, Flame, phase * 2f, FaceFlags.Emissive | FaceFlags.NoShadow);
+        m.Cone(c + 0.03f * flutter, 0.08f, c - 0.03f * flicker, 0.11f, 0.3f + 0.07f * flutter, 5, FlameHot, 0.5f + phase * 3f, FaceFlags.Emissive | FaceFlags.NoShadow);
+        m.Cone(c - 0.09f, 0.08f, c + 0.05f, 0.08f, 0.22f - 0.06f * flicker, 5, Flame, phase, FaceFlags.Emissive | FaceFlags.NoShadow);
         Tent(m, n - 0.75f, 0.75f, RoofRed);
         Tent(m, n - 0.75f, n - 0.75f, Cloth);
         Tent(m, 0.75f, n - 0.75f, RoofBlue);
-        // Spears in a rack by the fire.
-        m.Box(V(0.3f, 0.35f, 0.4f), V(1.1f, 0.4f, 0.46f), WoodDark);
+        // Spears in a rack between the tents at the back, a log to sit on at the front.
+        m.Box(V(n - 0.5f, 0.35f, c - 0.45f), V(n - 0.44f, 0.4f, c + 0.45f), WoodDark);
         for (int i = 0; i < 4; i++)
         {
-            float x = 0.4f + i * 0.2f;
-            m.Cylinder(x, 0, 0.43f, 0.025f, 0.8f, 5, Wood);
-            m.Cone(x, 0.8f, 0.43f, 0.05f, 0.14f, 4, Steel, flags: FaceFlags.Shiny);
+            float z = c - 0.35f + i * 0.23f;
+            m.Cylinder(n - 0.47f, 0, z, 0.025f, 0.8f, 5, Wood);
+            m.Cone(n - 0.47f, 0.8f, z, 0.05f, 0.14f, 4, Steel, flags: FaceFlags.Shiny);
         }
+        var seat = new Model().Cylinder(0, 0, 0, 0.08f, 0.6f, 7, Wood, WoodLight);
+        m.Add(seat, Model.RotZ(MathF.PI / 2) * Model.RotY(MathF.PI / 4) * Model.Move(0.75f, 0.08f, 0.75f));
         return m;
     }
 

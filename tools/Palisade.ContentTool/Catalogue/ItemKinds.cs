@@ -29,7 +29,7 @@ public static class ItemKinds
     [
         new(2496, "Town Center", "town-center", 4, Building(60, 4500), new BuildingArt(BuildingModels.TownCenter, GroundStyle.Paving, RoofRed)),
         new(8833, "Barrack", "barrack", 3, Building(40, 1500), new BuildingArt(BuildingModels.Barrack, GroundStyle.Dirt, RoofBrown)),
-        new(2728, "ArmyCamp", "army-camp", 3, Building(30, 900), new BuildingArt(BuildingModels.ArmyCamp, GroundStyle.Dirt, RoofRed)),
+        new(2728, "ArmyCamp", "army-camp", 3, Building(30, 900), new BuildingArt(BuildingModels.ArmyCamp, GroundStyle.Dirt, RoofRed, idleFrames: 4, idleFps: 8)),
         new(3635, "BuilderHut", "builder-hut", 2, Building(10, 600), new BuildingArt(BuildingModels.BuilderHut, GroundStyle.Dirt, RoofTeal)),
         new(1712, "Cannon", "cannon", 3, new() { buildTime = 30, healthPoints = 1200, defenceRange = 8, hitPoints = 18 },
             new TurningDefenceArt(BuildingModels.Cannon, GroundStyle.Paving, Iron, attackFrames: 6, attackFps: 6)),
