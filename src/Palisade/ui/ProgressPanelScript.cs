@@ -10,7 +10,8 @@ namespace Palisade;
 public sealed class ProgressPanelScript : Behaviour
 {
     // Set in the template.
-    public UiRect Filler = null!;
+    /// <summary>The bar; none for a panel that only shows its number.</summary>
+    public UiRect? Filler;
     public Text ValueLabel = null!;
 
     public bool hasMaxValue;

@@ -200,7 +200,8 @@ public static class UiFactory
         }
 
         var panel = rect.gameObject.AddComponent<ProgressPanelScript>();
-        panel.Filler = fill?.rectTransform!;
+        // No bar for a counter without a maximum; the panel then only writes its label.
+        panel.Filler = fill?.rectTransform;
         panel.ValueLabel = value;
         return panel;
     }
@@ -241,8 +242,8 @@ public static class UiFactory
         grid.constraint = GridConstraint.FixedRowCount;
         grid.constraintCount = 1;
         grid.startAxis = GridAxis.Vertical;
-        float padY = 0f;
-        grid.padding = new RectPadding(spacing / 2f, spacing / 2f, padY, padY);
+        // Half a gap at each end, so that n tiles take n × (tile + spacing).
+        grid.padding = new RectPadding(spacing / 2f, spacing / 2f, 0f, 0f);
         scroll.content = content;
         return new ScrollList(scroll, content, grid);
     }

@@ -77,7 +77,7 @@ public class ProgressPanelTests
         panel.hasMaxValue = true;
         panel.maxValue = max;
         panel.value = value;
-        Assert.Equal(share * panel.fillerFullWidth, panel.Filler.sizeDelta.X, 2);
+        Assert.Equal(share * panel.fillerFullWidth, panel.Filler!.sizeDelta.X, 2);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class ProgressPanelTests
     {
         using var w = new TestWorld();
         var panel = Panel(w);
-        float width = panel.Filler.sizeDelta.X;
+        float width = panel.Filler!.sizeDelta.X;
         panel.hasMaxValue = false;
         panel.value = 42f;
         Assert.Equal("42", panel.ValueLabel.text);
-        Assert.Equal(width, panel.Filler.sizeDelta.X);
+        Assert.Equal(width, panel.Filler!.sizeDelta.X);
 
         var plain = Panel(w, withBar: false);
         plain.value = 7f;

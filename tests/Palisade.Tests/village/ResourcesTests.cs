@@ -15,7 +15,7 @@ public class ResourcesTests
         var overlay = GameOverlayWindowScript.instance!;
         Assert.Equal(("200", "150", "300"), (Windows.Label(overlay.GoldInfo), Windows.Label(overlay.ElixirInfo), Windows.Label(overlay.DiamondInfo)));
         // 200 of 500: the gold bar is 40 % of its full width.
-        Assert.Equal(0.4f * overlay.GoldInfo.fillerFullWidth, overlay.GoldInfo.Filler.sizeDelta.X, 2);
+        Assert.Equal(0.4f * overlay.GoldInfo.fillerFullWidth, overlay.GoldInfo.Filler!.sizeDelta.X, 2);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class ResourcesTests
         Assert.Equal("153", Windows.Label(gold));
         village.Host.Step(50);
         Assert.Equal("103", Windows.Label(gold));
-        Assert.Equal(103f / 500f * gold.fillerFullWidth, gold.Filler.sizeDelta.X, 2);
+        Assert.Equal(103f / 500f * gold.fillerFullWidth, gold.Filler!.sizeDelta.X, 2);
     }
 
     [Fact]
