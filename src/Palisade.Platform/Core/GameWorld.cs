@@ -133,20 +133,20 @@ public sealed class GameWorld
         {
             if (b.Started || !b.isActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, "Start", b.Start);
+            Guard(b, Stage.Start);
         }
 
         Physics.ReportContacts();
 
         Snapshot();
         foreach (var b in _frameSnapshot)
-            if (b.Started && b.isActiveAndEnabled) Guard(b, "Update", b.Update);
+            if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.Update);
 
         Routines.Tick();
 
         Snapshot();
         foreach (var b in _frameSnapshot)
-            if (b.Started && b.isActiveAndEnabled) Guard(b, "LateUpdate", b.LateUpdate);
+            if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
 
         draw?.Invoke();
 
@@ -166,11 +166,20 @@ public sealed class GameWorld
             if (c is Behaviour b && !c.IsRemoved) _frameSnapshot.Add(b);
     }
 
-    private void Guard(Behaviour b, string stage, Action call)
+    private enum Stage { Start, Update, LateUpdate, OnDestroy }
+
+    // Calls the stage directly: a delegate per behaviour per stage would allocate every frame.
+    private void Guard(Behaviour b, Stage stage)
     {
         try
         {
-            call();
+            switch (stage)
+            {
+                case Stage.Start: b.Start(); break;
+                case Stage.Update: b.Update(); break;
+                case Stage.LateUpdate: b.LateUpdate(); break;
+                default: b.OnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
@@ -199,7 +208,7 @@ public sealed class GameWorld
         foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
         foreach (var c in go.Components.ToArray())
         {
-            if (c is Behaviour b && c.Awoken) Guard(b, "OnDestroy", b.OnDestroy);
+            if (c is Behaviour b && c.Awoken) Guard(b, Stage.OnDestroy);
             if (c is Behaviour owner) Routines.StopAllOf(owner);
             if (c is Collider col) Physics.Remove(col);
             if (c is AudioSource src) src.StopAll();
