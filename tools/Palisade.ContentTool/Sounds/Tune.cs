@@ -61,6 +61,9 @@ public static class Tune
             int[] order = [0, 1, 2, 1, 0, 2, 1, 2];
             for (int i = 0; i < 8; i++)
                 track.Add(barStart + i * Beat / 2, 0.7f, Mallet(Note(notes[order[i]])), i % 2 == 0 ? 0.16f : 0.11f);
+            // The second half gets a soft pad under the mallets, so the loop does not repeat itself bar for bar.
+            if (bar >= Chords.Length / 2)
+                foreach (var note in notes) track.Add(barStart, BeatsPerBar * Beat + 0.5f, Pad(Note(note), BeatsPerBar * Beat), 0.07f);
             // Lead.
             float at = barStart;
             foreach (var (note, beats) in Melody[bar])
@@ -105,6 +108,9 @@ public static class Tune
             return (MathF.Sin(Tau * p) + 0.18f * MathF.Sin(Tau * 2 * p) + 0.06f * MathF.Sin(Tau * 3 * p)) * level;
         };
     }
+
+    private static Func<float, float> Pad(float f, float length) => s =>
+        (MathF.Sin(Tau * f * s) + 0.3f * MathF.Sin(Tau * f * 2.003f * s) + 0.2f * MathF.Sin(Tau * f * 0.998f * s)) * Envelope(s, 0.35f, length, 0.5f);
 
     private static Func<float, float> Kick()
     {
