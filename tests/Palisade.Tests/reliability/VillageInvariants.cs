@@ -14,18 +14,25 @@ public static class VillageInvariants
 
     /// <summary>
     /// The grid's three maps, kept up to date step by step, equal the maps rebuilt from the registry,
-    /// and every item on the ground stands inside the grid on cells of its own.
+    /// and every item on the ground stands inside the grid on cells of its own. Checked while nothing
+    /// is held: a held building may hang over others until it is dropped. The game's maps are left as
+    /// they were.
     /// </summary>
     public static void GridMatchesRegistry()
     {
+        if (SceneManager.instance.selectedItem != null) return;
         var ground = GroundManager.instance;
         var ids = (int[,])ground.instanceNodes.Clone();
         var walkable = (bool[,])ground.pathNodesWithoutWall.Clone();
         var withWalls = (bool[,])ground.pathNodesWithWall.Clone();
         ground.UpdateAllNodes();
-        Assert.Equal(ground.instanceNodes, ids);
-        Assert.Equal(ground.pathNodesWithoutWall, walkable);
-        Assert.Equal(ground.pathNodesWithWall, withWalls);
+        var rebuilt = ((int[,])ground.instanceNodes.Clone(), (bool[,])ground.pathNodesWithoutWall.Clone(), (bool[,])ground.pathNodesWithWall.Clone());
+        Array.Copy(ids, ground.instanceNodes, ids.Length);
+        Array.Copy(walkable, ground.pathNodesWithoutWall, walkable.Length);
+        Array.Copy(withWalls, ground.pathNodesWithWall, withWalls.Length);
+        Assert.Equal(rebuilt.Item1, ids);
+        Assert.Equal(rebuilt.Item2, walkable);
+        Assert.Equal(rebuilt.Item3, withWalls);
 
         foreach (var item in OnTheGround())
         {
@@ -34,7 +41,7 @@ public static class VillageInvariants
                 $"{item.itemData.name} {item.instanceId} stands at ({x0}, {z0}) outside the grid");
             for (int x = x0; x < x0 + n; x++)
                 for (int z = z0; z < z0 + n; z++)
-                    Assert.Equal(item.instanceId, ids[x, z]);
+                    Assert.True(item.instanceId == ids[x, z], $"{item.itemData.name} {item.instanceId} at ({x0}, {z0}) shares cell ({x}, {z}) with {ids[x, z]}");
         }
     }
 
