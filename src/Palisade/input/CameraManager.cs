@@ -192,12 +192,30 @@ public sealed class CameraManager : Behaviour
         return Physics.Raycast(ray, out hit, _raycastLength, mask);
     }
 
-    /// <summary>The item whose collider lies under the screen point, or none.</summary>
+    /// <summary>
+    /// The item under the screen point, or none. Of the items whose hit boxes the ray meets, the one
+    /// whose picture is drawn on top there; when no picture covers the point, the nearest box.
+    /// </summary>
     private BaseItemScript? _TryGetRaycastHitBaseItem(Vector2 touch)
     {
-        if (!_TryGetRaycastHit(touch, out var hit, RaycastTarget.BASE_ITEM)) return null;
-        var item = hit.collider.gameObject.GetComponent<BaseItemScript>();
-        return item.Exists() ? item : null;
+        var hits = Physics.RaycastAll(MainCamera.ScreenPointToRay(touch), _raycastLength, _layerMaskBaseItemCollider);
+        BaseItemScript? nearest = null, drawnOnTop = null;
+        int topQueue = int.MinValue;
+        float topDepth = float.PositiveInfinity;
+        foreach (var hit in hits)
+        {
+            var item = hit.collider.gameObject.GetComponent<BaseItemScript>();
+            if (!item.Exists()) continue;
+            nearest ??= item;
+            if (!ItemPicture.Covers(item!, MainCamera, touch, out int queue, out float depth)) continue;
+            if (drawnOnTop == null || queue > topQueue || (queue == topQueue && depth < topDepth))
+            {
+                drawnOnTop = item;
+                topQueue = queue;
+                topDepth = depth;
+            }
+        }
+        return drawnOnTop ?? nearest;
     }
 
     /// <summary>The point of the ground's collider under the screen point, or <see cref="positiveInfinityVector"/>.</summary>

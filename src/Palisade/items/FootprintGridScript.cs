@@ -11,6 +11,7 @@ namespace Palisade;
 public sealed class FootprintGridScript : Behaviour
 {
     private readonly List<SpriteRenderer> _cells = new();
+    private SpriteRenderer _fill = null!;
 
     /// <summary>The picture the tiles show now: <see cref="UiArt.GridGreen"/> or <see cref="UiArt.GridRed"/>.</summary>
     public string picture { get; private set; } = UiArt.GridGreen;
@@ -18,9 +19,15 @@ public sealed class FootprintGridScript : Behaviour
     /// <summary>Whether the grid is shown.</summary>
     public bool isShown => gameObject.activeSelf;
 
-    // Just above the ground, under every item: the dragged building and its neighbours stand on it.
+    // Over the items, under their overlays: a building dragged over another would hide a grid drawn
+    // on the ground beneath both, and the red cells are the point. The tiles are faint, so a
+    // see-through wash of their colour lies under them, over the buildings.
     private const float _liftAboveGround = 0.02f;
-    private const int _sortingOrder = -100;
+    // Item quads draw at 3000 + 100 × rendering layer + order (see Sprites); this is past the last layer.
+    private const int _sortingOrder = 100 * ((int)Common.RenderingLayer.SPRITE + 1);
+    private static readonly Color _freeWash = new(0.25f, 0.95f, 0.3f, 0.3f);
+    private static readonly Color _takenWash = new(1f, 0.2f, 0.15f, 0.4f);
+    private static readonly Texture _white = new("footprint wash", 1, 1, [255, 255, 255, 255]);
 
     /// <summary>Makes the (hidden) grid of an item of size × size cells under the item's overlay root.</summary>
     public static FootprintGridScript Create(BaseItemScript item)
@@ -32,23 +39,31 @@ public sealed class FootprintGridScript : Behaviour
         go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = Vector3.One / size;
         var grid = go.AddComponent<FootprintGridScript>();
+        grid._fill = _FlatSprite("Wash", go.transform, Vector3.UnitY * _liftAboveGround, new Vector2(size, size), _sortingOrder);
+        grid._fill.sprite = _white;
         for (int x = 0; x < size; x++)
         {
             for (int z = 0; z < size; z++)
             {
-                var cell = new GameObject("Cell", go.transform);
-                cell.transform.localPosition = new Vector3(x - size / 2f + 0.5f, _liftAboveGround, z - size / 2f + 0.5f);
-                // The sprite's own plane is x-y; laid flat it covers the cell's square on the ground.
-                cell.transform.localRotation = Rotations.FromEuler(90f, 0f, 0f);
-                var sprite = cell.AddComponent<SpriteRenderer>();
-                sprite.size = Vector2.One;
-                sprite.sortingOrder = _sortingOrder;
-                grid._cells.Add(sprite);
+                var at = new Vector3(x - size / 2f + 0.5f, _liftAboveGround, z - size / 2f + 0.5f);
+                grid._cells.Add(_FlatSprite("Cell", go.transform, at, Vector2.One, _sortingOrder + 1));
             }
         }
         grid._ShowPicture(UiArt.GridGreen);
         grid.ShowGrid(false);
         return grid;
+    }
+
+    // A sprite's own plane is x-y; laid flat it covers its square of the ground.
+    private static SpriteRenderer _FlatSprite(string name, Transform parent, Vector3 position, Vector2 size, int order)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        go.transform.localRotation = Rotations.FromEuler(90f, 0f, 0f);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.size = size;
+        sprite.sortingOrder = order;
+        return sprite;
     }
 
     public void ShowGrid(bool isTrue) => gameObject.SetActive(isTrue);
@@ -63,6 +78,7 @@ public sealed class FootprintGridScript : Behaviour
     private void _ShowPicture(string name)
     {
         picture = name;
+        _fill.color = name == UiArt.GridRed ? _takenWash : _freeWash;
         var texture = UiArt.Texture(name);
         foreach (var cell in _cells) cell.sprite = texture;
     }

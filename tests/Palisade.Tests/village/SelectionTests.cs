@@ -89,6 +89,21 @@ public class SelectionTests
     }
 
     [Fact]
+    public void ATapOnABuildingSelectsItAlthoughTheTallBoxOfALowBuildingInFrontReachesOverIt()
+    {
+        using var village = new VillageHost();
+        var townCentre = Assert.Single(village.ItemsNamed("Town Center"));
+        var goldMine = Assert.Single(village.ItemsNamed("Gold Mine"));
+        var point = village.Host.WorldToScreen(townCentre.GetCenterPosition());
+        // The ray to the middle of the town centre's footprint passes through the gold mine's box first.
+        var hits = Physics.RaycastAll(Camera.main!.ScreenPointToRay(point), 1000f, Layers.GetMask("BaseItemCollider"));
+        Assert.Same(goldMine, hits[0].collider.GetComponent<BaseItemScript>());
+
+        village.Host.Pointer.Tap(point);
+        Assert.Same(townCentre, village.Scene.selectedItem);
+    }
+
+    [Fact]
     public void ABuildingDraggedByItsCornerFollowsCellByCellKeepingTheFingersOffset()
     {
         using var yard = new Yard();
