@@ -175,7 +175,7 @@ public static class UiPictures
         float tipX = left ? s * 0.27f : s * 0.73f, backX = left ? s * 0.52f : s * 0.48f, tailX = left ? s * 0.72f : s * 0.28f;
         var head = Shapes.Polygon(V(tipX, y), V(backX, y - s * 0.2f), V(backX, y + s * 0.2f));
         var shaft = Shapes.RoundedRect(MathF.Min(backX, tailX) - 1, y - s * 0.075f, MathF.Abs(tailX - backX) + 2, s * 0.15f, s * 0.04f);
-        Kit.Sign(p, head.Grow(-1f).Grow(1f).Union(shaft));
+        Kit.Sign(p, head.Union(shaft));
     };
 
     private static void HomeSign(Painter p, float s)
