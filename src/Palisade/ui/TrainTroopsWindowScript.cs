@@ -63,8 +63,9 @@ public sealed class TrainTroopsWindowScript : WindowScript
         panel.value = stock;
     }
 
-    // The barrack's training, while the barrack is still standing.
-    private TrainingScript? _Training => _selectedBarrack.Exists() && !_selectedBarrack!._isRemoved ? _selectedBarrack.Training : null;
+    // The barrack's training, while the barrack is still standing; only a barrack trains.
+    private TrainingScript? _Training =>
+        _selectedBarrack.Exists() && !_selectedBarrack!._isRemoved && _selectedBarrack.itemData?.name == "Barrack" ? _selectedBarrack.Training : null;
 
     /// <summary>Queues a troop when the stock holds its elixir; says nothing when it does not.</summary>
     public void AddToTrainingQueue(int troopId)

@@ -220,6 +220,22 @@ public class TrainingWindowTests
     }
 
     [Fact]
+    public void OnlyABarrackTrains()
+    {
+        using var village = TrainingVillage.Empty();
+        var mine = village.Add(TrainingVillage.GoldMine, 22, 22);
+        village.Scene.selectedItem = mine;
+        UIManager.instance.ShowTrainTroopsWindow();
+        village.Host.Step(1);
+        int elixir = village.Scene.numberOfElixirInStorage;
+
+        village.Host.Click("SwordManButton");
+
+        Assert.Equal(elixir, village.Scene.numberOfElixirInStorage);
+        Assert.Empty(mine.Training.trainingQueue);
+    }
+
+    [Fact]
     public void TheTrainingGoesOnWithTheWindowClosed()
     {
         using var f = new Fixture();
