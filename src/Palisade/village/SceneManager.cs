@@ -41,6 +41,10 @@ public sealed partial class SceneManager : Behaviour
     internal int _swordMan_ID = 6704;
     internal int _archer_ID = 5492;
 
+    // While a saved village is read in, the walls are joined once at the end instead of after every
+    // wall: a damaged file with a great many walls would otherwise take time squared in their number.
+    private bool _isLoadingVillage;
+
     public const int FirstGeneratedInstanceId = 10000;
     public const int EndGeneratedInstanceId = 99999;
     // Random draws before the id search scans the range in order.
@@ -142,10 +146,18 @@ public sealed partial class SceneManager : Behaviour
             return;
         }
         var records = DataBaseManager.instance.GetScene().items;
-        for (int i = 0; i < records.Count; i++)
+        _isLoadingVillage = true;
+        try
         {
-            var record = records[i];
-            AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
+            for (int i = 0; i < records.Count; i++)
+            {
+                var record = records[i];
+                AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
+            }
+        }
+        finally
+        {
+            _isLoadingVillage = false;
         }
 
         var camps = GetArmyCamps();
@@ -259,7 +271,7 @@ public sealed partial class SceneManager : Behaviour
             if (!isCharacter && data.configuration.buildTime > 0f) builder!.BuilderAction(item);
         }
         if (!isCharacter) GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.ADD);
-        if (data.name == "Wall") UpdateWalls();
+        if (data.name == "Wall" && !_isLoadingVillage) UpdateWalls();
         return item;
     }
 
