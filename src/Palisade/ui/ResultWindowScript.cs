@@ -73,11 +73,11 @@ public sealed class ResultWindowScript : WindowScript
         window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
 
         var used = UiFactory.Label("TroopsUsed", body, "Troops used", 26f, UiFactory.TextDark);
-        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -48f), new Vector2(400f, 32f));
+        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -40f), new Vector2(400f, 32f));
 
         var scene = SceneManager.instance;
-        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -96f));
-        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -96f));
+        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -82f));
+        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -82f));
 
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
         home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
