@@ -175,6 +175,26 @@ public class WalkerTests
         Assert.True(finished);
     }
 
+    [Fact]
+    public void FramesOfNoLengthMoveNobodyAndBreakNothing()
+    {
+        using var village = EmptyVillage();
+        var walking = village.Add(Troop, 10, 10);
+        var arrived = village.Add(Troop, 20, 20);
+        village.Host.Step(1);
+        walking.Walker.WalkToPosition(new Vector3(15, 0, 10));
+        arrived.Walker.MoveToPosition(new Vector3(20, 0, 20));
+        var before = walking.GetPosition();
+
+        for (int i = 0; i < 10; i++) village.Host.World.RunFrame(0f, 0.1f);
+
+        Assert.Equal(before, walking.GetPosition());
+        Assert.True(walking.Walker.isWalking);
+        Assert.Equal(new Vector3(20, 0, 20), arrived.GetPosition());
+        village.Host.RunSeconds(3f);
+        Assert.Equal(new Vector3(15, 0, 10), walking.GetPosition());
+    }
+
     // A troop at (10, 20) heading for (20, 20) across a wall line on x = 15 from z = 20 - below to 20 + above.
     private static (BaseItemScript troop, GroundManager.Path through, GroundManager.Path around) AttackAcrossWalls(VillageHost village, int below, int above)
     {
