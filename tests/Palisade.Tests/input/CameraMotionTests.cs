@@ -63,6 +63,22 @@ public class CameraMotionTests
     }
 
     [Fact]
+    public void TheGlideGoesOnWhileTheMouseRestsOverAControl()
+    {
+        using var scene = new GestureScene();
+        var from = scene.Ground(22f, 22f);
+        scene.Pointer.Press(from);
+        scene.Pointer.MoveTo(from + new Vector2(40f, 0f), frames: 2);
+        scene.Pointer.MoveTo(from + new Vector2(49f, 0f));
+        scene.Pointer.Release();
+
+        scene.Pointer.MoveTo(scene.Button.rectTransform.screenRect.center);
+        var before = scene.CameraPosition;
+        scene.Host.Step(5);
+        Assert.True(Vector3.Distance(before, scene.CameraPosition) > 0.5f, "the view glides on under the control");
+    }
+
+    [Fact]
     public void AFingerHeldStillBeforeTheReleaseLeavesNoGlide()
     {
         using var scene = new GestureScene();

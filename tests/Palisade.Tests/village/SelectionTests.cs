@@ -7,7 +7,7 @@ namespace Palisade.Tests.Village;
 /// <summary>Selecting, dragging and dropping buildings in the running village, with the mouse, as the player does.</summary>
 public class SelectionTests
 {
-    private const int BigKind = 9971, SmallKind = 9972, WallKind = 9973;
+    private const int BigKind = 9971, SmallKind = 9972, WallKind = 9973, MineKind = 9974;
     private const int WallSprite = 973;
 
     private sealed class Yard : IDisposable
@@ -222,6 +222,33 @@ public class SelectionTests
         Assert.Same(yard.Big, yard.Village.Ground.GetItemInPosition(at));
         Assert.Same(newcomer, yard.Village.Ground.GetItemInPosition(new Vector3(24f, 0f, 24f)));
         Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, (int)at.X, (int)at.Z), yard.Saved(yard.Big));
+    }
+
+    [Fact]
+    public void AProducerWhoseTapCollectedIsSelectedByTheDragThatFollowsSoThatAHangingDropStillGoesHome()
+    {
+        using var yard = new Yard();
+        var kind = VillageHost.AddKind(MineKind, "Mine", 3);
+        kind.configuration.productionRate = 3600f;
+        kind.configuration.product = "gold";
+        var mine = yard.Village.Add(MineKind, 20, 24);
+        yard.Host.RunUntil(() => mine.Production.readyForCollection, 5f, "the mine to fill");
+
+        yard.Tap(21.5f, 25.5f);
+        Assert.False(mine.Production.readyForCollection);
+        Assert.Null(yard.Scene.selectedItem);
+
+        // The camera lets the item tapped last be dragged, whatever its tap did.
+        yard.Grab(21.4f, 25.4f);
+        Assert.Same(mine, yard.Scene.selectedItem);
+        yard.Pointer.MoveTo(yard.Ground(24.5f, 25.5f), frames: 3);
+        yard.Pointer.Release();
+        Assert.True(mine.isLifted);
+
+        yard.Tap(20f, 32f);
+        Assert.Equal(new Vector3(20f, 0f, 24f), mine.GetPosition());
+        Assert.False(mine.isLifted);
+        Assert.Same(mine, yard.Village.Ground.GetItemInPosition(new Vector3(21f, 0f, 25f)));
     }
 
     [Fact]
