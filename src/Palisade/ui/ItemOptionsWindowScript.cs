@@ -39,6 +39,9 @@ public sealed class ItemOptionsWindowScript : WindowScript
     /// <summary>Whether the hide has begun (the window is on its way out).</summary>
     public bool isHiding => _hideRoutine != null;
 
+    // The options belong to the selection: they leave when the item is deselected, not on Escape.
+    public override bool closesOnEscape => false;
+
     protected override void Awake()
     {
         if (!SceneManager.instance.Exists()) return;
@@ -111,16 +114,24 @@ public sealed class ItemOptionsWindowScript : WindowScript
         button.GetComponent<Animator>()?.SetTrigger(trigger);
     }
 
-    public void OnClickInfoButton() => UIManager.instance.ShowInfoWindow();
+    // A window on its way out speaks for an item that may no longer be the selected one.
+    public void OnClickInfoButton()
+    {
+        if (!isHiding) UIManager.instance.ShowInfoWindow();
+    }
 
     /// <summary>Upgrades are not part of the game yet; the button is there and does nothing.</summary>
     public void OnClickUpgradeButton() { }
 
-    public void OnClickTrainButton() => UIManager.instance.ShowTrainTroopsWindow();
+    public void OnClickTrainButton()
+    {
+        if (!isHiding) UIManager.instance.ShowTrainTroopsWindow();
+    }
 
     /// <summary>Takes the selected item out of the save file and off the ground.</summary>
     public void OnClickRemoveButton()
     {
+        if (isHiding) return;
         var item = SceneManager.instance.selectedItem;
         UIManager.instance.HideItemOptions();
         if (!item.Exists()) return;

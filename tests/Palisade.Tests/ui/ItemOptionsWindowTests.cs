@@ -166,6 +166,29 @@ public class ItemOptionsWindowTests
     }
 
     [Fact]
+    public void AWindowOnItsWayOutNoLongerActsAndEscapeLeavesTheOptionsToTheSelection()
+    {
+        var (village, barrack) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        var mine = village.Add(TrainingVillage.GoldMine, 16, 26);
+        TrainingVillage.Tap(village, barrack);
+        village.Host.RunSeconds(0.5f);
+
+        village.Host.Keys.Press(Key.Escape);
+        Assert.False(Options.isHiding);
+
+        var first = Options;
+        TrainingVillage.Tap(village, mine);
+        first.OnClickRemoveButton();
+        first.OnClickTrainButton();
+        village.Host.Step(1);
+
+        Assert.Contains(mine, village.Scene.GetAllItems());
+        Assert.Contains(barrack, village.Scene.GetAllItems());
+        Assert.DoesNotContain(UIManager.instance.windowInstances, w => w is TrainTroopsWindowScript);
+    }
+
+    [Fact]
     public void RemoveTakesTheItemOffTheGroundAndItsRecordOutOfTheSaveFile()
     {
         using var village = new VillageHost();
