@@ -113,6 +113,10 @@ public sealed class SpriteCollection
         [JsonIgnore]
         public SpriteData parent;
         public Texture? texture;
+        /// <summary>
+        /// Shift of the quad's centre from the item's footprint centre in the picture plane: 1.414 / 256 × 4 / gridSize
+        /// of the item's units per step (the content tool writes them so the drawing stands on its footprint).
+        /// </summary>
         public float offsetX;
         public float offsetY;
         public float scale = 100f;

@@ -34,20 +34,13 @@ public sealed class CatalogueGenerator
         generator.Write();
     }
 
-    /// <summary>The catalogue as made, for tools that draw from it (the contact sheet).</summary>
-    public static (ItemsCollection items, SpriteCollection sprites) Plan()
-    {
-        var generator = new CatalogueGenerator("");
-        generator.Build();
-        return (generator._items, generator._sprites);
-    }
-
     private void Build()
     {
         // The editing operations draw ids from the game's random source; a private world with a fixed seed keeps them stable.
         var previous = GameWorld.HasCurrent ? GameWorld.Current : null;
         var scratch = Path.Combine(Path.GetTempPath(), "palisade-content-tool");
-        var world = new GameWorld(new DataFolder(scratch), Seed, new SilentAudioDevice(), _content == "" ? null : _content);
+        // Creating the world makes it the current one.
+        _ = new GameWorld(new DataFolder(scratch), Seed, new SilentAudioDevice(), _content);
         try
         {
             foreach (var kind in ItemKinds.All) AddKind(kind);
@@ -55,7 +48,6 @@ public sealed class CatalogueGenerator
         finally
         {
             if (previous != null) GameWorld.Current = previous;
-            _ = world;
         }
     }
 
