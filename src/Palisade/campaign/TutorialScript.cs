@@ -217,12 +217,26 @@ public sealed class TutorialScript : Behaviour
             middleSolderButtonController?.SetActive(false);
             return;
         }
-        // A bought knight stands on one of the first nine places.
-        int place = GameRandom.Range(0, Math.Min(9, knightCreatPos.Length));
-        if (place < knightCreatPos.Length) PlaceKnight(knightCreatPos[place]);
+        PlaceKnight(PlaceForBoughtKnight());
         Settings.SetInt(CampaignKeys.TotalTroops, troops + 1);
         Settings.SetInt(CampaignKeys.Gold, gold - CampaignKeys.KnightPrice);
         Log.Info($"Total troops : {troops + 1}");
+    }
+
+    private readonly HashSet<int> _taken = new();
+
+    /// <summary>
+    /// One of the first nine places, drawn at random among those no bought knight stands on yet (so two
+    /// knights do not stand inside each other); any of the nine once all are taken.
+    /// </summary>
+    private GameObject? PlaceForBoughtKnight()
+    {
+        int places = Math.Min(9, knightCreatPos.Length);
+        if (places == 0) return null;
+        var free = Enumerable.Range(0, places).Where(i => !_taken.Contains(i)).ToList();
+        int place = free.Count > 0 ? free[GameRandom.Range(0, free.Count)] : GameRandom.Range(0, places);
+        _taken.Add(place);
+        return knightCreatPos[place];
     }
 
     private void PlaceKnight(GameObject? place)

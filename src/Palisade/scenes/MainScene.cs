@@ -64,21 +64,21 @@ public static class MainScene
 
         var language = Button("LanguageButton", root, "Language", TopRight, new Vector2(-24, -106), new Vector2(200, 64), Purple, controller.OpenLanguageScreen, 24);
         var village = Button("VillageButton", root, "Village", TopRight, new Vector2(-24, -180), new Vector2(200, 64), Green, controller.OpenVillage, 24);
-        var attack = Button("AttackButton", root, "Raid!", BottomRight, new Vector2(-28, 28), new Vector2(250, 100), Red, controller.LoadAttackScene, 40);
+        var attack = Button("AttackButton", root, "Raid!", BottomRight, new Vector2(-28, 24), new Vector2(240, 92), Red, controller.LoadAttackScene, 40);
         attack.gameObject.AddComponent<PulseAnimation>();
 
         var tutorialRoot = UiRect.Create("Tutorial", root).Stretch();
         var tutorial = tutorialRoot.gameObject.AddComponent<TutorialScript>();
 
-        var build = Button("BuildButton", root, "Build", BottomLeft, new Vector2(28, 28), new Vector2(200, 84), Green, tutorial.buildingButtonsclick, 32);
+        var build = Button("BuildButton", root, "Build", BottomLeft, new Vector2(28, 24), new Vector2(190, 72), Green, tutorial.buildingButtonsclick, 32);
         build.gameObject.AddComponent<PulseAnimation>();
-        var buildingPanel = Panel("BuildingPanel", root, BottomLeft, new Vector2(28, 124), new Vector2(250, 250), Parchment);
+        var buildingPanel = Panel("BuildingPanel", root, BottomLeft, new Vector2(28, 108), new Vector2(250, 250), Parchment);
         var barracksButton = Button("BarracksButton", buildingPanel.transform, "Barracks", TopCenter, new Vector2(0, -16), new Vector2(210, 66), Blue, tutorial.barrackClickButton, 24);
         var storageButton = Button("StorageButton", buildingPanel.transform, "Storage", TopCenter, new Vector2(0, -92), new Vector2(210, 66), Blue, tutorial.storageClickButton, 24);
         var houseButton = Button("HouseButton", buildingPanel.transform, "House", TopCenter, new Vector2(0, -168), new Vector2(210, 66), Blue, tutorial.houseClickButton, 24);
         buildingPanel.gameObject.SetActive(false);
 
-        var soldiers = Button("SoldierTrainingButton", root, "Knights", BottomLeft, new Vector2(250, 28), new Vector2(220, 84), Blue, tutorial.soldierButtonclick, 32);
+        var soldiers = Button("SoldierTrainingButton", root, "Knights", BottomLeft, new Vector2(236, 24), new Vector2(200, 72), Blue, tutorial.soldierButtonclick, 32);
         soldiers.gameObject.AddComponent<PulseAnimation>();
         var training = Panel("TrainingPanel", root, BottomCenter, new Vector2(0, 140), new Vector2(460, 220), Parchment);
         Label("Title", Rect("TitleBox", training.transform, TopCenter, new Vector2(0, -14), new Vector2(420, 44)).transform, "Train a knight", 32, Ink);
@@ -89,8 +89,8 @@ public static class MainScene
             () => training.gameObject.SetActive(false), 26);
         training.gameObject.SetActive(false);
 
-        var alert = Panel("TroopsAlert", root, TopCenter, new Vector2(0, -110), new Vector2(820, 74), Banner);
-        Label("AlertText", alert.transform, "You have no knights! Train knights before you raid.", 26, Color.white, margin: 10);
+        var alert = Panel("TroopsAlert", root, TopCenter, new Vector2(-20, -110), new Vector2(760, 96), Banner);
+        Label("AlertText", alert.transform, "You have no knights! Train knights before you raid.", 25, Color.white, wrap: true, margin: 14);
         alert.gameObject.SetActive(false);
 
         BuildTutorial(tutorialRoot.transform, tutorial);
@@ -163,8 +163,8 @@ public static class MainScene
         Props.Path(paths, new Vector3(0, 0, 3), new Vector3(0, 0, -24), 3.2f, Palette.Dirt);
         Props.Path(paths, new Vector3(0, 0, -6), new Vector3(-13, 0, -6), 2.4f, Palette.Dirt);
         Props.Path(paths, new Vector3(0, 0, -6), new Vector3(13, 0, -6), 2.4f, Palette.Dirt);
-        Props.Path(paths, new Vector3(0, 0, -15), new Vector3(9, 0, -15), 2.2f, Palette.Dirt);
-        Props.Patch(paths, new Vector3(-14, 0, -13.5f), 7.5f, 3.4f, 10, Palette.Dirt, 5, 0.02f);
+        Props.Path(paths, new Vector3(0, 0, -13), new Vector3(4, 0, -13), 2.2f, Palette.Dirt);
+        Props.Patch(paths, new Vector3(-14.5f, 0, -9.8f), 7.5f, 2.8f, 10, Palette.Dirt, 5, 0.02f);
         Props.Pond(paths, new Vector3(22, 0, 10), 5f, 3.5f, 8);
         CampaignStage.Model("Ground", ground, Vector3.Zero);
         CampaignStage.Model("Paths", paths, Vector3.Zero);
@@ -230,7 +230,7 @@ public static class MainScene
         }
         return (Plot("Barracks", Buildings.Barracks, new Vector3(-14f, 0, -5f), 12f, 8.2f, 5.4f),
             Plot("Storage", Buildings.Storage, new Vector3(14f, 0, -5f), -12f, 6.2f, 5.8f),
-            Plot("House", Buildings.House, new Vector3(10f, 0, -16f), -20f, 5.4f, 5.6f));
+            Plot("House", Buildings.House, new Vector3(5.5f, 0, -14f), -15f, 5.4f, 5.6f));
     }
 
     /// <summary>Ten places in two ranks on the drill ground before the barracks, facing the camera.</summary>
@@ -241,7 +241,7 @@ public static class MainScene
         {
             int rank = i / 5, file = i % 5;
             var place = new GameObject($"KnightPlace{i}");
-            place.transform.position = new Vector3(-19f + file * 2.4f + rank * 1.2f, 0f, -12f - rank * 2.4f);
+            place.transform.position = new Vector3(-19.5f + file * 2.4f + rank * 1.2f, 0f, -8.8f - rank * 2f);
             place.transform.rotation = Rotations.FromEuler(0f, 180f, 0f);
             places[i] = place;
         }
