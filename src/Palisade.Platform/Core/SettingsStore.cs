@@ -73,11 +73,11 @@ public sealed class SettingsStore
             }
             foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or NullReferenceException or UnauthorizedAccessException)
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
             string? aside = null;
-            try { aside = SafeFile.KeepAside(_path); } catch (IOException) { }
+            try { aside = SafeFile.KeepAside(_path); } catch (Exception k) when (k is IOException or UnauthorizedAccessException) { }
             _log.Error($"The settings file {_path} is damaged ({e.Message}); it was kept aside as {aside ?? "(could not move it)"} and the defaults are used.");
         }
     }

@@ -236,4 +236,28 @@ public class KingdomTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_written_is_reported_and_the_kingdom_goes_on_in_memory()
+    {
+        var folder = CampaignHost.NewDataFolder();
+        // A folder where the settings file belongs: nothing can be read from it or written over it.
+        Directory.CreateDirectory(Path.Combine(folder, "settings.json"));
+        try
+        {
+            using var game = new CampaignHost(folder);
+            game.Gold = 120;
+            game.Load("main", tutorialDone: true);
+            game.Click("SoldierTrainingButton");
+            game.Click("KnightButton");
+
+            Assert.Equal((70, 1), (game.Gold, game.Troops));
+            Assert.Equal("70", game.TextOf("GoldLabel"));
+            Assert.Contains(game.Host.Log, l => l.Level == GameLog.Level.Error && l.Text.Contains("Cannot write the settings file"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
 }
