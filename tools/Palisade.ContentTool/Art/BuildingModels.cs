@@ -440,6 +440,17 @@ public static class BuildingModels
             var colour = random.Next(3) switch { 0 => StoneDark, 1 => Stone, _ => accent };
             m.Sphere(V(c + MathF.Cos(a) * d, 0.05f, c + MathF.Sin(a) * d), V(size, size * 0.7f, size), 3, 5, colour, 0.25f, seed + i);
         }
+        // Stumps of the walls still stand at the far corners, the near one is gone.
+        if (n >= 2)
+            foreach (var (x, z, h) in new[] { (0.45f, n - 0.45f, 0.5f), (n - 0.45f, n - 0.45f, 0.7f), (n - 0.45f, 0.45f, 0.4f) })
+            {
+                float height = h * MathF.Min(1f, 0.35f + n * 0.15f) * (0.8f + (float)random.NextDouble() * 0.4f);
+                m.BoxAt(x, 0, z, 0.3f, height, 0.3f, StoneDark, Stone);
+                var broken = new Model().BoxAt(0, 0, 0, 0.22f, 0.1f, 0.2f, Stone, StoneLight);
+                m.Add(broken, Model.RotZ(0.35f) * Model.RotX(-0.25f) * Model.Move(x + 0.03f, height - 0.02f, z));
+                m.BoxAt(x, height * 0.5f, z, 0.31f, 0.06f, 0.31f, Charcoal);
+                m.BoxAt(x - 0.04f, 0, z - 0.1f, 0.12f, 0.08f, 0.12f, accent);
+            }
         for (int i = 0; i < 2 + n; i++)
         {
             var beam = new Model().BoxAt(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
