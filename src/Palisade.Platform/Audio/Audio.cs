@@ -51,6 +51,8 @@ public sealed class AudioMixer
     internal void Play(int voice, AudioClip clip, float volume, bool loop, string source, bool oneShot)
     {
         _played.Add(new PlayedSound(clip.name, source, loop, oneShot, GameWorld.Current.Time));
+        // A record for tests and diagnostics, not a history: a long session keeps only the latest.
+        if (_played.Count > 20000) _played.RemoveRange(0, 10000);
         if (_played.Count > 10000) _played.RemoveRange(0, 5000);
         _voices[voice] = (GameWorld.Current.RealTime, clip.length, loop);
         if (!_device.IsAvailable)

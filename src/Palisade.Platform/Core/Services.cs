@@ -17,7 +17,28 @@ public sealed class GameLog
     private readonly string? _filePath;
     private bool _fileFailed;
 
-    public GameLog(string? filePath) => _filePath = filePath;
+    /// <summary>A log file that reaches this size (bytes) is moved to NAME.1, replacing the older one.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+    private int _writtenSinceCheck;
+
+    public GameLog(string? filePath)
+    {
+        _filePath = filePath;
+        if (filePath != null) RotateIfLarge(filePath);
+    }
+
+    private static void RotateIfLarge(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Appending still works, or fails and says so.
+        }
+    }
 
     public IReadOnlyList<Line> Lines => _lines;
 
@@ -38,6 +59,11 @@ public sealed class GameLog
         if (_filePath == null || _fileFailed) return;
         try
         {
+            if (++_writtenSinceCheck >= 256)
+            {
+                _writtenSinceCheck = 0;
+                RotateIfLarge(_filePath);
+            }
             File.AppendAllText(_filePath, $"{DateTime.UtcNow:O} {line}\n");
         }
         catch (Exception e)

@@ -89,4 +89,26 @@ public class StorageTests
         Assert.Equal(2, w.Host.Sounds.Count);
         Assert.Equal(1f, clip.length, 3);
     }
+
+    [Fact]
+    public void A_log_file_that_grew_large_is_moved_aside_and_a_fresh_one_started()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "palisade.log");
+        try
+        {
+            File.WriteAllText(path, new string('x', (int)GameLog.MaxFileBytes));
+            var log = new GameLog(path);
+            log.Info("a fresh start");
+
+            Assert.Equal(GameLog.MaxFileBytes, new FileInfo(path + ".1").Length);
+            Assert.EndsWith("INFO a fresh start\n", File.ReadAllText(path));
+            Assert.True(new FileInfo(path).Length < 200);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

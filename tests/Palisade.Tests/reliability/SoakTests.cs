@@ -25,6 +25,7 @@ public class SoakTests
         var host = village.Host;
         var counts = new Dictionary<string, int>();
         long memoryAtStart = 0;
+        var quarters = new List<long>();
         int steps = 0, attacks = 0;
         var mode = Common.GameMode.NORMAL;
         float endTime = Minutes * 60f;
@@ -46,23 +47,24 @@ public class SoakTests
                 VillageInvariants.GridMatchesRegistry();
                 VillageInvariants.SaveFileMatchesTheVillage(village.SaveFile);
             }
-            if (steps == 200)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                memoryAtStart = GC.GetTotalMemory(forceFullCollection: true);
-            }
+            if (steps == 200) memoryAtStart = SettledMemory();
+            if (GameTime.time >= endTime * (quarters.Count + 1) / 4f) quarters.Add(SettledMemory());
         }
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long memoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        long memoryAtEnd = SettledMemory();
         Console.WriteLine($"soak: {Minutes} min of game time, {steps} steps, {attacks} attacks: {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Key} {c.Value}"))}; " +
-                          $"managed memory {memoryAtStart / 1024} KB after warm-up, {memoryAtEnd / 1024} KB at the end");
+                          $"managed memory {memoryAtStart / 1024} KB after warm-up, then by quarters {string.Join(", ", quarters.Select(q => $"{q / 1024} KB"))}");
         Assert.True(counts.GetValueOrDefault("button") > 10, "the soak pressed too few buttons to mean anything");
         Assert.True(attacks > 0, "the soak never went into battle");
         // Flat, give or take what a bigger village holds: no growth without bound.
         Assert.True(memoryAtEnd < memoryAtStart * 3 + 64 * 1024 * 1024, $"memory grew from {memoryAtStart} to {memoryAtEnd}");
+    }
+
+    private static long SettledMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private static bool InTransition() => GameObject.Find("SceneEnteringWindow").Exists();
