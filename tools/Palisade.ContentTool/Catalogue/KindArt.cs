@@ -94,9 +94,12 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> mo
 /// <summary>A tree: its shadow and crown, and a stump once felled.</summary>
 public sealed class TreeArt(Func<Model> model) : KindArt
 {
+    /// <summary>Trees grow over their one cell, so a wood reads as a wood beside the buildings.</summary>
+    public const float TreeScale = 1.3f;
+
     public override StateSprites Sprites(ItemKind kind)
     {
-        var tree = OnAnchor(model(), 1);
+        var tree = OnAnchor(model(), 1).Transformed(Matrix4x4.CreateScale(TreeScale));
         var stump = OnAnchor(NatureModels.Stump(), 1);
         var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(tree)) };
         var picture = new SpriteSpec { Name = "idle", Bottom = new(new ModelFrame(tree)) };
