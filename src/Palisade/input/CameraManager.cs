@@ -274,6 +274,8 @@ public sealed class CameraManager : Behaviour
         var pointer = GameInput.mousePosition;
         if (GameInput.GetMouseButtonDown(0))
         {
+            // A release the window never saw (the button let go outside it) still ends the drag.
+            if (_isDragItemStarted) _StopItemDrag();
             _tapItemStartPos = _TryGetRaycastHitBaseGround(pointer);
             _tapStartRaycastedItem = _TryGetRaycastHitBaseItem(pointer);
             _isDraggingBaseItem = false;
@@ -301,14 +303,16 @@ public sealed class CameraManager : Behaviour
         if (GameInput.GetMouseButtonUp(0))
         {
             _tapItemStartPos = positiveInfinityVector;
-            if (_isDragItemStarted)
-            {
-                _isDragItemStarted = false;
-                _isDraggingBaseItem = false;
-                // The stop carries nothing; subscribers get an empty record rather than none.
-                OnItemDragStop?.Invoke(new CameraEvent());
-            }
+            if (_isDragItemStarted) _StopItemDrag();
         }
+    }
+
+    private void _StopItemDrag()
+    {
+        _isDragItemStarted = false;
+        _isDraggingBaseItem = false;
+        // The stop carries nothing; subscribers get an empty record rather than none.
+        OnItemDragStop?.Invoke(new CameraEvent());
     }
 
     /// <summary>On release over the ground, when no item was tapped and no drag or pan ran: a ground tap.</summary>

@@ -160,7 +160,13 @@ public sealed partial class BaseItemScript
             return;
         }
 
-        if (_isLifted && !_IsInPlacablePosition()) _ReturnToLastValidPosition();
+        // Still lifted: taken home from a spot it cannot keep, or put down where it may stand.
+        if (_isLifted)
+        {
+            if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
+            else _ReturnToLastValidPosition();
+            if (IsWall() && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
+        }
         if (windows.Exists()) windows.HideItemOptions();
         UpdateConnectedItems();
     }
@@ -170,8 +176,6 @@ public sealed partial class BaseItemScript
         if (isTrue)
         {
             if (!_footprintGrid.Exists() && UIRoot.Exists()) _footprintGrid = FootprintGridScript.Create(this);
-            // Selected while hanging (it was lifted before being selected): the grid keeps telling.
-            if (_isLifted) _ShowFootprintColour();
             return;
         }
         if (_footprintGrid.Exists())
@@ -203,8 +207,6 @@ public sealed partial class BaseItemScript
             else Log.Error($"The {itemData.name} {instanceId} has no free spot to go back to; it stays off the grid until it is dropped on one.");
         }
         OnItemDragStop(new CameraManager.CameraEvent());
-        UpdateConnectedItems();
-        if (IsWall() && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
     }
 
     /// <summary>Lifts the item off the grid; the finger's offset from the item's corner is kept for the drag.</summary>

@@ -122,6 +122,21 @@ public class GestureTests
     }
 
     [Fact]
+    public void APressWhileADragIsStillUnderWayEndsItFirst()
+    {
+        using var scene = new GestureScene();
+        scene.TapFirst(scene.Big);
+        scene.Pointer.Press(scene.Over(scene.Big));
+        scene.Pointer.MoveTo(scene.Ground(12f, 11.5f));
+        scene.Events.Clear();
+
+        // The button went up outside the window, so no release came.
+        scene.Pointer.Press(scene.Ground(30f, 15f));
+        Assert.Equal("stop", scene.Names());
+        Assert.False(scene.Manager.isDraggingBaseItem);
+    }
+
+    [Fact]
     public void ADragFrameOverNoGroundRaisesNothingAndNoEventEverCarriesAnInfinitePoint()
     {
         using var scene = new GestureScene();
