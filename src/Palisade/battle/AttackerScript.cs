@@ -60,15 +60,16 @@ public sealed class AttackerScript : Behaviour
             {
                 walker.OnFinishWalk -= _OnWalkFinished;
                 walker.OnFinishWalk += _OnWalkFinished;
+                var wall = walker.GetNearestWallOnPath();
+                if (wall != null) _currentTarget = wall;
             }
             else
             {
-                // No walk: either the unit already stands on the point's cell (strike from here) or the
-                // point cannot be reached (stand still rather than strike from afar).
+                // No walk, and so no path of this walk to look for walls on: either the unit already
+                // stands on the point's cell (strike from here) or the point cannot be reached (stand
+                // still rather than strike from afar).
                 standsAtTargetPoint = _IsOnCellOf(_currentTargetPoint);
             }
-            var wall = walker.GetNearestWallOnPath();
-            if (wall != null) _currentTarget = wall;
         }
 
         if (_AttackRange > 0f)
