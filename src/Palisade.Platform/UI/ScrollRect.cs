@@ -13,6 +13,8 @@ public sealed class ScrollRect : Behaviour
     public UiRect? content;
     public bool horizontal = true;
     public bool vertical;
+    /// <summary>Reference pixels the content moves per notch of the mouse wheel over the view.</summary>
+    public float wheelStep = 90f;
 
     public UiRect rectTransform => UiRect.Of(gameObject);
 
@@ -69,6 +71,20 @@ public sealed class ScrollRect : Behaviour
     public void DragBy(Vector2 screenDelta)
     {
         MoveContent(new Vector2(horizontal ? screenDelta.X : 0f, vertical ? screenDelta.Y : 0f));
+        Clamp();
+    }
+
+    /// <summary>
+    /// Scrolls by wheel notches (positive away from the player): a horizontal view moves towards its
+    /// left end, a vertical one towards its top; then holds the content in bounds.
+    /// </summary>
+    public void ScrollByWheel(float notches)
+    {
+        if (content == null || notches == 0f) return;
+        var scale = content.ParentScreenScale;
+        float step = notches * wheelStep;
+        if (horizontal) MoveContent(new Vector2(step * scale.X, 0f));
+        else if (vertical) MoveContent(new Vector2(0f, -step * scale.Y));
         Clamp();
     }
 

@@ -134,6 +134,11 @@ public sealed class UiSystem
             if (button.Exists() && button!.IsInteractable() && HitTest(point)?.Button == button)
                 button.onClick.Invoke();
         }
+
+        // The wheel over a scroll view scrolls it (the axis reads 0.1 per notch).
+        float notches = input.GetAxis("Mouse ScrollWheel") * 10f;
+        if (notches != 0f && DraggedScroll == null && HitTest(point)?.Scroll is { } wheeled && wheeled.Exists())
+            wheeled.ScrollByWheel(notches);
     }
 
     private Color TintOf(GameObject go, Color baseTint)
