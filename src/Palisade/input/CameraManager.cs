@@ -120,7 +120,10 @@ public sealed class CameraManager : Behaviour
 
         if (_IsPressOnControl() || IsUsingUI())
         {
-            // The interface has the pointer; the camera's own motion goes on.
+            // The interface has the pointer; the finger count is still followed, so that the next
+            // press on the ground anchors afresh, and the camera's own motion goes on.
+            _RefreshTouchValues();
+            if (!_canPan) _isPanningScene = _isPanningSceneStarted = false;
             if (!_isDraggingBaseItem)
             {
                 UpdatePanInertia();

@@ -184,6 +184,25 @@ public class GestureTests
     }
 
     [Fact]
+    public void APressOnTheGroundRightAfterAReleaseOverAControlStartsAFreshGesture()
+    {
+        using var scene = new GestureScene();
+        var button = scene.Button.rectTransform.screenRect.center;
+        scene.Pointer.Press(scene.Ground(30f, 15f));
+        scene.Pointer.MoveTo(button, frames: 1);
+        scene.Pointer.Release();
+
+        // Straight from the control to a press elsewhere, without a frame over the ground between.
+        var cameraBefore = scene.CameraPosition;
+        scene.Pointer.Press(scene.Ground(20f, 25f));
+        scene.Pointer.MoveTo(scene.Ground(20.5f, 25f));
+        Assert.False(scene.Manager.isPanningScene);
+        Assert.Equal(cameraBefore, scene.CameraPosition);
+        scene.Pointer.Release();
+        Assert.Equal("ground", scene.Names());
+    }
+
+    [Fact]
     public void APanGoesOnOverAControlAndItsReleaseThereIsNoTap()
     {
         using var scene = new GestureScene();
