@@ -137,6 +137,8 @@ public sealed class ItemOptionsWindowScript : WindowScript
         if (!item.Exists()) return;
         if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item!);
         SceneManager.instance.RemoveItem(item!);
+        // The walls beside a removed wall no longer join it.
+        if (item!.itemData?.name == "Wall") SceneManager.instance.UpdateWalls();
     }
 
     /// <summary>The window's template.</summary>

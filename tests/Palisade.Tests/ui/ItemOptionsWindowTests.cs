@@ -215,6 +215,24 @@ public class ItemOptionsWindowTests
         Assert.Equal(treesBefore - 1, again.ItemsNamed("Pine Tree").Count);
     }
 
+    [Fact]
+    public void RemovingAWallUnjoinsItsNeighbour()
+    {
+        using var village = TrainingVillage.Empty();
+        const int wall = 7666;
+        var west = village.Add(wall, 22, 22);
+        var east = village.Add(wall, 23, 22);
+        village.Host.Step(1);
+        var westTile = west.Renderer.GetRenderQuads()[0].GetComponent<TextureSheetAnimationScript>()!;
+        Assert.Equal(1, westTile.currentFrame);
+
+        TrainingVillage.Tap(village, east);
+        village.Host.RunSeconds(0.5f);
+        village.Host.Click("RemoveButton");
+
+        Assert.Equal(0, westTile.currentFrame);
+    }
+
     private static Vector2 _ScreenOf(VillageHost village, BaseItemScript item) =>
         village.Host.WorldToScreen(item.GetPosition() + new Vector3(0.5f, 0.5f, 0.5f));
 
