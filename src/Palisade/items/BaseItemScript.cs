@@ -94,7 +94,7 @@ public sealed partial class BaseItemScript : Behaviour
         if (itemData == null) return;
         Renderer.Refresh();
         var scene = SceneManager.instance;
-        if (itemData.configuration.productionRate > 0f && scene != null && scene.gameMode == Common.GameMode.NORMAL)
+        if (itemData.configuration.productionRate > 0f && scene.Exists() && scene.gameMode == Common.GameMode.NORMAL)
             Production.UpdateProduction();
     }
 

@@ -14,7 +14,8 @@ public sealed partial class SceneManager
             var hut = entry.Value;
             if (hut.itemData.name != "BuilderHut" || hut.connectedItems.Count == 0) continue;
             var builder = hut.connectedItems[0];
-            if (builder.Exists() && builder.buildingItem == null) return builder;
+            // A site taken away meanwhile counts as nothing to build.
+            if (builder.Exists() && !builder.buildingItem.Exists()) return builder;
         }
         return null;
     }
@@ -72,7 +73,10 @@ public sealed partial class BaseItemScript
     {
         LookAt(item);
         SetState(Common.State.ATTACK);
+        int walkAtWork = Walker.walkCount;
         yield return new WaitForSeconds(_hammerSeconds);
+        // Sent to another site meanwhile (its site was taken away): that work goes on instead.
+        if (Walker.walkCount != walkAtWork || buildingItem != item) yield break;
         if (!item.Exists())
         {
             BuilderLoop();
@@ -84,7 +88,7 @@ public sealed partial class BaseItemScript
     /// <summary>Sends a free builder back to a front cell of its hut.</summary>
     public void ReturnBuilder()
     {
-        if (buildingItem != null || itemData.name != "Builder") return;
+        if (buildingItem.Exists() || itemData.name != "Builder") return;
         if (connectedItems.Count == 0 || !connectedItems[0].Exists()) return;
         _WalkThen(connectedItems[0].GetRandomFrontCellPosition(), _OnFinishWalkReturnBuilder);
     }

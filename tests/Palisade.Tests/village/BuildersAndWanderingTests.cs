@@ -151,6 +151,53 @@ public class BuildersAndWanderingTests
         Assert.NotSame(site, next);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(6f)]
+    public void ASiteTakenAwayFreesItsBuilderWhoGoesHome(float after)
+    {
+        using var village = EmptyVillage();
+        var hut = village.Add(Hut, 5, 5);
+        var builder = BuilderOf(hut);
+        village.Host.Step(1);
+        var site = village.Scene.AddItem(Site, -1, 20, 20, false, true)!;
+        village.Host.RunSeconds(after);
+
+        village.Scene.RemoveItem(site);
+        village.Host.Step(1);
+
+        Assert.Same(builder, village.Scene.GetFreeBuilder());
+        village.Host.RunUntil(() => !builder.Walker.isWalking && builder.state == Common.State.IDLE
+                                    && hut.GetFrontCells().Contains(builder.GetPosition()), 30f, "the builder home again");
+        // It stays home: nothing of the old site calls it back.
+        village.Host.RunSeconds(5f);
+        Assert.Contains(builder.GetPosition(), hut.GetFrontCells());
+        Assert.Equal(Common.State.IDLE, builder.state);
+    }
+
+    [Fact]
+    public void ABuilderFreedByATakenSiteCanBeSentStraightToANewOne()
+    {
+        using var village = EmptyVillage();
+        var hut = village.Add(Hut, 5, 5);
+        var builder = BuilderOf(hut);
+        village.Host.Step(1);
+        var first = village.Scene.AddItem(Site, -1, 8, 5, false, true)!;
+        village.Host.RunUntil(() => builder.state == Common.State.ATTACK, 20f, "work on the first site");
+
+        village.Scene.RemoveItem(first);
+        village.Host.Step(1);
+        var second = village.Scene.AddItem(Site, -1, 20, 5, false, true)!;
+        village.Host.RunSeconds(2.5f);
+
+        // Still on its way to the new site: the interrupted work did not pull it back.
+        Assert.Same(second, builder.buildingItem);
+        Assert.True(builder.Walker.isWalking);
+        Assert.Equal(Common.State.WALK, builder.state);
+        village.Host.RunUntil(() => builder.state == Common.State.ATTACK, 9f, "work on the second site");
+        Assert.Contains(builder.GetPosition(), second.GetFrontCells());
+    }
+
     private static List<(Vector3 at, float restedFor)> Rests(VillageHost village, BaseItemScript troop, float seconds)
     {
         var rests = new List<(Vector3, float)>();
