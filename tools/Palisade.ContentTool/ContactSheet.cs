@@ -81,13 +81,13 @@ public static class ContactSheet
     {
         var cells = new List<Cell>();
         bool character = item.configuration.isCharacter;
-        var shown = new List<List<int>>();
-        foreach (var state in new[] { Common.State.IDLE, Common.State.WALK, Common.State.ATTACK, Common.State.DESTROYED })
+        var states = new[] { Common.State.IDLE, Common.State.WALK, Common.State.ATTACK, Common.State.DESTROYED };
+        // States that draw the same sprites share their cells, labelled with all their names.
+        var groups = states.GroupBy(state => string.Join(",", item.GetSprites(state)));
+        foreach (var group in groups)
         {
-            var ids = item.GetSprites(state);
-            if (shown.Any(s => s.SequenceEqual(ids))) continue;
-            shown.Add(ids);
-            string name = state.ToString().ToLowerInvariant();
+            var ids = item.GetSprites(group.First());
+            string name = string.Join("=", group.Select(state => state.ToString().ToLowerInvariant()));
             var layers = ids.Where(sprites.ContainsKey).Select(id => sprites[id]).ToList();
             if (layers.Count == 0) { cells.Add(new Cell(name + ": none", new(), false, item.gridSize)); continue; }
             bool turns = layers.Any(s => s.Textures.Count(t => t.texture != null) > 1);
