@@ -275,4 +275,39 @@ public class GroundManagerTests
         ground.instanceNodes[1, 43] = -1;
         Assert.Equal(new Vector3(1, 0, 43), ground.GetFreePositionForItem(1, 1));
     }
+
+    [Theory]
+    [InlineData(44f, 3f)]
+    [InlineData(-0.5f, 3f)]
+    [InlineData(3f, 44f)]
+    [InlineData(3f, -0.5f)]
+    [InlineData(float.NaN, 3f)]
+    public void APathToAGoalOffTheGridHasNoNodesAndSaysSo(float x, float z)
+    {
+        using var village = EmptyVillage();
+
+        var path = village.Ground.GetPath(VillageHost.At(10, 10), VillageHost.At(x, z), false);
+
+        Assert.Null(path.nodes);
+        Assert.Equal(0f, path.GetDistanceAlongPath());
+        Assert.True(village.Logged("The target point is out of the grid!"));
+    }
+
+    [Fact]
+    public void PathsRunOverTheMapTheyAreAskedFor()
+    {
+        using var village = EmptyVillage();
+        for (int z = 5; z <= 15; z++) village.Add(FixtureWall, 11, z);
+        var ground = village.Ground;
+
+        var through = ground.GetPath(VillageHost.At(10, 10), VillageHost.At(12, 10), false);
+        var around = ground.GetPath(VillageHost.At(10, 10), VillageHost.At(12, 10), true);
+        var edge = ground.GetPath(VillageHost.At(40, 10), VillageHost.At(43.9f, 10), true);
+
+        Assert.Equal([new(11, 0, 10), new Vector3(12, 0, 10)], through.nodes!);
+        Assert.DoesNotContain(around.nodes!, n => n.X == 11 && n.Z is >= 5 and <= 15);
+        Assert.Equal(new Vector3(12, 0, 10), around.nodes![^1]);
+        Assert.True(around.GetDistanceAlongPath() > through.GetDistanceAlongPath() + 4f);
+        Assert.Equal(new Vector3(43, 0, 10), edge.nodes![^1]);
+    }
 }
