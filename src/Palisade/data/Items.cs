@@ -17,8 +17,14 @@ public static class Items
             Log.Error("ItemsCollection is missing! please go to 'Windows/Item Editor'");
             return;
         }
-        foreach (var item in collection.list)
+        foreach (var item in collection.list ?? [])
         {
+            if (item == null)
+            {
+                Log.Error("ItemsCollection holds an empty entry; it was skipped.");
+                continue;
+            }
+            item.FillMissingParts();
             if (!items.TryAdd(item.id, item))
             {
                 Log.Error($"ItemsCollection holds the item id {item.id} twice (\"{items[item.id].name}\" and \"{item.name}\"); loading stopped there.");

@@ -74,6 +74,17 @@ public sealed class ItemsCollection
 
         public void RemoveSprite(SpriteCollection.SpriteData sprite, Common.State state) => GetSprites(state).Remove(sprite.id);
 
+        /// <summary>Gives a hand-edited or damaged entry the parts every reader relies on (name, numbers, sprite lists).</summary>
+        public void FillMissingParts()
+        {
+            name ??= "";
+            configuration ??= new Configuration();
+            idleSprites ??= new List<int>();
+            walkSprites ??= new List<int>();
+            attackSprites ??= new List<int>();
+            destroyedSprites ??= new List<int>();
+        }
+
         public override string ToString() => $"{name} ({id})";
     }
 

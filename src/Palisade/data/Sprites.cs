@@ -26,8 +26,14 @@ public static class Sprites
             Log.Error("SpriteCollection is missing! please go to 'Windows/Item Editor'");
             return;
         }
-        foreach (var sprite in collection.list)
+        foreach (var sprite in collection.list ?? [])
         {
+            if (sprite == null)
+            {
+                Log.Error("SpriteCollection holds an empty entry; it was skipped.");
+                continue;
+            }
+            sprite.name ??= "";
             sprite.LinkTextures();
             if (!sprites.TryAdd(sprite.id, sprite))
             {

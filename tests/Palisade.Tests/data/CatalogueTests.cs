@@ -104,6 +104,28 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void HandEditedEntriesWithPartsMissingLoadWithEmptyOnesAndEmptyEntriesAreSkipped()
+    {
+        using var world = new CatalogueWorld();
+        world.Write("ItemsCollection", """{"list":[null,{"id":1500,"name":null,"configuration":null,"idleSprites":null,"destroyedSprites":[7]}]}""");
+        world.Write("SpriteCollection", """{"list":[{"id":120,"name":null,"bottomTexture":null,"topTexture":{"texture":null}},null]}""");
+
+        Palisade.Items.LoadItems();
+        Palisade.Sprites.LoadSprites();
+
+        var item = Palisade.Items.GetItem(1500)!;
+        Assert.Equal("", item.name);
+        Assert.Equal(0f, item.configuration.healthPoints);
+        Assert.Empty(item.GetSprites(Common.State.IDLE));
+        Assert.Empty(item.GetSprites(Common.State.WALK));
+        Assert.Equal([7], item.GetSprites(Common.State.DESTROYED));
+        var sprite = Palisade.Sprites.GetSprite(120)!;
+        Assert.Same(sprite.bottomTexture, sprite.GetTextureData(Common.Direction.TOP));
+        Assert.All(sprite.Textures, t => Assert.Same(sprite, t.parent));
+        Assert.Equal(2, world.Errors.Count(e => e.Contains("empty entry")));
+    }
+
+    [Fact]
     public void LoadedSpritesPointTheirSheetsBackAtThemselvesAndKeepPicturePaths()
     {
         using var world = new CatalogueWorld();
