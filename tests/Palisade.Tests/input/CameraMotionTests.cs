@@ -274,6 +274,22 @@ public class CameraMotionTests
     }
 
     [Fact]
+    public void TheBoundsCornersFollowANewRectangleAtOnceAndAMoveOfTheirObjectByTheEndOfTheFrame()
+    {
+        using var scene = new GestureScene();
+        var bounds = CameraBoundScript.instance;
+        var centre = bounds.transform.position;
+        bounds.Bound = new RectF(0f, 0f, 10f, 4f);
+        var half = bounds.transform.right * -5f + bounds.transform.up * 2f;
+        Assert.True(Vector3.Distance(centre + half, bounds.CameraClampTopLeftPosition) < 1e-4f);
+        Assert.True(Vector3.Distance(centre - half, bounds.CameraClampBottomRightPosition) < 1e-4f);
+
+        bounds.transform.position += new Vector3(3f, 0f, 0f);
+        scene.Host.Step(1);
+        Assert.True(Vector3.Distance(centre + half + new Vector3(3f, 0f, 0f), bounds.CameraClampTopLeftPosition) < 1e-4f);
+    }
+
+    [Fact]
     public void ASecondShakeRetargetsTheRunningOneWhichEndsHalfASecondLaterWhereTheCameraRests()
     {
         using var scene = new GestureScene();

@@ -252,6 +252,21 @@ public class SelectionTests
     }
 
     [Fact]
+    public void TheWholeGroundGridShowsForThreeSecondsFromTheLastCall()
+    {
+        using var yard = new Yard(withBuildings: false);
+        var grid = yard.Scene.Grid;
+        yard.Scene.ShowGrid();
+        Assert.True(grid.activeSelf);
+        yard.Host.RunSeconds(2f);
+        yard.Scene.ShowGrid();
+        yard.Host.RunSeconds(2.5f);
+        Assert.True(grid.activeSelf, "the second call started the three seconds again");
+        yard.Host.RunSeconds(0.6f);
+        Assert.False(grid.activeSelf);
+    }
+
+    [Fact]
     public void InTheAttackModeTapsAndDragsMoveAndSelectNothing()
     {
         using var yard = new Yard();
