@@ -12,13 +12,13 @@ public static class LanguageScene
     public static void Build()
     {
         CampaignFonts.Prepare();
-        CampaignStage.CreateCamera(new Vector3(-22f, 9f, -26f), new Vector3(0f, 5f, 10f), MainScene.Sky);
+        CampaignStage.CreateCamera(new Vector3(-14f, 8f, -24f), new Vector3(-9f, 6f, 10f), MainScene.Sky);
         CampaignStage.CreateLights(new Color(0.5f, 0.53f, 0.6f));
         MainScene.BuildLand();
 
         var canvas = Canvas("LanguageCanvas");
         var selector = canvas.gameObject.AddComponent<LanguageSelector>();
-        var panel = Panel("LanguagePanel", canvas.transform, Center, new Vector2(0, 0), new Vector2(560, 360), Parchment);
+        var panel = Panel("LanguagePanel", canvas.transform, MiddleLeft, new Vector2(70, -20), new Vector2(560, 360), Parchment);
         Label("Title", Rect("TitleBox", panel.transform, TopCenter, new Vector2(0, -24), new Vector2(520, 56)).transform, "Choose your language", 34, Ink);
         var subtitle = Label("Subtitle", Rect("SubtitleBox", panel.transform, TopCenter, new Vector2(0, -80), new Vector2(520, 44)).transform,
             "আপনার ভাষা বেছে নিন", 28, Ink);

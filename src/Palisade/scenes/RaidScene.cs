@@ -199,8 +199,8 @@ public static class RaidScene
         var audio = go.AddComponent<AudioSource>();
         audio.clip = CampaignClips.Load(CampaignClips.Explode);
         helper.ExplodeAudio = audio;
-        helper.ExplodeVideoParticles = Particles("ExplodeVideo", go, CampaignArt.Fireball, 7, 1.1f, 1.6f, 8f, new Vector3(0, 1.5f, 0),
-            new Color(1f, 0.85f, 0.45f), new Color(0.55f, 0.15f, 0.05f, 0f));
+        helper.ExplodeVideoParticles = Particles("ExplodeVideo", go, CampaignArt.Fireball, 8, 0.9f, 1.8f, 8f, new Vector3(0, 1.5f, 0),
+            new Color(1f, 0.92f, 0.55f), new Color(0.95f, 0.35f, 0.05f, 0f));
         helper.SparkParticles = Particles("Sparks", go, CampaignArt.Puff, 40, 1.0f, 9f, 0.35f, new Vector3(0, -12f, 0),
             new Color(1f, 0.95f, 0.6f), new Color(1f, 0.5f, 0.1f, 0f));
         helper.SparkTrailsParticles = Particles("SparkTrails", go, CampaignArt.Puff, 18, 1.4f, 6f, 0.5f, new Vector3(0, -6f, 0),
