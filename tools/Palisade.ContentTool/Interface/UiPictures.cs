@@ -35,7 +35,7 @@ public static class UiPictures
             [UiArt.InfoButton] = () => Round(96, Kit.Blue, InfoSign),
             [UiArt.UpgradeButton] = () => Round(96, Kit.Green, UpgradeSign),
             [UiArt.RemoveButton] = () => Round(96, Kit.Red, RemoveSign),
-            [UiArt.TrainButton] = () => Round(96, Kit.Orange, SwordsSign),
+            [UiArt.TrainButton] = () => Round(96, Kit.Orange, HelmetSign),
 
             [UiArt.TroopFrame] = () => TroopFrame(false),
             [UiArt.TroopFrameSelected] = () => TroopFrame(true),
@@ -216,6 +216,27 @@ public static class UiPictures
         float m = s * 0.19f, box = s * 0.62f;
         Kit.Sword(p, m, m, box, mirror: false, 2.5f);
         Kit.Sword(p, m, m, box, mirror: true, 2.5f);
+    }
+
+    private static void HelmetSign(Painter p, float s)
+    {
+        // A crested soldier's helmet: training makes soldiers, attacking (the swords) sends them.
+        float c = s / 2f;
+        var dome = Shapes.Circle(c, s * 0.5f, s * 0.22f);
+        var crest = Shapes.Ellipse(c, s * 0.36f, s * 0.26f, s * 0.2f).Intersect(Shapes.RoundedRect(0, 0, s, s * 0.42f, 0)).Subtract(dome.Grow(-1f));
+        p.Fill(crest.Grow(2.5f), Kit.Outline);
+        p.Fill(crest, Paints.Vertical(Kit.Red.Shade(0.35f), Kit.Red.Shade(-0.25f), s * 0.16f, s * 0.42f));
+        // Cheek guards taper to points beside the chin.
+        var body = dome.Union(Shapes.Polygon(V(c - s * 0.22f, s * 0.5f), V(c + s * 0.22f, s * 0.5f), V(c + s * 0.2f, s * 0.7f),
+            V(c + s * 0.06f, s * 0.8f), V(c - s * 0.06f, s * 0.8f), V(c - s * 0.2f, s * 0.7f)));
+        var opening = Shapes.Polygon(V(c - s * 0.16f, s * 0.5f), V(c + s * 0.16f, s * 0.5f), V(c + s * 0.14f, s * 0.57f), V(c + s * 0.04f, s * 0.6f),
+            V(c + s * 0.04f, s * 0.85f), V(c - s * 0.04f, s * 0.85f), V(c - s * 0.04f, s * 0.6f), V(c - s * 0.14f, s * 0.57f));
+        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#BFCAD4"), s * 0.28f, s * 0.8f);
+        var helmet = body.Subtract(opening);
+        p.Fill(helmet.Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+        p.Fill(helmet.Grow(2.5f), Kit.Outline);
+        p.Fill(helmet, steel);
+        p.Fill(Shapes.Ellipse(c - s * 0.1f, s * 0.38f, s * 0.05f, s * 0.025f).Rotate(-0.5f, c - s * 0.1f, s * 0.38f), Rgba.White, 1.5f, 0.9f);
     }
 
     private static void ShopSign(Painter p, float s)
