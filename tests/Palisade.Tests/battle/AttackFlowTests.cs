@@ -90,6 +90,29 @@ public class AttackFlowTests : IDisposable
         Assert.Empty(_battle.Units);
         _battle.TapGround(_openGround);
         Assert.Equal(("9x", "10x"), Counters);
+
+        _battle.Host.Click("HomeButton");
+        _battle.Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(Common.GameMode.NORMAL, _battle.Scene.gameMode);
+        Assert.All(_battle.Scene.GetAllItems(), i => Assert.True(i.ownedItem));
+        Assert.False(AttackOverlayWindowScript.instance.Exists());
+    }
+
+    [Fact]
+    public void AKindMissingFromTheCatalogueDeploysNothingAndUsesUpNoTroop()
+    {
+        _battle.EnterAttack();
+        global::Palisade.Items.items.Remove(_battle.Scene._archer_ID);
+        _battle.Host.Click("ArcherButton");
+        _battle.TapGround(_openGround);
+        Assert.Empty(_battle.Units);
+        Assert.Equal(("10x", "10x"), Counters);
+        Assert.Contains(_battle.Village.Errors, e => e.Contains(_battle.Scene._archer_ID.ToString()));
+        Assert.DoesNotContain(_battle.Host.Sounds, s => s.Clip == "Yeah");
+
+        _battle.Host.Click("SwordManButton");
+        _battle.TapGround(_openGround);
+        Assert.Equal(("9x", "10x"), Counters);
     }
 
     [Theory]
