@@ -120,10 +120,10 @@ public sealed class ShopWindowScript : WindowScript
 
     public static GameObject BuildTemplate()
     {
-        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(1120f, 500f), out var frame);
+        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(1120f, 470f), out var frame);
         var list = UiFactory.HorizontalScrollList("ScrollView", frame.Body.transform, new Vector2(TileWidth, 300f), TileSpacing);
         list.Scroll.GetComponent<UiRect>()!.Stretch(0f, 0f, 0f, 0f);
-        list.Grid.padding = new RectPadding(TileSpacing / 2f, TileSpacing / 2f, 34f, 34f);
+        list.Grid.padding = new RectPadding(TileSpacing / 2f, TileSpacing / 2f, 22f, 22f);
         list.Grid.cellSize = new Vector2(TileWidth, 300f);
 
         var back = UiFactory.IconButton("BackButton", frame.Panel.transform, UiArt.BackButton, new Vector2(64f, 64f));
