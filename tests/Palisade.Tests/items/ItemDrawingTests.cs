@@ -222,4 +222,15 @@ public class ItemDrawingTests
         Assert.Equal(3, sheet.currentFrame);
         Assert.Equal(version, sheet.RenderQuad.MeshFilter.mesh!.Version);
     }
+
+    [Fact]
+    public void SheetMaterialsAreKeptOnlyForThePicturesOfTheRunningGame()
+    {
+        using (new VillageHost()) { }
+        using var village = new VillageHost();
+
+        var pictures = Sprites.textureMaterialMap!.Keys.ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, p => Assert.Same(p, village.Host.World.Content.LoadTexture(p.Path)));
+    }
 }
