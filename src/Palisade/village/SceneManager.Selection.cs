@@ -16,9 +16,6 @@ public sealed partial class SceneManager
     private BaseItemScript? _dragItem;
     private Routine? _ShowGridEnumerator;
 
-    /// <summary>The item being dragged now, or none.</summary>
-    public BaseItemScript? dragItem => _dragItem.Exists() ? _dragItem : null;
-
     // The battle's answers to taps in the attack mode.
     partial void OnAttackModeItemTap(CameraManager.CameraEvent evt);
     partial void OnAttackModeTapGround(CameraManager.CameraEvent evt);
