@@ -95,13 +95,6 @@ public static class CharacterModels
         body.Add(Head(kind, look), Model.Move(0, 0.44f, 0));
         body.Add(Arm(kind, look, left: true, pose), Model.RotX(-pose.LeftArm) * Model.Move(-0.23f, 0.29f, 0));
         body.Add(Arm(kind, look, left: false, pose), Model.RotX(-pose.RightArm) * Model.RotZ(pose.RightArmSide) * Model.Move(0.23f, 0.29f, 0));
-        if (kind == CharacterKind.SwordMan)
-        {
-            var shield = new Model();
-            shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Hex(0x2E55A8), Gold);
-            shield.Cylinder(0, 0.05f, 0, 0.06f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
-            body.Add(shield, Model.RotX(MathF.PI / 2) * Model.RotY(-0.5f) * Model.Move(-0.3f, 0.1f, 0.12f));
-        }
         m.Add(body, Model.RotX(pose.Lean) * Model.Move(0, hip + pose.Bob, 0));
         return m;
     }
@@ -149,6 +142,16 @@ public static class CharacterModels
         var hand = V(0, -0.29f, 0);
         switch (kind)
         {
+            case CharacterKind.SwordMan when left:
+                {
+                    // The shield rides on the forearm, its face turned out and a little forward.
+                    var shield = new Model();
+                    shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, Hex(0x2E55A8));
+                    shield.Cylinder(0, -0.005f, 0, 0.12f, 0.005f, 10, WoodLight);
+                    shield.Cylinder(0, 0.05f, 0, 0.06f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
+                    arm.Add(shield, Model.RotZ(MathF.PI / 2) * Model.RotY(-0.45f) * Model.Move(-0.06f, -0.17f, 0.03f));
+                    break;
+                }
             case CharacterKind.SwordMan when !left:
                 {
                     // The blade points forward out of the fist.
