@@ -34,16 +34,16 @@ public static class UiContent
     /// <summary>A sheet of every interface picture, with sliced ones also shown stretched, labelled by name.</summary>
     public static void ContactSheet(string contentRoot, string outputPath)
     {
-        const int cell = 176, label = 22, columns = 8;
+        const int cell = 144, label = 20, columns = 9;
         int rows = (UiArt.AllPictures.Count + columns - 1) / columns;
         var sliced = UiArt.AllPictures.Where(n => UiArt.SliceBorder(n) > 0).ToList();
-        const int stretchW = 300, stretchH = 110, stretchColumns = 4;
+        const int stretchW = 230, stretchH = 96, stretchColumns = 5;
         int stretchRows = (sliced.Count + stretchColumns - 1) / stretchColumns;
         int width = columns * cell, height = rows * (cell + label) + stretchRows * (stretchH + label + 16) + 16;
         var sheet = new RgbaImage(width, height);
         var p = new Painter(sheet);
-        // A soft grass-green ground, as the interface is seen over the village.
-        p.Fill((_, _) => -1f, Paints.Vertical(Rgba.Hex("#8CC66A"), Rgba.Hex("#6FAE55"), 0, height));
+        // A plain grass green, as the interface is seen over the village (plain, so the sheet stays small).
+        p.Fill((_, _) => -1f, Rgba.Hex("#7DBA5F"));
         var labels = new List<(string text, float x, float y)>();
         for (int i = 0; i < UiArt.AllPictures.Count; i++)
         {
@@ -51,7 +51,7 @@ public static class UiContent
             var picture = Png.Read(Path.Combine(contentRoot, UiArt.PathOf(name)));
             int cx = (i % columns) * cell, cy = (i / columns) * (cell + label);
             p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Rgba.White, 1f, 0.18f);
-            float scale = MathF.Min(1.5f, MathF.Min((cell - 16f) / picture.Width, (cell - 16f) / picture.Height));
+            float scale = MathF.Min(1f, MathF.Min((cell - 12f) / picture.Width, (cell - 12f) / picture.Height));
             float w = picture.Width * scale, h = picture.Height * scale;
             sheet.Draw(picture, cx + (cell - w) / 2f, cy + (cell - h) / 2f, w, h);
             labels.Add((name, cx + cell / 2f, cy + cell + 15));
