@@ -31,7 +31,9 @@ public static class ContactSheet
         var rows = items.list.Select(item => (item, cells: CellsOf(item, sprites))).ToList();
         // Size every row to its largest cell.
         var measured = rows.Select(r => (r.item, r.cells, box: r.cells.Select(c => Bounds(c, Picture)).Aggregate(Union))).ToList();
-        int width = Margin * 2 + measured.Max(r => r.cells.Count * ((int)(r.box.Z - r.box.X) + Gap));
+        // A cell is as wide as its picture or its label, whichever is wider.
+        int CellWidth(Vector4 box, List<Cell> cells) => Math.Max((int)(box.Z - box.X), cells.Max(c => PixelFont.Width(c.Label)) + 2);
+        int width = Margin * 2 + measured.Max(r => r.cells.Count * (CellWidth(r.box, r.cells) + Gap));
         var thumbs = items.list.Where(i => i.thumb != null).Select(i => (name: i.name, path: i.thumb!.Path))
             .Concat([(name: "SwordManThumb", path: "thumbs/SwordManThumb.png"), (name: "ArcherThumb", path: "thumbs/ArcherThumb.png")]).ToList();
         int thumbStep = Math.Max(ThumbCell, thumbs.Max(t => PixelFont.Width(t.name)) + Gap);
@@ -48,12 +50,12 @@ public static class ContactSheet
             var config = item.configuration;
             PixelFont.Draw(sheet, $"{item.name} ({item.id}) size {item.gridSize}" + (config.isCharacter ? " character" : ""), Margin, y, Ink, 2);
             y += LabelHeight + 4;
-            int cellW = (int)(box.Z - box.X), cellH = (int)(box.W - box.Y);
+            int cellW = CellWidth(box, cells), cellH = (int)(box.W - box.Y);
             int x = Margin;
             foreach (var cell in cells)
             {
                 sheet.Fill(x, y, cellW, cellH, 117, 178, 72, 255);
-                var anchor = new Vector2(x - box.X, y - box.Y);
+                var anchor = new Vector2(x + (cellW - (box.Z - box.X)) / 2 - box.X, y - box.Y);
                 Outline(sheet, anchor, cell.GridSize);
                 foreach (var (record, frame) in cell.Layers) DrawQuad(sheet, anchor, record, frame, cell.Mirrored, Picture(record.texture!));
                 PixelFont.Draw(sheet, cell.Label, x, y + cellH + 2, Faint);
