@@ -149,9 +149,12 @@ public sealed partial class SceneManager : Behaviour
         _isLoadingVillage = true;
         try
         {
+            HashSet<int>? savedIds = null;
             for (int i = 0; i < records.Count; i++)
             {
                 var record = records[i];
+                if (record.instanceId == -1 || _itemInstances.ContainsKey(record.instanceId))
+                    _GiveRecordANewInstanceId(record, savedIds ??= records.Select(r => r.instanceId).ToHashSet());
                 AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
             }
         }
@@ -170,6 +173,22 @@ public sealed partial class SceneManager : Behaviour
         GroundManager.instance.UpdateAllNodes();
         UpdateWalls();
         if (UIManager.instance.Exists()) UIManager.instance.ShowGameOverlayWindow();
+    }
+
+    // A damaged file can hold a record without an id (-1) or a second record with an id already
+    // loaded. Either would make later saves move or drop the wrong record, so the record takes a new id
+    // that neither the registry nor any other record bears; the item shows, and the next save keeps it.
+    private void _GiveRecordANewInstanceId(ItemData record, HashSet<int> savedIds)
+    {
+        int old = record.instanceId;
+        int id = -1;
+        for (int draw = 0; draw < 100 && (id == -1 || savedIds.Contains(id)); draw++) id = _GetUnusedInstanceId();
+        if (id == -1 || savedIds.Contains(id)) return;
+        savedIds.Add(id);
+        record.instanceId = id;
+        Log.Error(old == -1
+            ? $"The saved item {record.itemId} at ({record.posX}, {record.posZ}) had no instance id; it is {id} from now on."
+            : $"Two saved items carry the instance id {old}; the second (item {record.itemId} at ({record.posX}, {record.posZ})) is {id} from now on.");
     }
 
     private void _AddWanderingTroops(int itemId, int count, BaseItemScript[] camps)

@@ -186,7 +186,6 @@ public class SaveStoreTests
             string text = Document(
                 Record(2, 2496, 5, 6),
                 Record(3, 424242, 10, 10),      // a kind the catalogue does not know
-                Record(2, 7666, 30, 30),        // a second item with instance id 2
                 Record(4, 2728, 42, 20),        // an army camp reaching past x = 43
                 Record(5, 7666, -3, 20),        // a wall left of the grid
                 Record(6, 7666, 30, 31));
@@ -196,13 +195,49 @@ public class SaveStoreTests
             var placed = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).Select(i => i.instanceId);
             Assert.Equal([2, 6], placed);
             Assert.Contains(village.Errors, e => e.Contains("424242"));
-            Assert.Contains(village.Errors, e => e.Contains("instance id 2"));
             Assert.Contains(village.Errors, e => e.Contains(" 4 at (42, 20)"));
             Assert.Contains(village.Errors, e => e.Contains(" 5 at (-3, 20)"));
 
             // Nothing of the player's village is lost: the next save keeps what could not be shown.
             DataBaseManager.instance.UpdateItemData(village.Scene.GetItemInstances()[6]);
             Assert.Equal(text, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void ARecordWhoseIdIsTakenOrMissingShowsWithANewOneThatLaterSavesKeep(int secondId)
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(secondId, 7666, 30, 31)));
+            int id;
+            using (var village = new VillageHost(folder))
+            {
+                var townCentre = village.Scene.GetItemInstances()[2];
+                var wall = village.ItemsNamed("Wall").Single();
+                id = wall.instanceId;
+                Assert.InRange(id, 10000, 99998);
+                Assert.Contains(village.Errors, e => e.Contains($"is {id} from now on"));
+
+                // Moving either item moves its own record.
+                townCentre.SetPosition(new Vector3(1, 0, 1));
+                DataBaseManager.instance.UpdateItemData(townCentre);
+                wall.SetPosition(new Vector3(32, 0, 33));
+                DataBaseManager.instance.UpdateItemData(wall);
+                Assert.Equal(Document(Record(2, 2496, 1, 1), Record(id, 7666, 32, 33)), File.ReadAllText(path));
+            }
+            using (var again = new VillageHost(folder))
+            {
+                Assert.Equal([2, id], again.Scene.GetAllItems().Select(i => i.instanceId));
+                Assert.Empty(again.Errors);
+            }
         }
         finally
         {
