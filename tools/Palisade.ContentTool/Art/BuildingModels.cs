@@ -409,8 +409,8 @@ public static class BuildingModels
         var m = new Model();
         float c = n / 2f;
         m.Sphere(V(c, 0, c), V(0.75f, 0.35f, 0.7f), 4, 8, StoneDark, 0.18f, 5);
-        var colours = new[] { GemCyan, GemPink, GemGreen, GemCyan, GemPink };
-        var spots = new[] { (0f, 0f, 1.0f), (-0.35f, 0.2f, 0.7f), (0.3f, -0.25f, 0.75f), (0.25f, 0.35f, 0.55f), (-0.2f, -0.35f, 0.5f) };
+        var colours = new[] { GemCyan, GemPink, GemGreen, GemCyan, GemPink, GemGreen };
+        var spots = new[] { (0f, 0f, 1.4f), (-0.35f, 0.2f, 1.0f), (0.3f, -0.25f, 1.05f), (0.3f, 0.35f, 0.8f), (-0.25f, -0.35f, 0.75f), (0.45f, 0.05f, 0.6f) };
         for (int i = 0; i < spots.Length; i++)
         {
             var (dx, dz, h) = spots[i];
