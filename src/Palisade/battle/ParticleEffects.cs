@@ -13,10 +13,11 @@ public static class ParticleEffects
         _Burst("ElixirCollectionParticle", count: 18, speed: 3.5f, size: 0.28f, life: 0.8f,
             new Color(0.85f, 0.3f, 0.95f), new Color(1f, 0.6f, 1f, 0f)));
 
-    // Dust and splinters of a fallen building: more, bigger and slower than a collection burst.
+    // A cloud of light dust over a fallen building: more and bigger than a collection burst, and pale
+    // enough to stand out against the grass and the ruins.
     public static readonly ObjectTemplate Destruction = new("DestructionParticle", () =>
-        _Burst("DestructionParticle", count: 40, speed: 4.5f, size: 0.45f, life: 1.1f,
-            new Color(0.62f, 0.5f, 0.36f), new Color(0.35f, 0.3f, 0.25f, 0f)));
+        _Burst("DestructionParticle", count: 56, speed: 4f, size: 0.8f, life: 1.2f,
+            new Color(0.93f, 0.86f, 0.7f), new Color(0.75f, 0.7f, 0.62f, 0f)));
 
     private static Texture? _dot;
 
