@@ -79,6 +79,27 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void Selecting_one_item_after_another_hides_the_first_options_window_and_shows_a_new_one()
+    {
+        using var village = new VillageHost();
+        var storage = village.ItemsNamed("Gold Storage")[0];
+        var barrack = village.ItemsNamed("Barrack")[0];
+        Player.TapItem(village, storage);
+        var first = Windows.Find<ItemOptionsWindowScript>(village)!;
+        Assert.NotNull(first);
+
+        Player.TapItem(village, barrack);
+        var second = ItemOptionsWindowScript.instance;
+        Assert.NotSame(first, second);
+        Assert.True(second.Exists() && !second!.isHiding);
+        Assert.True(!first.Exists() || first.isHiding);
+        village.Host.RunSeconds(1.5f);
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
+    }
+
+
+    [Fact]
     public void Closing_all_windows_skips_those_closed_by_their_own_buttons_and_starts_a_new_list()
     {
         using var village = new VillageHost();

@@ -58,3 +58,15 @@ public static class Windows
 
     public static string Label(ProgressPanelScript panel) => panel.ValueLabel.text;
 }
+
+/// <summary>What the player does to the village itself.</summary>
+public static class Player
+{
+    /// <summary>A tap on the middle of the item's footprint, raised to half its height, where its hit box is; then one more frame.</summary>
+    public static void TapItem(VillageHost village, BaseItemScript item)
+    {
+        var centre = item.GetCenterPosition() + new System.Numerics.Vector3(0f, item.GetSize().X / 2f, 0f);
+        village.Host.Pointer.Tap(village.Host.WorldToScreen(centre));
+        village.Host.Step(1);
+    }
+}

@@ -89,7 +89,7 @@ public class ProductionTests
         Assert.True(mine.Production.readyForCollection);
 
         int gold = scene.numberOfGoldInStorage;
-        TapItem(village, mine);
+        Player.TapItem(village, mine);
         Assert.Equal(gold + 100, scene.numberOfGoldInStorage);
         Assert.False(mine.Production.readyForCollection);
         Assert.False(mine.UI.collectNotificationUIInstance.Exists());
@@ -100,7 +100,7 @@ public class ProductionTests
         scene.numberOfGoldInStorage = 0;
         RunRealSeconds(village, 3600f, step: 30f);
         village.Host.Step(1);
-        TapItem(village, mine);
+        Player.TapItem(village, mine);
         Assert.Equal(100, scene.numberOfGoldInStorage);
     }
 
@@ -110,7 +110,7 @@ public class ProductionTests
         var (village, mine) = VillageWith(GoldMine);
         using var _ = village;
         int gold = village.Scene.numberOfGoldInStorage;
-        TapItem(village, mine);
+        Player.TapItem(village, mine);
         Assert.Equal(gold, village.Scene.numberOfGoldInStorage);
         Assert.Same(mine, village.Scene.selectedItem);
     }
@@ -143,11 +143,4 @@ public class ProductionTests
         Assert.False(reloaded.UI.collectNotificationUIInstance.Exists());
     }
 
-    // A tap on the middle of the item's footprint, raised to half its height, where its collider is.
-    private static void TapItem(VillageHost village, BaseItemScript item)
-    {
-        var centre = item.GetCenterPosition() + new Vector3(0f, item.GetSize().X / 2f, 0f);
-        village.Host.Pointer.Tap(village.Host.WorldToScreen(centre));
-        village.Host.Step(1);
-    }
 }
