@@ -51,7 +51,7 @@ public sealed class AttackerScript : Behaviour
         _currentTarget = target;
 
         bool standsAtTargetPoint = false;
-        var cells = target!.GetOuterCells();
+        var cells = _OutlinePoints(target!);
         if (cells.Length > 0)
         {
             _currentTargetPoint = _NearestOuterCell(cells);
@@ -188,6 +188,17 @@ public sealed class AttackerScript : Behaviour
             }
         }
         return nearest;
+    }
+
+    // The grid points a unit may stand on to strike: the outer cells of the footprint. A one-cell
+    // footprint has none of its own, and a unit that does not walk to it would wait for good unless it
+    // happened to stand in range; its four corners serve instead.
+    private static Vector3[] _OutlinePoints(BaseItemScript target)
+    {
+        var cells = target.GetOuterCells();
+        if (cells.Length > 0 || (int)target.GetSize().X != 1) return cells;
+        int x0 = target.GetPositionX(), z0 = target.GetPositionZ();
+        return [new(x0, 0f, z0), new(x0, 0f, z0 + 1), new(x0 + 1, 0f, z0), new(x0 + 1, 0f, z0 + 1)];
     }
 
     // The outline point nearest to the unit, the first of equals. Points a walk can end on are preferred:

@@ -9,7 +9,7 @@ namespace Palisade.Tests.Battle;
 /// </summary>
 public class AttackerTests : IDisposable
 {
-    private const int Wall = 9950, Target = 9951, Hut = 9952;
+    private const int Wall = 9950, Target = 9951, Hut = 9952, Statue = 9953;
     private readonly BattleHost _battle = new();
 
     public AttackerTests()
@@ -17,6 +17,7 @@ public class AttackerTests : IDisposable
         VillageHost.AddKind(Wall, "Wall", 1, healthPoints: 48f);
         VillageHost.AddKind(Target, "Target", 3, healthPoints: 1000f);
         VillageHost.AddKind(Hut, "Hut", 2, healthPoints: 1000f);
+        VillageHost.AddKind(Statue, "Statue", 1, healthPoints: 1000f);
         SetTroop(SceneManager.instance._swordMan_ID, "SwordMan", attackRange: 1f);
         SetTroop(SceneManager.instance._archer_ID, "Archer", attackRange: 3f);
         _battle.EnterAttackOnEmptyGround();
@@ -69,6 +70,15 @@ public class AttackerTests : IDisposable
         var point = unit.Attacker.currentTargetPoint;
         Assert.True(_battle.Ground.pathNodesWithoutWall[(int)point.X, (int)point.Z], $"{point} is blocked");
         _battle.Host.RunUntil(() => hut.healthPoints < 1000f, 15f, "the first strike on the hut");
+    }
+
+    [Fact]
+    public void AOneCellBuildingIsWalkedUpToAndStruck()
+    {
+        var statue = _battle.Enemy(Statue, 20, 20);
+        var unit = _battle.Deploy(BattleHost.SwordMan, BattleHost.At(14, 20))!;
+        _battle.Host.RunUntil(() => statue.healthPoints < 1000f, 15f, "the first strike on the statue");
+        Assert.InRange(Vector3.Distance(statue.GetCenterPosition(), unit.GetPosition()), 0f, 1f);
     }
 
     [Fact]
