@@ -31,11 +31,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
     public void SetProgress(float progress)
     {
         if (float.IsNaN(progress)) progress = 0f;
-        float width = _fillerFullLength * Math.Clamp(progress, 0f, 1f);
-        _tempSize = ProgressFiller.size with { X = width };
-        ProgressFiller.size = _tempSize;
-        var p = ProgressFiller.transform.localPosition;
-        ProgressFiller.transform.localPosition = p with { X = _fillerLeft + width / 2f };
+        _tempSize = ItemOverlay.SetBarWidth(ProgressFiller, _fillerLeft, _fillerFullLength * Math.Clamp(progress, 0f, 1f));
         SetFillerColor(progress >= 0.8f ? Healthy : progress >= 0.5f ? Hurt : Critical);
     }
 
@@ -49,8 +45,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
         root.SetActive(false);
         var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
         container.transform.localScale = new Vector3(1.3f);
-        ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.0f, 0.32f), Vector3.Zero);
-        var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFill, new Vector2(1.88f, 0.2f), Vector3.Zero, 1);
+        var filler = ItemOverlay.Bar(container.transform, UiArt.BarFill, new Vector2(2.0f, 0.32f), new Vector2(0.12f, 0.12f));
         filler.color = Healthy;
         var script = root.AddComponent<BaseItemEnergyBarUIScript>();
         script.ProgressContainer = container.transform;

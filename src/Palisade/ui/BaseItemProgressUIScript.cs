@@ -54,7 +54,7 @@ public sealed class BaseItemProgressUIScript : Behaviour
         }
         float elapsed = GameTime.time - _buildStartTime;
         float fraction = elapsed / _buildTime;
-        _SetFillerWidth(Math.Clamp(fraction, 0f, 1f) * _fillerFullLength);
+        _tempSize = ItemOverlay.SetBarWidth(ProgressFiller, _fillerLeft, Math.Clamp(fraction, 0f, 1f) * _fillerFullLength);
         var remaining = ((int)(_buildTime - elapsed)).ToString();
         TimerLabel.text = remaining;
         TimerLabelShadow.text = remaining;
@@ -70,15 +70,6 @@ public sealed class BaseItemProgressUIScript : Behaviour
     /// <summary>The bar keeps the colour of its picture.</summary>
     public void SetFillerColor(Color color) { }
 
-    // The bar grows from its left end.
-    private void _SetFillerWidth(float width)
-    {
-        _tempSize = ProgressFiller.size with { X = width };
-        ProgressFiller.size = _tempSize;
-        var p = ProgressFiller.transform.localPosition;
-        ProgressFiller.transform.localPosition = p with { X = _fillerLeft + width / 2f };
-    }
-
     public static readonly ObjectTemplate Template = new("BaseItemProgressUI", BuildTemplate);
 
     public static GameObject BuildTemplate()
@@ -88,8 +79,7 @@ public sealed class BaseItemProgressUIScript : Behaviour
         var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
         // Big enough to read at the village's usual zoom.
         container.transform.localScale = new Vector3(1.6f);
-        ItemOverlay.Sprite("Background", container.transform, UiArt.BarBackground, new Vector2(2.6f, 0.42f), Vector3.Zero);
-        var filler = ItemOverlay.Sprite("ProgressFiller", container.transform, UiArt.BarFillProgress, new Vector2(2.44f, 0.28f), Vector3.Zero, 1);
+        var filler = ItemOverlay.Bar(container.transform, UiArt.BarFillProgress, new Vector2(2.6f, 0.42f), new Vector2(0.16f, 0.14f));
         ItemOverlay.Sprite("Clock", container.transform, UiArt.IconClock, new Vector2(0.6f, 0.6f), new Vector3(-1.45f, 0.05f, 0f), 2);
         var (label, shadow) = ItemOverlay.ShadowedLabel("TimerLabel", container.transform, "", 0.8f, Color.white, new Vector3(0f, 0.66f, 0f), 3);
         var script = root.AddComponent<BaseItemProgressUIScript>();

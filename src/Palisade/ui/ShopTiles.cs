@@ -13,22 +13,16 @@ public sealed class CategoryItemScript : Behaviour
 
     public ShopWindowScript.Category category => _category;
 
+    /// <summary>Shows the category's caption and picture; a value outside the enumeration is stored and changes nothing else.</summary>
     public void SetCategory(ShopWindowScript.Category category)
     {
         _category = category;
-        Texture? picture;
-        switch (category)
-        {
-            case ShopWindowScript.Category.ARMY: picture = ArmySprite; break;
-            case ShopWindowScript.Category.DEFENCE: picture = DefenceSprite; break;
-            case ShopWindowScript.Category.RESOURCES: picture = ResourcesSprite; break;
-            case ShopWindowScript.Category.OTHER: picture = OtherSprite; break;
-            case ShopWindowScript.Category.TREASURE: picture = TreasureSprite; break;
-            case ShopWindowScript.Category.DECORATIONS: picture = DecorationsSprite; break;
-            default: return;
-        }
+        // In the order of the enumeration's values.
+        Texture?[] pictures = [ArmySprite, DefenceSprite, ResourcesSprite, OtherSprite, TreasureSprite, DecorationsSprite];
+        int index = (int)category;
+        if (index < 0 || index >= pictures.Length) return;
         Name.text = ShopWindowScript.CaptionOf(category);
-        Image.texture = picture;
+        Image.texture = pictures[index];
         // Pressed by its caption, as the player reads it.
         gameObject.name = Name.text;
     }
@@ -67,33 +61,20 @@ public sealed class SubCategoryItemScript : Behaviour
 
     public ShopWindowScript.SubCategory subCategory => _subCategory;
 
+    /// <summary>Shows the kind's caption and picture; a value outside the table is stored and changes nothing else.</summary>
     public void SetSubCategory(ShopWindowScript.SubCategory subCategory)
     {
         _subCategory = subCategory;
-        Texture? picture;
-        switch (subCategory)
-        {
-            case ShopWindowScript.SubCategory.BARRACK: picture = BarrackSprite; break;
-            case ShopWindowScript.SubCategory.BOAT: picture = BoatSprite; break;
-            case ShopWindowScript.SubCategory.BUILDER_HUT: picture = BuilderHutSprite; break;
-            case ShopWindowScript.SubCategory.CAMP: picture = CampSprite; break;
-            case ShopWindowScript.SubCategory.CANNON: picture = CannonSprite; break;
-            case ShopWindowScript.SubCategory.ELIXIR_COLLECTOR: picture = ElixirCollectorSprite; break;
-            case ShopWindowScript.SubCategory.ELIXIR_STORAGE: picture = ElixirStorageSprite; break;
-            case ShopWindowScript.SubCategory.GEMS: picture = GemsSprite; break;
-            case ShopWindowScript.SubCategory.GOLD_MINE: picture = GoldMineSprite; break;
-            case ShopWindowScript.SubCategory.GOLD_STORAGE: picture = GoldStorageSprite; break;
-            case ShopWindowScript.SubCategory.TOWER: picture = TowerSprite; break;
-            case ShopWindowScript.SubCategory.TOWN_CENTER: picture = TownCenterSprite; break;
-            case ShopWindowScript.SubCategory.TREE1: picture = Tree1Sprite; break;
-            case ShopWindowScript.SubCategory.TREE2: picture = Tree2Sprite; break;
-            case ShopWindowScript.SubCategory.TREE3: picture = Tree3Sprite; break;
-            case ShopWindowScript.SubCategory.WINDMILL: picture = WindMillSprite; break;
-            case ShopWindowScript.SubCategory.WALL: picture = WallSprite; break;
-            default: return;
-        }
+        // In the order of the enumeration's values.
+        Texture?[] pictures =
+        [
+            BarrackSprite, BoatSprite, BuilderHutSprite, CampSprite, CannonSprite, ElixirCollectorSprite, ElixirStorageSprite, GemsSprite,
+            GoldMineSprite, GoldStorageSprite, TowerSprite, TownCenterSprite, Tree1Sprite, Tree2Sprite, Tree3Sprite, WindMillSprite, WallSprite,
+        ];
+        int index = (int)subCategory;
+        if (index < 0 || index >= pictures.Length) return;
         Name.text = ShopWindowScript.CaptionOf(subCategory);
-        Image.texture = picture;
+        Image.texture = pictures[index];
         gameObject.name = Name.text;
     }
 

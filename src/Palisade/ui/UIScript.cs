@@ -110,6 +110,23 @@ public static class ItemOverlay
         return sprite;
     }
 
+    /// <summary>A bar in the container's plane: its background, and the filler drawn over it (returned), inset by <paramref name="inset"/>.</summary>
+    public static SpriteRenderer Bar(Transform container, string fillPicture, Vector2 size, Vector2 inset)
+    {
+        Sprite("Background", container, UiArt.BarBackground, size, Vector3.Zero);
+        return Sprite("ProgressFiller", container, fillPicture, size - inset, Vector3.Zero, 1);
+    }
+
+    /// <summary>Sets a bar's filled width, growing from its left end at <paramref name="left"/>; returns the new drawn size.</summary>
+    public static Vector2 SetBarWidth(SpriteRenderer filler, float left, float width)
+    {
+        var size = filler.size with { X = width };
+        filler.size = size;
+        var p = filler.transform.localPosition;
+        filler.transform.localPosition = p with { X = left + width / 2f };
+        return size;
+    }
+
     /// <summary>A line of text in the container's plane, a little in front of what it is drawn over.</summary>
     public static TextMesh Label(string name, Transform parent, string text, float height, Color color, Vector3 position, int order = 0)
     {

@@ -75,6 +75,44 @@ public class ShopTests
         }
     }
 
+    [Fact]
+    public void Every_tile_shows_the_picture_of_its_category_or_kind()
+    {
+        using var village = new VillageHost();
+        var categoryPictures = new Dictionary<string, string>
+        {
+            ["ARMY"] = UiArt.ArmySprite, ["DECORATIONS"] = UiArt.DecorationsSprite, ["DEFENCE"] = UiArt.DefenceSprite,
+            ["OTHER"] = UiArt.OtherSprite, ["RESOURCES"] = UiArt.ResourcesSprite, ["TREASURE"] = UiArt.TreasureSprite,
+        };
+        var kindPictures = new Dictionary<string, string>
+        {
+            ["BARRACK"] = UiArt.BarrackSprite, ["CAMP"] = UiArt.CampSprite, ["BOAT"] = UiArt.BoatSprite,
+            ["TREE1"] = UiArt.Tree1Sprite, ["TREE2"] = UiArt.Tree2Sprite, ["TREE3"] = UiArt.Tree3Sprite,
+            ["CANNON"] = UiArt.CannonSprite, ["TOWER"] = UiArt.TowerSprite,
+            ["TOWN CENTER"] = UiArt.TownCenterSprite, ["BUILDER HUT"] = UiArt.BuilderHutSprite, ["WALL"] = UiArt.WallSprite,
+            ["ELIXIR COLLECTOR"] = UiArt.ElixirCollectorSprite, ["ELIXIR STORAGE"] = UiArt.ElixirStorageSprite,
+            ["GOLD MINE"] = UiArt.GoldMineSprite, ["GOLD STORAGE"] = UiArt.GoldStorageSprite, ["WINDMILL"] = UiArt.WindMillSprite,
+            ["GEMS"] = UiArt.GemsSprite,
+        };
+        var shop = Windows.OpenShop(village);
+        foreach (var tile in LiveTiles(shop).Select(t => t.GetComponent<CategoryItemScript>()!))
+            Assert.Equal(UiArt.PathOf(categoryPictures[tile.Name.text]), tile.Image.texture?.Path);
+        foreach (var category in ShopWindowScript.CategoryRow)
+        {
+            shop.RenderSubCategories(category);
+            foreach (var tile in LiveTiles(shop).Select(t => t.GetComponent<SubCategoryItemScript>()!))
+                Assert.Equal(UiArt.PathOf(kindPictures[tile.Name.text]), tile.Image.texture?.Path);
+        }
+
+        // Values outside the tables are kept and show nothing new.
+        shop.RenderSubCategories((ShopWindowScript.Category)9);
+        Assert.Empty(LiveTiles(shop));
+        Assert.Equal(0, ShopWindowScript.ItemIdOf((ShopWindowScript.SubCategory)17));
+    }
+
+    private static IEnumerable<GameObject> LiveTiles(ShopWindowScript shop) =>
+        shop.ItemsList.transform.Children.Select(t => t.gameObject).Where(go => go.Exists() && !go.MarkedForDestruction);
+
     [Theory]
     [MemberData(nameof(EveryKind))]
     public void Buying_a_kind_puts_it_on_a_free_spot_sends_the_builder_saves_it_and_closes_the_shop(ShopWindowScript.SubCategory kind)
