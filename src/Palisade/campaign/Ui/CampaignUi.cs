@@ -86,12 +86,9 @@ public static class CampaignUi
     }
 }
 
-/// <summary>The campaign's fonts: the game's content fonts, or the machine's Noto fonts before the content has them.</summary>
+/// <summary>The campaign's fonts from content/fonts; without one, the default font (which still draws Bengali through its fallback).</summary>
 public static class CampaignFonts
 {
-    private const string MachineFolder = "/usr/share/fonts/truetype/noto";
-    private static readonly Dictionary<string, FontAsset?> _machine = new();
-
     public static FontAsset? Bold => Find("NotoSans-Bold.ttf");
 
     public static FontAsset? Regular => Find("NotoSans-Regular.ttf");
@@ -102,27 +99,6 @@ public static class CampaignFonts
     /// <summary>Makes sure labels without a font of their own have the default and the Bengali fonts.</summary>
     public static void Prepare() => TextRasterizer.Shared.UseContentFonts(GameWorld.Current.Content);
 
-    private static FontAsset? Find(string file)
-    {
-        var content = GameWorld.Current.Content;
-        var relative = "fonts/" + file;
-        if (content.Exists(relative)) return content.LoadFont(relative);
-        lock (_machine)
-        {
-            if (_machine.TryGetValue(file, out var known)) return known;
-            var path = Path.Combine(MachineFolder, file);
-            FontAsset? font = null;
-            try
-            {
-                if (File.Exists(path)) font = new FontAsset(path, File.ReadAllBytes(path));
-            }
-            catch (IOException e)
-            {
-                Log.Error($"Cannot read the font {path}: {e.Message}");
-            }
-            if (font == null) Log.Error($"The font {file} is neither in content/fonts nor on this machine; labels use the default font.");
-            _machine[file] = font;
-            return font;
-        }
-    }
+    // A missing file is reported once by the content store.
+    private static FontAsset? Find(string file) => Content.LoadFont("fonts/" + file) ?? TextRasterizer.Shared.DefaultFont;
 }
