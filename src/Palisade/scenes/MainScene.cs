@@ -117,12 +117,12 @@ public static class MainScene
         controller.tutorialManager = tutorialRoot.gameObject;
         controller.goldHolder = gold.gameObject;
         controller.troopsAlert = alert.gameObject;
-        // The gold stays in view throughout. The buildings count among the regular sights: hidden while
-        // the tutorial puts them up, there on later visits.
+        // The gold and the ways out (to the village, to another language, which starts the tutorial
+        // afresh in it) stay in view throughout. The buildings count among the regular sights: hidden
+        // while the tutorial puts them up, there on later visits.
         controller.objs = new[]
         {
-            language.gameObject, village.gameObject, attack.gameObject, build.gameObject, soldiers.gameObject,
-            barracks[0], storage[0], house[0],
+            attack.gameObject, build.gameObject, soldiers.gameObject, barracks[0], storage[0], house[0],
         };
     }
 

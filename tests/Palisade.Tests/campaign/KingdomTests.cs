@@ -35,7 +35,10 @@ public class KingdomTests
         Assert.Equal("0", game.TextOf("GoldLabel"));
         Assert.True(game.Visible("Tutorial"));
         Assert.False(game.Pressable("AttackButton"));
-        Assert.False(game.Pressable("LanguageButton"));
+        Assert.False(game.Pressable("SoldierTrainingButton"));
+        // The player can always leave for the village or change the language.
+        Assert.True(game.Pressable("VillageButton"));
+        Assert.True(game.Pressable("LanguageButton"));
         Assert.True(game.Logged("TutorialFinished : 0"));
         game.Host.RunUntil(() => game.Visible("Message1"), 2.1f, "the first message");
     }

@@ -146,7 +146,7 @@ public class TutorialTests
         game.Host.RunUntil(() => game.Store.GetInt(CampaignKeys.TutorialFinished) == 1, 0.2f, "the tutorial to finish");
         Assert.False(game.Visible("Tutorial"));
         Assert.True(game.Pressable("SoldierTrainingButton"));
-        Assert.True(game.Pressable("LanguageButton"));
+        Assert.True(game.Pressable("BuildButton"));
         Assert.True(game.Logged("TutorialFinished : 1"));
 
         // The next visit goes straight to the kingdom, with its buildings standing.
