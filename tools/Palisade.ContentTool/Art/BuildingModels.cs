@@ -69,6 +69,14 @@ public static class BuildingModels
         }
         m.Box(V(0.56f, 1.08f, 0.56f), V(n - 0.56f, 1.16f, n - 0.56f), WoodDark);
         m.HipRoof(0.6f, 0.6f, n - 0.6f, n - 0.6f, 1.85f, 1.25f, 0.22f, RoofRed, ridge: 0.6f);
+        // A dormer on each roof face the camera sees.
+        float c = n / 2f;
+        m.Box(V(c - 0.24f, 1.9f, 0.62f), V(c + 0.24f, 2.38f, 1.25f), Plaster);
+        m.GableRoof(c - 0.24f, 0.62f, c + 0.24f, 1.25f, 2.38f, 0.28f, false, 0.06f, RoofRed, Plaster);
+        WindowOnFront(m, c, 0.62f, 2.04f, 0.22f, true, lit: true);
+        m.Box(V(0.62f, 1.9f, c - 0.24f), V(1.25f, 2.38f, c + 0.24f), Plaster);
+        m.GableRoof(0.62f, c - 0.24f, 1.25f, c + 0.24f, 2.38f, 0.28f, true, 0.06f, RoofRed, Plaster);
+        WindowOnFront(m, 0.62f, c, 2.04f, 0.22f, false, lit: true);
         m.Box(V(n - 1.4f, 2.3f, n - 1.3f), V(n - 1.05f, 3.2f, n - 0.95f), StoneDark, StoneLight);
         DoorOnFront(m, n / 2f, 0.45f, 0.2f, 0.7f, 0.75f, onMinusZ: true);
         WindowOnFront(m, 1.0f, 0.45f, 0.5f, 0.3f, true, lit: true);
