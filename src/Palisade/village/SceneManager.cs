@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palisade.Platform;
 
 namespace Palisade;
@@ -146,6 +147,9 @@ public sealed partial class SceneManager : Behaviour
             return;
         }
         var records = DataBaseManager.instance.GetScene().items;
+        // The grid still holds the village just cleared; the items are marked afresh as they come in,
+        // so that a record on cells already taken is told apart.
+        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
         _isLoadingVillage = true;
         try
         {
@@ -155,6 +159,7 @@ public sealed partial class SceneManager : Behaviour
                 var record = records[i];
                 if (record.instanceId == -1 || _itemInstances.ContainsKey(record.instanceId))
                     _GiveRecordANewInstanceId(record, savedIds ??= records.Select(r => r.instanceId).ToHashSet());
+                if (_IsOnTakenCells(record)) continue;
                 AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
             }
         }
@@ -189,6 +194,19 @@ public sealed partial class SceneManager : Behaviour
         Log.Error(old == -1
             ? $"The saved item {record.itemId} at ({record.posX}, {record.posZ}) had no instance id; it is {id} from now on."
             : $"Two saved items carry the instance id {old}; the second (item {record.itemId} at ({record.posX}, {record.posZ})) is {id} from now on.");
+    }
+
+    // Only a damaged file puts a building on cells that an earlier one already covers; the player can
+    // only drop where there is room. Such a record is left out of the scene and kept in the file.
+    private bool _IsOnTakenCells(ItemData record)
+    {
+        var kind = Items.GetItem(record.itemId);
+        var ground = GroundManager.instance;
+        if (kind == null || kind.configuration.isCharacter || !ground.Exists()) return false;
+        if (!_FitsOnGrid(record.posX, record.posZ, kind.gridSize)) return false;
+        if (ground.IsPositionPlacable(new Vector3(record.posX, 0f, record.posZ), kind.gridSize, kind.gridSize, -1)) return false;
+        Log.Error($"The saved {kind.name} {record.instanceId} at ({record.posX}, {record.posZ}) would stand on cells another item already covers; it is skipped.");
+        return true;
     }
 
     private void _AddWanderingTroops(int itemId, int count, BaseItemScript[] camps)

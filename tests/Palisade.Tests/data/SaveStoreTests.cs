@@ -188,6 +188,7 @@ public class SaveStoreTests
                 Record(3, 424242, 10, 10),      // a kind the catalogue does not know
                 Record(4, 2728, 42, 20),        // an army camp reaching past x = 43
                 Record(5, 7666, -3, 20),        // a wall left of the grid
+                Record(7, 8833, 4, 5),          // a barrack over the town centre
                 Record(6, 7666, 30, 31));
             var path = WriteSave(folder, text);
             using var village = new VillageHost(folder);
@@ -197,10 +198,35 @@ public class SaveStoreTests
             Assert.Contains(village.Errors, e => e.Contains("424242"));
             Assert.Contains(village.Errors, e => e.Contains(" 4 at (42, 20)"));
             Assert.Contains(village.Errors, e => e.Contains(" 5 at (-3, 20)"));
+            Assert.Contains(village.Errors, e => e.Contains(" 7 at (4, 5) would stand on cells another item already covers"));
 
             // Nothing of the player's village is lost: the next save keeps what could not be shown.
             DataBaseManager.instance.UpdateItemData(village.Scene.GetItemInstances()[6]);
             Assert.Equal(text, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void AnExactCopyOfARecordIsLeftOutAndTheOriginalMovesAlone()
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(2, 2496, 5, 6)));
+            using var village = new VillageHost(folder);
+            var townCentre = Assert.Single(village.Scene.GetAllItems());
+
+            townCentre.SetPosition(new Vector3(20, 0, 20));
+            DataBaseManager.instance.UpdateItemData(townCentre);
+
+            Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out var data, out _));
+            Assert.Equal((20, 20), (data.sceneData.items[0].posX, data.sceneData.items[0].posZ));
+            Assert.Equal(2, data.sceneData.items[0].instanceId);
+            Assert.NotEqual(2, data.sceneData.items[1].instanceId);
         }
         finally
         {
