@@ -25,7 +25,7 @@ public sealed class UIScript : Behaviour
     public void SetData(BaseItemScript baseItem) => _baseItem = baseItem;
 
     /// <summary>An active copy of the template under the item's overlay root, at its origin.</summary>
-    public GameObject? ShowUI(ObjectTemplate template)
+    public GameObject ShowUI(ObjectTemplate template)
     {
         var root = _baseItem != null && _baseItem.UIRoot.Exists() ? _baseItem.UIRoot : gameObject;
         var copy = Utilities.CreateInstance(template, root, true);
@@ -56,7 +56,7 @@ public sealed class UIScript : Behaviour
         if (isTrue)
         {
             if (instance.Exists()) return;
-            instance = ShowUI(template)?.GetComponent<T>();
+            instance = ShowUI(template).GetComponent<T>();
             return;
         }
         if (instance.Exists())
