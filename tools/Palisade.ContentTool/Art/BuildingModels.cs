@@ -111,6 +111,14 @@ public static class BuildingModels
         shield.Box(V(-0.03f, 0.06f, -0.2f), V(0.03f, 0.09f, 0.2f), Steel, flags: FaceFlags.Shiny);
         m.Add(shield, Model.RotX(-MathF.PI / 2) * Model.Move(n / 2f, 1.3f, 0.46f));
         WindowOnFront(m, 0.4f, n / 2f, 0.45f, 0.3f, false);
+        // Round shields hung along the side wall.
+        foreach (var (z, colour) in new[] { (0.95f, RoofBlue), (n - 0.95f, RoofRed) })
+        {
+            var hung = new Model();
+            hung.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, colour);
+            hung.Cylinder(0, 0.05f, 0, 0.05f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
+            m.Add(hung, Model.RotZ(MathF.PI / 2) * Model.Move(0.39f, 0.62f, z));
+        }
         // A training dummy at the side.
         m.Cylinder(0.3f, 0, n - 0.35f, 0.04f, 0.75f, 6, WoodDark);
         m.Box(V(0.1f, 0.5f, n - 0.39f), V(0.5f, 0.56f, n - 0.31f), WoodDark);
