@@ -54,6 +54,25 @@ public abstract class Behaviour : Component
 
     internal override void OnAwake() => Awake();
 
+    /// <summary>Which per-frame stages this kind of behaviour overrides; the frame loop skips the others.</summary>
+    internal FrameStages Stages => _stages ??= StagesOf(GetType());
+    private FrameStages? _stages;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameStages> StagesByType = new();
+
+    private static FrameStages StagesOf(Type type) => StagesByType.GetOrAdd(type, t =>
+    {
+        var stages = FrameStages.None;
+        if (Overrides(t, nameof(Start))) stages |= FrameStages.Start;
+        if (Overrides(t, nameof(Update))) stages |= FrameStages.Update;
+        if (Overrides(t, nameof(LateUpdate))) stages |= FrameStages.LateUpdate;
+        return stages;
+    });
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
     protected virtual void Awake() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
@@ -82,3 +101,6 @@ public abstract class Behaviour : Component
         action();
     }
 }
+
+[Flags]
+internal enum FrameStages { None = 0, Start = 1, Update = 2, LateUpdate = 4 }

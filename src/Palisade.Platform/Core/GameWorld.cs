@@ -128,23 +128,23 @@ public sealed class GameWorld
         Scenes.FinishPendingLoad();
         Input.BeginFrame(this);
 
-        Snapshot();
+        Snapshot(FrameStages.None);
         foreach (var b in _frameSnapshot)
         {
             if (b.Started || !b.isActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, Stage.Start);
+            if ((b.Stages & FrameStages.Start) != 0) Guard(b, Stage.Start);
         }
 
         Physics.ReportContacts();
 
-        Snapshot();
+        Snapshot(FrameStages.Update);
         foreach (var b in _frameSnapshot)
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.Update);
 
         Routines.Tick();
 
-        Snapshot();
+        Snapshot(FrameStages.LateUpdate);
         foreach (var b in _frameSnapshot)
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
 
@@ -159,11 +159,16 @@ public sealed class GameWorld
         DestroyMarked();
     }
 
-    private void Snapshot()
+    // The behaviours a stage calls, fixed at its start: what a stage creates waits for the next one.
+    // Kinds that do not override the stage are left out (most drawing parts have no Update).
+    private void Snapshot(FrameStages stage)
     {
         _frameSnapshot.Clear();
         foreach (var c in _components)
-            if (c is Behaviour b && !c.IsRemoved) _frameSnapshot.Add(b);
+        {
+            if (c is not Behaviour b || c.IsRemoved) continue;
+            if (stage == FrameStages.None ? !b.Started : (b.Stages & stage) != 0) _frameSnapshot.Add(b);
+        }
     }
 
     private enum Stage { Start, Update, LateUpdate, OnDestroy }

@@ -192,4 +192,37 @@ public class FrameLoopTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    private class Ticker : Behaviour
+    {
+        public int Updates, LateUpdates;
+        protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    // Overrides nothing itself: the stages it inherits must still run.
+    private sealed class InheritedTicker : Ticker { }
+
+    private sealed class Quiet : Behaviour
+    {
+        public bool HasStarted;
+        protected internal override void Start() => HasStarted = true;
+    }
+
+    [Fact]
+    public void Stages_run_for_behaviours_that_inherit_them_and_start_runs_for_every_kind()
+    {
+        InheritedTicker? ticker = null;
+        Quiet? quiet = null;
+        using var w = new TestWorld(() =>
+        {
+            var go = new GameObject("Ticking");
+            ticker = go.AddComponent<InheritedTicker>();
+            quiet = go.AddComponent<Quiet>();
+        });
+        w.Host.Step(3);
+        Assert.Equal(4, ticker!.Updates);
+        Assert.Equal(4, ticker.LateUpdates);
+        Assert.True(quiet!.HasStarted);
+    }
 }
