@@ -302,7 +302,9 @@ public static class BuildingModels
         Plinth(m, 0.3f, 0.3f, n - 0.3f, n - 0.3f, 0.12f);
         // A glass globe of glowing elixir on a wooden stand, fed by a pump.
         m.Cylinder(c + 0.2f, 0.12f, c + 0.2f, 0.62f, 0.35f, 10, WoodDark, Wood);
-        m.Sphere(V(c + 0.2f, 1.05f, c + 0.2f), V(0.62f, 0.62f, 0.62f), 6, 12, Elixir, flags: FaceFlags.Shiny);
+        // The elixir glows a little brighter and dimmer as it is pumped.
+        var glow = Vector3.Lerp(Hex(0xC445DA), Hex(0xF28CF9), 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau));
+        m.Sphere(V(c + 0.2f, 1.05f, c + 0.2f), V(0.62f, 0.62f, 0.62f), 6, 12, glow, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 1.6f, c + 0.2f, 0.2f, 0.18f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 0.45f, c + 0.2f, 0.64f, 0.08f, 12, Gold, flags: FaceFlags.Shiny);
         foreach (var (dx, dz) in new[] { (-0.55f, -0.55f), (0.55f, -0.55f), (-0.55f, 0.55f), (0.55f, 0.55f) })
@@ -311,11 +313,11 @@ public static class BuildingModels
         float px = c - 0.75f, pz = c - 0.7f;
         m.BoxAt(px, 0.12f, pz, 0.3f, 0.35f, 0.3f, Iron, IronDark);
         m.BoxAt(px, 0.47f, pz, 0.08f, 0.55f, 0.08f, WoodDark);
-        float tilt = MathF.Sin(phase * MathF.Tau) * 0.35f;
+        float tilt = MathF.Sin(phase * MathF.Tau) * 0.5f;
         var beam = new Model();
-        beam.BoxAt(0, -0.04f, 0, 0.08f, 0.08f, 0.9f, Wood);
-        beam.BoxAt(0, -0.09f, 0.42f, 0.14f, 0.18f, 0.14f, Iron);
-        m.Add(beam, Model.RotX(tilt) * Model.Facing(new Vector3(1, 0, 1)) * Model.Move(px, 1.02f, pz));
+        beam.BoxAt(0, -0.05f, 0, 0.1f, 0.1f, 1.0f, Wood);
+        beam.BoxAt(0, -0.12f, 0.47f, 0.16f, 0.22f, 0.16f, Iron);
+        m.Add(beam, Model.RotX(tilt) * Model.Facing(new Vector3(1, 0, -1)) * Model.Move(px, 1.02f, pz));
         m.Box(V(px + 0.1f, 0.2f, pz - 0.04f), V(c - 0.25f, 0.28f, pz + 0.04f), Gold, flags: FaceFlags.Shiny);
         return m;
     }
