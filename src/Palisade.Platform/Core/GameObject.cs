@@ -46,6 +46,8 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        // A control shown or hidden must be pressable, or not, within the same frame.
+        World.Ui.Invalidate();
         if (value) WakeHierarchy(this);
     }
 

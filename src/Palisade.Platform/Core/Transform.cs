@@ -41,6 +41,7 @@ public sealed class Transform
             rotation = worldRot;
         }
         MarkChanged();
+        gameObject.World.Ui.Invalidate();
         if (gameObject.activeInHierarchy) gameObject.SetActive(true);
     }
 

@@ -170,4 +170,26 @@ public class UiTests
         var order = world.Host.UiDrawList.Select(d => d.Source.name).ToArray();
         Assert.Equal(new[] { "BackPicture", "LaterPicture", "FrontPicture" }, order);
     }
+
+    [Fact]
+    public void AControlShownOrHiddenCountsWithinTheSameFrame()
+    {
+        var (world, ui) = Open();
+        using var _ = world;
+        var ui2 = world.World.Ui;
+        Assert.NotNull(ui2.FindPressableControl("CornerButton"));
+
+        ui.Corner.gameObject.SetActive(false);
+        Assert.Null(ui2.FindPressableControl("CornerButton"));
+        world.Host.Step(1);
+        ui.Corner.gameObject.SetActive(true);
+        Assert.NotNull(ui2.FindPressableControl("CornerButton"));
+
+        // A control made and parented now is found before the next frame too.
+        world.Host.Step(1);
+        var late = UiRect.Create("LateButton", null).Place(new Vector2(0f, 0f), new Vector2(50f, 50f), new Vector2(40f, 40f));
+        late.gameObject.AddComponent<Button>();
+        late.transform.SetParent(ui.Canvas.transform, worldPositionStays: false);
+        Assert.NotNull(ui2.FindPressableControl("LateButton"));
+    }
 }
