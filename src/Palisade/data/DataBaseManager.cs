@@ -114,6 +114,9 @@ public sealed class DataBaseManager : Behaviour
         return _gameData.sceneData;
     }
 
+    /// <summary>The player's village as the document holds it now, without filling in the default one.</summary>
+    public SceneData GetSavedScene() => _gameData.sceneData;
+
     /// <summary>A fresh copy of the enemy village at each call; never saved.</summary>
     public SceneData GetEnemyScene() => _ParseBuiltIn(_enemySceneData, "enemy");
 

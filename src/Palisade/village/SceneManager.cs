@@ -153,12 +153,10 @@ public sealed partial class SceneManager : Behaviour
         _isLoadingVillage = true;
         try
         {
-            HashSet<int>? savedIds = null;
             for (int i = 0; i < records.Count; i++)
             {
                 var record = records[i];
-                if (record.instanceId == -1 || _itemInstances.ContainsKey(record.instanceId))
-                    _GiveRecordANewInstanceId(record, savedIds ??= records.Select(r => r.instanceId).ToHashSet());
+                if (record.instanceId == -1 || _itemInstances.ContainsKey(record.instanceId)) _GiveRecordANewInstanceId(record);
                 if (_IsOnTakenCells(record)) continue;
                 AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, true);
             }
@@ -183,13 +181,11 @@ public sealed partial class SceneManager : Behaviour
     // A damaged file can hold a record without an id (-1) or a second record with an id already
     // loaded. Either would make later saves move or drop the wrong record, so the record takes a new id
     // that neither the registry nor any other record bears; the item shows, and the next save keeps it.
-    private void _GiveRecordANewInstanceId(ItemData record, HashSet<int> savedIds)
+    private void _GiveRecordANewInstanceId(ItemData record)
     {
         int old = record.instanceId;
-        int id = -1;
-        for (int draw = 0; draw < 100 && (id == -1 || savedIds.Contains(id)); draw++) id = _GetUnusedInstanceId();
-        if (id == -1 || savedIds.Contains(id)) return;
-        savedIds.Add(id);
+        int id = _GetUnusedInstanceId();
+        if (id == -1) return;
         record.instanceId = id;
         Log.Error(old == -1
             ? $"The saved item {record.itemId} at ({record.posX}, {record.posZ}) had no instance id; it is {id} from now on."
@@ -333,16 +329,23 @@ public sealed partial class SceneManager : Behaviour
         GameObject.Destroy(item.gameObject);
     }
 
-    /// <summary>A random free id in 10000..99998. Falls back to a scan in order, and answers -1 with an error line when all are taken.</summary>
+    /// <summary>
+    /// A random free id in 10000..99998: none of the registry and none of a record in the save file, so
+    /// that no new item takes over the record of another (one kept in the file but not shown, or one
+    /// further down a village being read in). Falls back to a scan in order, and answers -1 with an
+    /// error line when all are taken.
+    /// </summary>
     internal int _GetUnusedInstanceId()
     {
+        var saved = DataBaseManager.instance.Exists() ? DataBaseManager.instance.GetSavedScene() : null;
+        bool IsFree(int id) => !_itemInstances.ContainsKey(id) && saved?.GetItem(id) == null;
         for (int draw = 0; draw < _maxInstanceIdDraws; draw++)
         {
             int id = GameRandom.Range(FirstGeneratedInstanceId, EndGeneratedInstanceId);
-            if (!_itemInstances.ContainsKey(id)) return id;
+            if (IsFree(id)) return id;
         }
         for (int id = FirstGeneratedInstanceId; id < EndGeneratedInstanceId; id++)
-            if (!_itemInstances.ContainsKey(id)) return id;
+            if (IsFree(id)) return id;
         Log.Error("Every instance id is taken; no more items can be added.");
         return -1;
     }

@@ -294,4 +294,32 @@ public class SaveStoreTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void ANewItemNeverTakesTheIdOfARecordKeptInTheFile()
+    {
+        var records = new[] { Record(2, 2496, 5, 6), Record(3, 2728, 20, 20) };
+        int drawn;
+        var first = VillageHost.NewDataFolder();
+        var second = VillageHost.NewDataFolder();
+        try
+        {
+            WriteSave(first, Document(records));
+            using (var village = new VillageHost(first, seed: 5)) drawn = village.Scene._GetUnusedInstanceId();
+
+            // The same game, with a record of a kind this catalogue does not know under the id drawn above.
+            var path = WriteSave(second, Document([.. records, Record(drawn, 424242, 30, 30)]));
+            using var again = new VillageHost(second, seed: 5);
+            var wall = again.Scene.AddItem(7666, true, true)!;
+
+            Assert.NotEqual(drawn, wall.instanceId);
+            DataBaseManager.instance.UpdateItemData(wall);
+            Assert.Contains(Record(drawn, 424242, 30, 30), File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(first, true);
+            Directory.Delete(second, true);
+        }
+    }
 }
