@@ -29,6 +29,19 @@ public abstract class KindArt
     public abstract Model Thumbnail(ItemKind kind);
 
     protected static int Seed(ItemKind kind) => kind.Id;
+
+    /// <summary>The patch of ground a building stands on, first in its lists.</summary>
+    protected static SpriteSpec GroundPatch(ItemKind kind, GroundStyle style) =>
+        new() { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(kind.GridSize, style, Seed(kind))) };
+
+    /// <summary>The shadow and the picture of what is left of a building once it falls.</summary>
+    protected static SpriteSpec[] Remains(ItemKind kind, Model ruinOnFootprint)
+    {
+        var ruin = OnAnchor(ruinOnFootprint, kind.GridSize);
+        return [
+            new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) },
+            new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) }];
+    }
 }
 
 /// <summary>A building standing still; it may loop an idle animation (a windmill's sails).</summary>
@@ -41,18 +54,16 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
         int n = kind.GridSize;
         var still = OnAnchor(model(n, 0), n);
         var frames = Enumerable.Range(0, idleFrames).Select(i => (IFrame)new ModelFrame(OnAnchor(model(n, i / (float)idleFrames), n))).ToList();
-        var patch = new SpriteSpec { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(n, ground, Seed(kind))) };
+        var patch = GroundPatch(kind, ground);
         var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(still)) };
         var picture = new SpriteSpec { Name = "idle", Bottom = new SheetSpec(frames, idleFps) };
-        var remains = OnAnchor(ruin?.Invoke(n) ?? BuildingModels.Rubble(n, rubble, Seed(kind)), n);
-        var ruinShadow = new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(remains)) };
-        var ruinPicture = new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(remains)) };
         var sprites = new StateSprites();
         sprites.Idle.AddRange([patch, shadow, picture]);
         // Buildings never walk or fight by themselves; the same look keeps them visible if they are told to.
         sprites.Walk.AddRange(sprites.Idle);
         sprites.Attack.AddRange(sprites.Idle);
-        sprites.Destroyed.AddRange([patch, ruinShadow, ruinPicture]);
+        sprites.Destroyed.Add(patch);
+        sprites.Destroyed.AddRange(Remains(kind, ruin?.Invoke(n) ?? BuildingModels.Rubble(n, rubble, Seed(kind))));
         return sprites;
     }
 
@@ -66,7 +77,7 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> mo
     {
         int n = kind.GridSize;
         Model Pose(Facing facing, float recoil, float flash) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash), n);
-        var patch = new SpriteSpec { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(n, ground, Seed(kind))) };
+        var patch = GroundPatch(kind, ground);
         var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
         var idle = SpriteSpec.PerFacing("idle", f => new SheetSpec(new ModelFrame(Pose(f, 0, 0))));
         var attack = SpriteSpec.PerFacing("attack", f => new SheetSpec(Enumerable.Range(0, attackFrames).Select(i =>
@@ -77,14 +88,12 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> mo
             float recoil = t < 0.2f ? 0.18f : 0.18f * (1 - (t - 0.2f) / 0.8f);
             return (IFrame)new ModelFrame(Pose(f, recoil, flash));
         }).ToList(), attackFps));
-        var ruin = OnAnchor(BuildingModels.Rubble(n, rubble, Seed(kind)), n);
         var sprites = new StateSprites();
         sprites.Idle.AddRange([patch, shadow, idle]);
         sprites.Walk.AddRange(sprites.Idle);
         sprites.Attack.AddRange([patch, shadow, attack]);
-        sprites.Destroyed.AddRange([patch,
-            new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) },
-            new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) }]);
+        sprites.Destroyed.Add(patch);
+        sprites.Destroyed.AddRange(Remains(kind, BuildingModels.Rubble(n, rubble, Seed(kind))));
         return sprites;
     }
 
