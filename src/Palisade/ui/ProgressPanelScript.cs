@@ -69,6 +69,12 @@ public sealed class ProgressPanelScript : Behaviour
 
     private IEnumerator _CountTo(float target)
     {
+        // Nothing to count towards (a broken total): shown as it is, and the count ends.
+        if (!float.IsFinite(target) || !float.IsFinite(_value))
+        {
+            value = float.IsFinite(target) ? target : 0f;
+            yield break;
+        }
         int i = (int)_value;
         int whole = (int)target;
         if (target > i)

@@ -51,6 +51,20 @@ public class ProgressPanelTests
         Assert.Equal("200", panel.ValueLabel.text);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_total_that_is_no_number_ends_the_count_at_once(float total)
+    {
+        using var w = new TestWorld();
+        var panel = Panel(w);
+        panel.value = 120f;
+        panel.TweenValueChange(total);
+        Assert.Equal("0", panel.ValueLabel.text);
+        w.Host.Step(3);
+        Assert.Equal("0", panel.ValueLabel.text);
+    }
+
     [Fact]
     public void A_new_count_replaces_the_running_one()
     {
