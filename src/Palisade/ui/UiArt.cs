@@ -87,7 +87,8 @@ public static class UiArt
     public const string ResourcesSprite = "ShopResources";
     public const string TreasureSprite = "ShopTreasure";
 
-    // Shop: kind tile pictures (the tiles' picture fields).
+    // Shop: kind tile pictures (the tiles' picture fields). These are the items' own thumbnails, made
+    // with the item sheets, so a kind looks the same in the shop as in the village.
     public const string BarrackSprite = "ShopBarrack";
     public const string BoatSprite = "ShopBoat";
     public const string BuilderHutSprite = "ShopBuilderHut";
@@ -134,8 +135,21 @@ public static class UiArt
         WindMillSprite, WallSprite,
     ];
 
-    /// <summary>Content path of a picture.</summary>
-    public static string PathOf(string name) => $"ui/{name}.png";
+    private static readonly IReadOnlyDictionary<string, string> ThumbnailPaths = new Dictionary<string, string>
+    {
+        [BarrackSprite] = "thumbs/barrack.png", [BoatSprite] = "thumbs/boat.png", [BuilderHutSprite] = "thumbs/builder-hut.png",
+        [CampSprite] = "thumbs/army-camp.png", [CannonSprite] = "thumbs/cannon.png", [ElixirCollectorSprite] = "thumbs/elixir-collector.png",
+        [ElixirStorageSprite] = "thumbs/elixir-storage.png", [GemsSprite] = "thumbs/gems.png", [GoldMineSprite] = "thumbs/gold-mine.png",
+        [GoldStorageSprite] = "thumbs/gold-storage.png", [TowerSprite] = "thumbs/tower.png", [TownCenterSprite] = "thumbs/town-center.png",
+        [Tree1Sprite] = "thumbs/tree1.png", [Tree2Sprite] = "thumbs/tree2.png", [Tree3Sprite] = "thumbs/tree3.png",
+        [WindMillSprite] = "thumbs/windmill.png", [WallSprite] = "thumbs/wall.png",
+    };
+
+    /// <summary>Content path of a picture: content/ui/NAME.png, or the item thumbnail for a kind tile.</summary>
+    public static string PathOf(string name) => ThumbnailPaths.TryGetValue(name, out var path) ? path : $"ui/{name}.png";
+
+    /// <summary>Whether the picture is drawn with the interface (in content/ui) rather than taken from the item art.</summary>
+    public static bool IsInterfacePicture(string name) => !ThumbnailPaths.ContainsKey(name);
 
     /// <summary>The picture of that name (loaded once, shared). A missing file logs once and gives an empty picture.</summary>
     public static Texture? Texture(string name) => Content.LoadTexture(PathOf(name));

@@ -24,7 +24,9 @@ public class UiArtTests
         Assert.Empty(log.Lines);
         // A picture nobody names is a leftover of a rename.
         var shipped = Directory.GetFiles(Path.Combine(ContentRoot, "ui"), "*.png").Select(Path.GetFileNameWithoutExtension);
-        Assert.Empty(shipped.Except(UiArt.AllPictures));
+        Assert.Empty(shipped.Except(UiArt.AllPictures.Where(UiArt.IsInterfacePicture)));
+        // The shop's kind tiles show the item art's thumbnails.
+        Assert.StartsWith("thumbs/", UiArt.PathOf(UiArt.BarrackSprite));
     }
 
     [Fact]

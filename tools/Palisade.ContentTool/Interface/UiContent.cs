@@ -6,29 +6,16 @@ namespace Palisade.ContentTool.Interface;
 /// <summary>Writes the interface pictures to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
 public static class UiContent
 {
-    /// <summary>Writes content/ui/NAME.png for every name in the game's index; fails on a name without a drawing.</summary>
+    /// <summary>Writes content/ui/NAME.png for every interface picture in the game's index; fails on a name without a drawing.</summary>
     public static void Generate(string contentRoot)
     {
-        var drawers = UiPictures.Drawers(name => FindThumb(contentRoot, name));
-        var missing = UiArt.AllPictures.Where(n => !drawers.ContainsKey(n)).ToList();
+        var drawers = UiPictures.Drawers();
+        var names = UiArt.AllPictures.Where(UiArt.IsInterfacePicture).ToList();
+        var missing = names.Where(n => !drawers.ContainsKey(n)).ToList();
         if (missing.Count > 0) throw new InvalidOperationException("no drawing for: " + string.Join(", ", missing));
-        foreach (var name in UiArt.AllPictures)
+        foreach (var name in names)
             Png.Write(Path.Combine(contentRoot, UiArt.PathOf(name)), drawers[name]());
         Fonts.Copy(Path.Combine(contentRoot, "fonts"));
-    }
-
-    /// <summary>
-    /// The thumbnail of an item kind in content/thumbs, matched by name ignoring case and separators
-    /// ("BuilderHut" finds builder_hut.png), or null.
-    /// </summary>
-    public static RgbaImage? FindThumb(string contentRoot, string kind)
-    {
-        var folder = Path.Combine(contentRoot, "thumbs");
-        if (!Directory.Exists(folder)) return null;
-        string Key(string s) => new string(s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
-        var file = Directory.GetFiles(folder, "*.png").OrderBy(f => f, StringComparer.Ordinal)
-            .FirstOrDefault(f => Key(Path.GetFileNameWithoutExtension(f)) is var k && (k == Key(kind) || k == Key(kind) + "thumb"));
-        return file == null ? null : Png.Read(file);
     }
 
     /// <summary>A sheet of every interface picture, with sliced ones also shown stretched, labelled by name.</summary>

@@ -8,8 +8,8 @@ public static class UiPictures
 {
     private static Vector2 V(float x, float y) => new(x, y);
 
-    /// <summary>The drawing of each picture; <paramref name="thumbs"/> gives an item's thumbnail by kind, or null.</summary>
-    public static IReadOnlyDictionary<string, Func<RgbaImage>> Drawers(Func<string, RgbaImage?> thumbs)
+    /// <summary>The drawing of each interface picture.</summary>
+    public static IReadOnlyDictionary<string, Func<RgbaImage>> Drawers()
     {
         var d = new Dictionary<string, Func<RgbaImage>>
         {
@@ -71,21 +71,8 @@ public static class UiPictures
             [UiArt.ResourcesSprite] = () => Category(CategoryResources),
             [UiArt.TreasureSprite] = () => Category(CategoryTreasure),
         };
-        foreach (var (picture, kind) in ShopKinds)
-            d[picture] = () => KindPicture(thumbs(kind), kind);
         return d;
     }
-
-    /// <summary>Each kind tile's picture and the item kind whose thumbnail it shows.</summary>
-    public static readonly (string picture, string kind)[] ShopKinds =
-    [
-        (UiArt.BarrackSprite, "Barrack"), (UiArt.BoatSprite, "Boat"), (UiArt.BuilderHutSprite, "BuilderHut"),
-        (UiArt.CampSprite, "ArmyCamp"), (UiArt.CannonSprite, "Cannon"), (UiArt.ElixirCollectorSprite, "ElixirCollector"),
-        (UiArt.ElixirStorageSprite, "ElixirStorage"), (UiArt.GemsSprite, "Gems"), (UiArt.GoldMineSprite, "GoldMine"),
-        (UiArt.GoldStorageSprite, "GoldStorage"), (UiArt.TowerSprite, "Tower"), (UiArt.TownCenterSprite, "TownCenter"),
-        (UiArt.Tree1Sprite, "Tree1"), (UiArt.Tree2Sprite, "Tree2"), (UiArt.Tree3Sprite, "Tree3"),
-        (UiArt.WindMillSprite, "Windmill"), (UiArt.WallSprite, "Wall"),
-    ];
 
     // ---- panels -------------------------------------------------------------------------------------
 
@@ -477,31 +464,5 @@ public static class UiPictures
         p.Fill(lockPlate.Grow(2.5f), Kit.Outline);
         p.Fill(lockPlate, Kit.Gold);
         p.Fill(Shapes.Circle(80, 95, 3.5f), Kit.Outline);
-    }
-
-    /// <summary>A kind tile's picture: the item's thumbnail fitted into the square, or a plain stand-in while there is none.</summary>
-    private static RgbaImage KindPicture(RgbaImage? thumb, string kind)
-    {
-        var p = new Painter(160, 160);
-        if (thumb != null)
-        {
-            var bounds = thumb.OpaqueBounds(8) ?? (0, 0, thumb.Width, thumb.Height);
-            var cropped = thumb.Crop(bounds.x, bounds.y, bounds.w, bounds.h);
-            float scale = MathF.Min(148f / cropped.Width, 148f / cropped.Height);
-            float w = cropped.Width * scale, h = cropped.Height * scale;
-            p.Fill(Shapes.Ellipse(80, 80 + h / 2f - 6, w * 0.42f, 10), Rgba.Black, 8f, 0.22f);
-            p.DrawImage(cropped, (160 - w) / 2f, (160 - h) / 2f, w, h);
-            return p.Image;
-        }
-        // Stand-in: a plain house in a colour taken from the kind's name, so a missing thumbnail is obvious but tidy.
-        uint hash = 2166136261;
-        foreach (var ch in kind) hash = (hash ^ ch) * 16777619;
-        var colour = Rgba.Lerp(Kit.Blue, Kit.Orange, (hash % 100) / 100f);
-        var body = Shapes.RoundedRect(36, 64, 88, 64, 6);
-        var roof = Shapes.Polygon(V(26, 70), V(80, 28), V(134, 70));
-        p.Fill(body.Union(roof).Grow(3), Kit.Outline);
-        p.Fill(body, colour.Shade(0.5f));
-        p.Fill(roof, colour);
-        return p.Image;
     }
 }
