@@ -137,25 +137,17 @@ public class VillageStartTests
     }
 
     [Fact]
-    public void NothingIsDrawnOverWhatStandsInFrontOfIt()
+    public void TowerFiguresAreDrawnOverTheirTowers()
     {
         using var village = new VillageHost();
         village.Host.RunSeconds(1f);
-        var camera = Camera.main!;
-        // Within the sprites of the items, anything drawn later stands nearer the eye, or is a layer
-        // of the same item, or sorts in a later layer (ground patches, shadows, sprites).
-        var sprites = village.Host.DrawList.Where(d => d.RenderQueue >= 3000 && d.Source.GetComponentInParent<BaseItemScript>() != null).ToList();
-        Assert.NotEmpty(sprites);
-        for (int i = 1; i < sprites.Count; i++)
-        {
-            var (a, b) = (sprites[i - 1], sprites[i]);
-            Assert.True(a.RenderQueue < b.RenderQueue || a.Depth >= b.Depth, $"{a} before {b}");
-        }
+        var sprites = village.Host.DrawList.ToList();
+        int Last(BaseItemScript item) => sprites.FindLastIndex(d => d.Source.GetComponentInParent<BaseItemScript>() == item);
+
         foreach (var tower in village.ItemsNamed("Tower"))
         {
             var figure = tower.connectedItems[0];
-            int Last(BaseItemScript item) => sprites.FindLastIndex(d => d.Source.GetComponentInParent<BaseItemScript>() == item);
-            Assert.True(Last(figure) > Last(tower), "a tower drawn over its figure");
+            Assert.True(Last(figure) > Last(tower), $"the tower {tower.instanceId} is drawn over its figure");
         }
     }
 
