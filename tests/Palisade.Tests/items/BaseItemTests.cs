@@ -1,5 +1,5 @@
-using Palisade.Platform;
 using System.Numerics;
+using Palisade.Platform;
 using Palisade.Tests.Village;
 
 namespace Palisade.Tests.Items;
