@@ -234,6 +234,26 @@ public class VillageStartTests
     }
 
     [Fact]
+    public void TheStockStartsAfreshAtEveryStartAndOnInitOnly()
+    {
+        using var village = new VillageHost();
+        var scene = village.Scene;
+        (int, int, int, int, int) Stock() => (scene.numberOfGoldInStorage, scene.numberOfElixirInStorage, scene.numberOfDiamondsInStorage, scene.goldStorageCapacity, scene.elixirStorageCapacity);
+        Assert.Equal((200, 150, 300, 500, 500), Stock());
+
+        scene.numberOfGoldInStorage = 7;
+        scene.EnterNormalMode();
+        village.Host.RunSeconds(1f);
+        Assert.Equal(7, scene.numberOfGoldInStorage);
+
+        scene.Init();
+        village.Host.RunSeconds(1f);
+        Assert.Equal((200, 150, 300, 500, 500), Stock());
+        Assert.Equal(Common.GameMode.NORMAL, scene.gameMode);
+        Assert.Equal(142, scene.GetItemInstances().Count);
+    }
+
+    [Fact]
     public void AnImmediateItemWithoutAPlaceStandsAtTheOrigin()
     {
         using var village = new VillageHost();
