@@ -143,6 +143,7 @@ public static class SafeFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        RemoveStaleTemporaries(dir, Path.GetFileName(path), temp);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(text);
@@ -150,16 +151,16 @@ public static class SafeFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
-        RemoveStaleTemporaries(dir, Path.GetFileName(path));
     }
 
-    // A process killed in the middle of a write leaves its temporary file behind; the next good write clears it.
-    private static void RemoveStaleTemporaries(string dir, string fileName)
+    // A process killed in the middle of a write leaves its temporary file behind; the next write clears it,
+    // so at most the one being written lies beside the file.
+    private static void RemoveStaleTemporaries(string dir, string fileName, string ownTemp)
     {
         try
         {
             foreach (var stale in Directory.EnumerateFiles(dir, $".{fileName}.*.tmp").Take(64))
-                File.Delete(stale);
+                if (stale != ownTemp) File.Delete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

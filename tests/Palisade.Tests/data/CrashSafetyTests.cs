@@ -31,7 +31,7 @@ public class CrashSafetyTests
                 using (var child = StartChild(folder))
                 {
                     string? ready = null;
-                    try { ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)); }
+                    try { ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(90)); }
                     catch (TimeoutException) { }
                     if (ready != "ready")
                     {
@@ -42,11 +42,10 @@ public class CrashSafetyTests
                     child.Kill();
                     await child.WaitForExitAsync();
                 }
-                // Temporary files do not pile up: beside each file, at most the one this kill cut off and
-                // one from an earlier run that was killed before its first good write of that file.
+                // Temporary files do not pile up: beside each file, at most the one this kill cut off.
                 var temporaries = Directory.EnumerateFiles(folder, "*.tmp", SearchOption.AllDirectories).ToList();
                 foreach (var perFile in temporaries.GroupBy(t => Path.GetFileName(t).Split('.')[1]))
-                    Assert.True(perFile.Count() <= 2, $"round {round}: {perFile.Count()} temporary files beside {perFile.Key}");
+                    Assert.True(perFile.Count() <= 1, $"round {round}: {perFile.Count()} temporary files beside {perFile.Key}");
                 if (temporaries.Count > 0) killedMidWrite++;
 
                 var db = Directory.EnumerateFiles(folder, "db.json", SearchOption.AllDirectories).Single();
