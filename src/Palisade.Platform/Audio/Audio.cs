@@ -53,7 +53,6 @@ public sealed class AudioMixer
         _played.Add(new PlayedSound(clip.name, source, loop, oneShot, GameWorld.Current.Time));
         // A record for tests and diagnostics, not a history: a long session keeps only the latest.
         if (_played.Count > 8192) _played.RemoveRange(0, 4096);
-        if (_played.Count > 10000) _played.RemoveRange(0, 5000);
         _voices[voice] = (GameWorld.Current.RealTime, clip.length, loop);
         if (!_device.IsAvailable)
         {
