@@ -80,14 +80,14 @@ public class PathBench
             visited++;
             if (x == goalX && z == goalZ) break;
             for (int dx = -1; dx <= 1; dx++)
-            for (int dz = -1; dz <= 1; dz++)
-            {
-                int nx = x + dx, nz = z + dz;
-                if ((dx | dz) == 0 || nx < 0 || nz < 0 || nx >= GroundManager.nodeWidth || nz >= GroundManager.nodeHeight) continue;
-                if (_seen[nx, nz] || !(map[nx, nz] || (nx == goalX && nz == goalZ))) continue;
-                _seen[nx, nz] = true;
-                _frontier.Enqueue((nx, nz));
-            }
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nx = x + dx, nz = z + dz;
+                    if ((dx | dz) == 0 || nx < 0 || nz < 0 || nx >= GroundManager.nodeWidth || nz >= GroundManager.nodeHeight) continue;
+                    if (_seen[nx, nz] || !(map[nx, nz] || (nx == goalX && nz == goalZ))) continue;
+                    _seen[nx, nz] = true;
+                    _frontier.Enqueue((nx, nz));
+                }
         }
         return visited;
     }

@@ -119,8 +119,14 @@ public static class ContactSheet
 
     private static string Short(Common.Direction d) => d switch
     {
-        Common.Direction.BOTTOM => "B", Common.Direction.BOTTOM_RIGHT => "BR", Common.Direction.RIGHT => "R", Common.Direction.TOP_RIGHT => "TR",
-        Common.Direction.TOP => "T", Common.Direction.TOP_LEFT => "TL", Common.Direction.LEFT => "L", _ => "BL",
+        Common.Direction.BOTTOM => "B",
+        Common.Direction.BOTTOM_RIGHT => "BR",
+        Common.Direction.RIGHT => "R",
+        Common.Direction.TOP_RIGHT => "TR",
+        Common.Direction.TOP => "T",
+        Common.Direction.TOP_LEFT => "TL",
+        Common.Direction.LEFT => "L",
+        _ => "BL",
     };
 
     // Where a quad lands, in sheet pixels around the anchor: (left, top) and size.

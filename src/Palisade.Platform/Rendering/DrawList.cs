@@ -141,40 +141,40 @@ public sealed class FrameBuilder
             switch (b)
             {
                 case MeshRenderer mr:
-                {
-                    var mesh = mr.GetComponent<MeshFilter>()?.mesh;
-                    if (mesh == null || mr.material == null) break;
-                    var m = mr.transform.localToWorldMatrix;
-                    frame.World.Add(new DrawCommand
                     {
-                        Kind = DrawKind.Mesh, World = m, Mesh = mesh, Material = mr.material, Texture = mr.material.mainTexture,
-                        Color = mr.material.color * mr.tint, RenderQueue = mr.material.renderQueue,
-                        Depth = Vector3.Transform(m.Translation, view).Z, Order = mr.gameObject.CreationIndex, Source = mr.gameObject,
-                    });
-                    break;
-                }
+                        var mesh = mr.GetComponent<MeshFilter>()?.mesh;
+                        if (mesh == null || mr.material == null) break;
+                        var m = mr.transform.localToWorldMatrix;
+                        frame.World.Add(new DrawCommand
+                        {
+                            Kind = DrawKind.Mesh, World = m, Mesh = mesh, Material = mr.material, Texture = mr.material.mainTexture,
+                            Color = mr.material.color * mr.tint, RenderQueue = mr.material.renderQueue,
+                            Depth = Vector3.Transform(m.Translation, view).Z, Order = mr.gameObject.CreationIndex, Source = mr.gameObject,
+                        });
+                        break;
+                    }
                 case SpriteRenderer sr when sr.sprite != null:
-                {
-                    var m = sr.transform.localToWorldMatrix;
-                    frame.World.Add(new DrawCommand
                     {
-                        Kind = DrawKind.Sprite, World = m, Texture = sr.sprite, Color = sr.color, Size = sr.size, SliceBorder = sr.sliceBorder,
-                        Fill = Math.Clamp(sr.fillAmount, 0f, 1f), RenderQueue = 3000 + sr.sortingOrder,
-                        Depth = Vector3.Transform(m.Translation, view).Z, Order = sr.gameObject.CreationIndex, Source = sr.gameObject,
-                    });
-                    break;
-                }
+                        var m = sr.transform.localToWorldMatrix;
+                        frame.World.Add(new DrawCommand
+                        {
+                            Kind = DrawKind.Sprite, World = m, Texture = sr.sprite, Color = sr.color, Size = sr.size, SliceBorder = sr.sliceBorder,
+                            Fill = Math.Clamp(sr.fillAmount, 0f, 1f), RenderQueue = 3000 + sr.sortingOrder,
+                            Depth = Vector3.Transform(m.Translation, view).Z, Order = sr.gameObject.CreationIndex, Source = sr.gameObject,
+                        });
+                        break;
+                    }
                 case TextMesh tm when tm.text.Length > 0:
-                {
-                    var m = tm.transform.localToWorldMatrix;
-                    frame.World.Add(new DrawCommand
                     {
-                        Kind = DrawKind.Text, World = m, Text = tm.text, Font = tm.font, Color = tm.color, Size = new Vector2(tm.characterSize),
-                        RenderQueue = 3000 + tm.sortingOrder, Depth = Vector3.Transform(m.Translation, view).Z,
-                        Order = tm.gameObject.CreationIndex, Source = tm.gameObject,
-                    });
-                    break;
-                }
+                        var m = tm.transform.localToWorldMatrix;
+                        frame.World.Add(new DrawCommand
+                        {
+                            Kind = DrawKind.Text, World = m, Text = tm.text, Font = tm.font, Color = tm.color, Size = new Vector2(tm.characterSize),
+                            RenderQueue = 3000 + tm.sortingOrder, Depth = Vector3.Transform(m.Translation, view).Z,
+                            Order = tm.gameObject.CreationIndex, Source = tm.gameObject,
+                        });
+                        break;
+                    }
                 case ParticleSystem ps:
                     foreach (var p in ps.Live)
                     {

@@ -87,11 +87,11 @@ public sealed class AnimationClip
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
             case Ease.OutBack:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1f;
-                float u = t - 1f;
-                return 1f + c3 * u * u * u + c1 * u * u;
-            }
+                {
+                    const float c1 = 1.70158f, c3 = c1 + 1f;
+                    float u = t - 1f;
+                    return 1f + c3 * u * u * u + c1 * u * u;
+                }
             default: return t;
         }
     }

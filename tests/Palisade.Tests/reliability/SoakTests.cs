@@ -53,7 +53,7 @@ public class SoakTests
 
         long memoryAtEnd = SettledMemory();
         Console.WriteLine($"soak: {Minutes} min of game time, {steps} steps, {attacks} attacks: {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Key} {c.Value}"))}; " +
-                          $"managed memory {memoryAtStart / 1024} KB after warm-up, then by quarters {string.Join(", ", quarters.Select(q => $"{q / 1024} KB"))}");
+                          $"managed memory {memoryAtStart / 1024} KB after warm-up, then by quarters {string.Join(", ", quarters.Select(q => $"{q / 1024} KB"))}; {host.Log.Count} log lines and {host.Sounds.Count} played sounds held, {host.World.Objects.Count} objects");
         Assert.True(counts.GetValueOrDefault("button") > 10, "the soak pressed too few buttons to mean anything");
         Assert.True(attacks > 0, "the soak never went into battle");
         // Flat, give or take what a bigger village holds: no growth without bound.

@@ -37,24 +37,24 @@ public class InfoWindowTests
         switch (role)
         {
             case "character":
-            {
-                var kind = VillageHost.AddKind(9971, "Scout", 1, isCharacter: true, speed: 1.6f, healthPoints: 150f, hitPoints: 24f, buildTime: 8f);
-                kind.configuration.attackRange = 4.5f;
-                return kind;
-            }
+                {
+                    var kind = VillageHost.AddKind(9971, "Scout", 1, isCharacter: true, speed: 1.6f, healthPoints: 150f, hitPoints: 24f, buildTime: 8f);
+                    kind.configuration.attackRange = 4.5f;
+                    return kind;
+                }
             case "producer":
-            {
-                var kind = VillageHost.AddKind(9972, "Mill", 3, healthPoints: 1050f, buildTime: 20.5f);
-                kind.configuration.productionRate = 600f;
-                kind.configuration.product = "elixir";
-                return kind;
-            }
+                {
+                    var kind = VillageHost.AddKind(9972, "Mill", 3, healthPoints: 1050f, buildTime: 20.5f);
+                    kind.configuration.productionRate = 600f;
+                    kind.configuration.product = "elixir";
+                    return kind;
+                }
             default:
-            {
-                var kind = VillageHost.AddKind(9973, "Bell Tower", 2, healthPoints: 1250.5f, hitPoints: 0.25f, buildTime: 30f);
-                kind.configuration.defenceRange = 6.75f;
-                return kind;
-            }
+                {
+                    var kind = VillageHost.AddKind(9973, "Bell Tower", 2, healthPoints: 1250.5f, hitPoints: 0.25f, buildTime: 30f);
+                    kind.configuration.defenceRange = 6.75f;
+                    return kind;
+                }
         }
     }
 

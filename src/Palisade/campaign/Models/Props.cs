@@ -32,7 +32,7 @@ public static class Props
                 var p01 = new Vector3(x0, heights[i, j + 1], z0 + step);
                 var p11 = new Vector3(x0 + step, heights[i + 1, j + 1], z0 + step);
                 float tone = ModelNoise.Unit(seed + 1, i * 131 + j * 7);
-                float patch = MathF.Sin(i * 0.45f + seed) * MathF.Cos(j * 0.37f - seed) ;
+                float patch = MathF.Sin(i * 0.45f + seed) * MathF.Cos(j * 0.37f - seed);
                 var c = patch > 0.45f ? light : patch < -0.5f ? dark : main;
                 c = Palette.Shade(c, 0.96f + tone * 0.08f);
                 var c2 = Palette.Shade(c, 0.985f);
