@@ -4,8 +4,9 @@ namespace Palisade.ContentTool;
 
 /// <summary>
 /// The content tool. "generate" remakes everything in content/ from code ("catalogue" only the item and
-/// sprite catalogues with their sheets); "contact-sheet" draws every kind in every state and facing into
-/// docs/contact-sheet.png.
+/// sprite catalogues with their sheets, "generate-ui" and "generate-sounds" only the interface pictures
+/// and the sounds); "contact-sheet" draws every kind in every state and facing into docs/contact-sheet.png,
+/// "ui-sheet" every interface picture into docs/ui-sheet.png.
 /// </summary>
 public static class Program
 {
@@ -31,7 +32,7 @@ public static class Program
             case Interface.InterfaceTool.GenerateUiCommand or Interface.InterfaceTool.GenerateSoundsCommand or Interface.InterfaceTool.SheetCommand:
                 return Interface.InterfaceTool.Run(command, root);
             default:
-                Console.Error.WriteLine("usage: Palisade.ContentTool generate | catalogue | contact-sheet");
+                Console.Error.WriteLine("usage: Palisade.ContentTool generate | catalogue | generate-ui | generate-sounds | contact-sheet | ui-sheet");
                 return 2;
         }
     }
