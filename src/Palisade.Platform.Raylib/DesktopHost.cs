@@ -122,7 +122,6 @@ public static class DesktopHost
 
         while (!RL.Raylib.WindowShouldClose())
         {
-            HandleHostKeys(renderer, audio);
             world.ScreenWidth = Math.Max(1, RL.Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, RL.Raylib.GetScreenHeight());
             frame++;
@@ -130,6 +129,7 @@ public static class DesktopHost
             if (lastFrame && options.ScreenshotPath != null) renderer.CapturePath = options.ScreenshotPath;
 
             host.RunFrame(frameTime, realTime);
+            HandleHostKeys(world.Input, renderer, audio);
             audio.Update();
             errors.Flush();
 
@@ -165,11 +165,12 @@ public static class DesktopHost
         return 0;
     }
 
-    private static void HandleHostKeys(RaylibRenderer renderer, RaylibAudioDevice audio)
+    // Read from the frame's input, which catches key taps shorter than a frame.
+    private static void HandleHostKeys(InputState input, RaylibRenderer renderer, RaylibAudioDevice audio)
     {
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.M)) audio.MasterVolume = audio.MasterVolume > 0f ? 0f : 1f;
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) renderer.ShowFps = !renderer.ShowFps;
+        if (input.GetKeyDown(Key.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.M)) audio.MasterVolume = audio.MasterVolume > 0f ? 0f : 1f;
+        if (input.GetKeyDown(Key.F3)) renderer.ShowFps = !renderer.ShowFps;
     }
 
     /// <summary>Copies the error lines of the game's log to standard error as they appear.</summary>

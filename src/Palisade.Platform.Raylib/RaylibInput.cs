@@ -29,8 +29,15 @@ public sealed class RaylibInput : IInputSource
         snapshot.PrimaryPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
         snapshot.PrimaryReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
         snapshot.Scroll = RL.Raylib.GetMouseWheelMove();
-        foreach (var (raylib, key) in Keys)
-            if (RL.Raylib.IsKeyPressed(raylib)) snapshot.KeysPressed.Add(key);
+        // Raylib queues every key that went down since the last frame, so a tap shorter than a frame
+        // still counts (its pressed-edge test would miss a key that is already up again).
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var pressed = (RL.KeyboardKey)RL.Raylib.GetKeyPressed();
+            if (pressed == RL.KeyboardKey.Null) break;
+            foreach (var (raylib, key) in Keys)
+                if (raylib == pressed) snapshot.KeysPressed.Add(key);
+        }
         PollTouches(snapshot, height, snapshot.PrimaryHeld);
     }
 

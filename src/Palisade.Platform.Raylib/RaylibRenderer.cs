@@ -75,7 +75,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             DrawWorld(frame);
             DrawUi(frame, width, height);
-            if (ShowFps) DrawFps(height);
+            if (ShowFps) DrawFps(width);
 
             Rlgl.DrawRenderBatchActive();
             SetScissor(null);
@@ -314,13 +314,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawFps(int height)
+    // At the bottom centre, where no screen of the game keeps a control.
+    private void DrawFps(int width)
     {
         if (_fpsText.Length == 0) return;
         var entry = _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20);
         if (entry == null) return;
         var picture = entry.Value.picture;
-        float x = 8, y = height - 8 - picture.Height;
+        float x = MathF.Round((width - picture.Width) / 2f), y = 8;
         DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
         DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
     }
