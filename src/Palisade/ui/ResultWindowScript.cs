@@ -72,7 +72,7 @@ public sealed class ResultWindowScript : WindowScript
         // A dark plate under the word: bright yellow and red read badly on the window's cream.
         var plate = UiFactory.Picture("ResultPlate", body, UiArt.InnerPanel, new Color(0.3f, 0.18f, 0.1f, 0.9f));
         plate.raycastTarget = false;
-        plate.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(340f, 78f));
+        plate.rectTransform.Place(UiFactory.Center, new Vector2(0f, 14f), new Vector2(320f, 70f));
 
         window.ResultText = UiFactory.Label("ResultText", body, "", 60f, UiFactory.TextLight);
         window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
