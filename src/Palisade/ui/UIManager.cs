@@ -75,6 +75,8 @@ public sealed partial class UIManager : Behaviour
             return null;
         }
         UiRect.Of(copy).anchoredPosition = System.Numerics.Vector2.Zero;
+        // Closed windows would be skipped anyway; dropping them keeps a long session from holding every one.
+        _windowInstances.RemoveAll(w => !w.Exists());
         _windowInstances.Add(window);
         if (window is not SceneEnteringWindowScript) _KeepTransitionsOnTop();
         return window;
