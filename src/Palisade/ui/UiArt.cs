@@ -73,6 +73,8 @@ public static class UiArt
     public const string GridRed = "GridRed";
     /// <summary>One cell of the whole-ground grid overlay: a thin light outline.</summary>
     public const string GridCell = "GridCell";
+    /// <summary>The four arrows around a selected item; the picture points to its top.</summary>
+    public const string MoveArrow = "MoveArrow";
 
     // Notices over items and windows.
     public const string CollectGold = "CollectGold";
@@ -127,7 +129,7 @@ public static class UiArt
         IconGold, IconElixir, IconDiamond, IconClock,
         StarFilled, StarEmpty, Glow,
         BarBackground, BarFill, BarFillProgress, BarFillGold, BarFillElixir, BarFillDiamond,
-        GridGreen, GridRed, GridCell,
+        GridGreen, GridRed, GridCell, MoveArrow,
         CollectGold, CollectElixir, BuildersBusy,
         ArmySprite, DecorationsSprite, DefenceSprite, OtherSprite, ResourcesSprite, TreasureSprite,
         BarrackSprite, BoatSprite, BuilderHutSprite, CampSprite, CannonSprite, ElixirCollectorSprite, ElixirStorageSprite,

@@ -59,6 +59,7 @@ public static class UiPictures
             [UiArt.GridGreen] = () => GridTile(Rgba.Hex("#3EE65A")),
             [UiArt.GridRed] = () => GridTile(Rgba.Hex("#FF3B30")),
             [UiArt.GridCell] = GridCell,
+            [UiArt.MoveArrow] = MoveArrow,
 
             [UiArt.CollectGold] = () => Bubble(p => Kit.Coin(p, 48, 44, 27)),
             [UiArt.CollectElixir] = () => Bubble(p => Kit.Drop(p, 48, 42, 26, Kit.Elixir, Kit.ElixirDark)),
@@ -312,6 +313,17 @@ public static class UiPictures
     {
         var p = new Painter(64, 64);
         p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 3).Outline(3.5f), Rgba.White, 1f, 0.6f);
+        return p.Image;
+    }
+
+    /// <summary>A move arrow lying on the ground beside a selected item, pointing to the picture's top.</summary>
+    private static RgbaImage MoveArrow()
+    {
+        var p = new Painter(64, 64);
+        var arrow = Shapes.Polygon(V(32, 4), V(60, 32), V(44, 32), V(44, 60), V(20, 60), V(20, 32), V(4, 32));
+        p.Shadow(arrow, 2, 4, 0.35f);
+        p.Fill(arrow, Kit.Outline);
+        p.Fill(arrow.Grow(-3f), Paints.Vertical(Rgba.Hex("#FFFFFF"), Rgba.Hex("#FFE27A"), 6, 58));
         return p.Image;
     }
 
