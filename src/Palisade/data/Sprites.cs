@@ -43,6 +43,12 @@ public static class Sprites
         }
     }
 
+    /// <summary>The footprint grid's queue: past the last item layer, so that it shows over the buildings standing round a lifted one.</summary>
+    public const int FootprintGridQueue = 3000 + 100 * ((int)Common.RenderingLayer.SPRITE + 1);
+
+    /// <summary>Added to the queues of a lifted item's pictures: every layer of it then draws over the footprint grid under it.</summary>
+    public const int LiftedQueueShift = FootprintGridQueue + 100 - 3000;
+
     /// <summary>The sprite with that id, or null.</summary>
     public static SpriteCollection.SpriteData? GetSprite(int spriteId) => sprites.GetValueOrDefault(spriteId);
 

@@ -20,6 +20,8 @@ public sealed class BaseItemRendererScript : Behaviour
     // Where the quads' holder stands before the sorting shift, and the height that shift was made for.
     private Vector3 _containerPosition;
     private float _sortedForHeight;
+    // Whether the quads draw over the footprint grid of a lifted item.
+    private bool _isLifted;
 
     // Sheet pixels to picture-plane units: 1.414 / 256 in single precision.
     private const float _offsetUnit = 1.414f / 256f;
@@ -43,6 +45,7 @@ public sealed class BaseItemRendererScript : Behaviour
     public void Refresh()
     {
         _SortByHeight();
+        SetLifted(BaseItem.isOverFootprintGrid);
         if (BaseItem.direction == _oldDirection && BaseItem.state == _oldState) return;
         Clear();
         UpdateRenderQuads();
@@ -104,6 +107,7 @@ public sealed class BaseItemRendererScript : Behaviour
         t.localScale = new Vector3(width, width * aspect * tileAspect, 1f);
 
         quad.SetData(record, layer);
+        quad.SetLifted(_isLifted);
         var sheet = quad.GetComponent<TextureSheetAnimationScript>();
         if (sheet != null)
         {
@@ -134,6 +138,18 @@ public sealed class BaseItemRendererScript : Behaviour
 
     private void _FlipRenderers(bool isTrue) =>
         RenderQuadsContainer.transform.localScale = isTrue ? _mirrored : _notMirrored;
+
+    /// <summary>
+    /// Lifted, the quads draw over the footprint grid (which draws over every other item), so that the
+    /// grid shows round the item without hiding it.
+    /// </summary>
+    public void SetLifted(bool isTrue)
+    {
+        if (_isLifted == isTrue) return;
+        _isLifted = isTrue;
+        foreach (var quad in _renderQuads)
+            if (quad.Exists()) quad.SetLifted(isTrue);
+    }
 
     /// <summary>Shows or hides the quad of image layer 0 (hidden while the item is dragged).</summary>
     public void ShowGroundPatch(bool isTrue)

@@ -36,6 +36,8 @@ public sealed partial class BaseItemScript : Behaviour
     public bool ownedItem;
     /// <summary>A tower's figure, a hut's builder, a builder's hut (element 0).</summary>
     public List<BaseItemScript> connectedItems = new();
+    // The item this one stands on and moves with: a tower, for its figure.
+    internal BaseItemScript? _carrier;
 
     /// <summary>Raised once, with this item, when hits destroy it.</summary>
     public event Action<BaseItemScript>? OnItemDestroy;
@@ -117,6 +119,7 @@ public sealed partial class BaseItemScript : Behaviour
         {
             var figure = _GetOrCreateConnectedItem(scene, TowerFigureItemId);
             if (figure == null) return;
+            figure._carrier = this;
             figure.SetPosition(GetCenterPosition() + _towerFigureRaise);
             if (figure.state != state)
             {

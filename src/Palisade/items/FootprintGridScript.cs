@@ -19,12 +19,12 @@ public sealed class FootprintGridScript : Behaviour
     /// <summary>Whether the grid is shown.</summary>
     public bool isShown => gameObject.activeSelf;
 
-    // Over the items, under their overlays: a building dragged over another would hide a grid drawn
-    // on the ground beneath both, and the red cells are the point. The tiles are faint, so a
-    // see-through wash of their colour lies under them, over the buildings.
+    // Over the other items, under the lifted item's own pictures and the overlays: a grid drawn on the
+    // ground beneath the buildings would vanish under the one it is dragged over, and the red cells are
+    // the point. The tiles are faint, so a see-through wash of their colour lies under them.
     private const float _liftAboveGround = 0.02f;
-    // Item quads draw at 3000 + 100 × rendering layer + order (see Sprites); this is past the last layer.
-    private const int _sortingOrder = 100 * ((int)Common.RenderingLayer.SPRITE + 1);
+    // Sprites draw at 3000 + sorting order.
+    private const int _sortingOrder = Sprites.FootprintGridQueue - 3000;
     private static readonly Color _freeWash = new(0.25f, 0.95f, 0.3f, 0.3f);
     private static readonly Color _takenWash = new(1f, 0.2f, 0.15f, 0.4f);
     private static readonly Texture _white = new("footprint wash", 1, 1, [255, 255, 255, 255]);

@@ -72,8 +72,8 @@ public sealed class UIScript : Behaviour
 /// <summary>What the item overlays share: keeping their size over items of any size, and facing the camera.</summary>
 public static class ItemOverlay
 {
-    /// <summary>Overlays draw over every item.</summary>
-    public const int SortingOrder = 200;
+    /// <summary>Overlays draw over every item, a lifted one too (sprites draw at 3000 + sorting order).</summary>
+    public const int SortingOrder = Sprites.LiftedQueueShift + 100 * ((int)Common.RenderingLayer.SPRITE + 1);
 
     /// <summary>The item among the object's ancestors, or none.</summary>
     public static BaseItemScript? ItemOf(GameObject go) => go.GetComponentInParent<BaseItemScript>();

@@ -132,6 +132,10 @@ public sealed partial class BaseItemScript
     /// <summary>Whether the item is off the grid: being dragged, or hanging after a drop on a spot it cannot take.</summary>
     public bool isLifted => _isLifted;
 
+    /// <summary>Whether the item's pictures belong over a footprint grid: its own while it shows, or that of the item it stands on.</summary>
+    public bool isOverFootprintGrid =>
+        footprintGrid?.isShown == true || (_carrier.Exists() && _carrier!.footprintGrid?.isShown == true);
+
     internal bool IsWall() => itemData != null && itemData.name == "Wall";
 
     /// <summary>Whether the item may stand where it is: every cell on the grid and free, or marked with its own id.</summary>

@@ -193,6 +193,47 @@ public class SelectionTests
     }
 
     [Fact]
+    public void TheFootprintGridDrawsOverTheBuildingsBelowButUnderTheLiftedBuildingAndItsFigure()
+    {
+        const int tower = 4764, barrack = 8833;
+        using var yard = new Yard(withBuildings: false);
+        var lifted = yard.Village.Add(tower, 24, 24);
+        var below = yard.Village.Add(barrack, 28, 24);
+        yard.LookAt(26f, 26f);
+        yard.Host.Step(1);
+        var figure = Assert.Single(lifted.connectedItems);
+
+        yard.Tap(25.5f, 25.5f);
+        Assert.Same(lifted, yard.Scene.selectedItem);
+        yard.Grab(25.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(28.5f, 25.5f), frames: 4);
+        Assert.Equal(UiArt.GridRed, lifted.footprintGrid!.picture);
+
+        var draws = yard.Host.DrawList;
+        List<int> Where(Func<DrawCommand, bool> test) => Enumerable.Range(0, draws.Count).Where(i => test(draws[i])).ToList();
+        bool PictureOf(DrawCommand d, BaseItemScript item) =>
+            d.Source.GetComponent<RenderQuadScript>() != null && d.Source.GetComponentInParent<BaseItemScript>() == item;
+        var belowPictures = Where(d => PictureOf(d, below));
+        var grid = Where(d => d.Source.GetComponentInParent<FootprintGridScript>() != null);
+        var liftedPictures = Where(d => PictureOf(d, lifted) || PictureOf(d, figure));
+        var labels = Where(d => d.Kind == DrawKind.Text && d.Source.GetComponentInParent<BaseItemSelectionUIScript>() != null);
+        Assert.All(new[] { belowPictures, grid, liftedPictures, labels }, Assert.NotEmpty);
+        Assert.True(belowPictures.Max() < grid.Min(), "the grid draws over the building it is dragged onto");
+        Assert.True(grid.Max() < liftedPictures.Min(), "the lifted building and its figure draw over their grid");
+        Assert.True(liftedPictures.Max() < labels.Min(), "the name and level draw over the lifted building");
+
+        // Dropped on a free spot, it takes its place among the others again.
+        yard.Pointer.Release();
+        yard.Grab(28.4f, 25.4f);
+        yard.Pointer.MoveTo(yard.Ground(28.5f, 30.5f), frames: 4);
+        yard.Pointer.Release();
+        yard.Host.Step(1);
+        Assert.False(lifted.isLifted);
+        Assert.All(yard.Host.DrawList.Where(d => PictureOf(d, lifted) || PictureOf(d, figure)),
+            d => Assert.True(d.RenderQueue < Sprites.FootprintGridQueue, $"{d} draws among the items again"));
+    }
+
+    [Fact]
     public void ABuildingDroppedPartlyOnItsOwnFormerCellsIsPlaced()
     {
         using var yard = new Yard();
