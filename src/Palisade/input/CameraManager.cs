@@ -87,6 +87,7 @@ public sealed class CameraManager : Behaviour
     private float _shakeAmount = 5f;
     private float _shakeDuration = 1f;
     private bool _isShaking;
+    private Routine? _shakeRoutine;
     // The shake's offset now applied to this object; taken off again when the shake ends, so that
     // pans made meanwhile stay and a retargeted shake does not leave the view displaced.
     private Vector3 _shakeOffset;
@@ -520,11 +521,24 @@ public sealed class CameraManager : Behaviour
     {
         _shakeAmount = amount;
         _shakeDuration = duration;
-        if (!_isShaking) StartCoroutine(_Shake());
+        if (!_isShaking) _shakeRoutine = StartCoroutine(_Shake());
     }
 
     /// <summary>A short shake of 0.5 units for 0.5 s.</summary>
     public void ShakeCamera() => ShakeCamera(0.5f, 0.5f);
+
+    /// <summary>Ends the glide and any shake at once, the shake's offset taken off, so that a view set now holds.</summary>
+    public void StopMotion()
+    {
+        _panVelocity = Vector3.Zero;
+        if (!_isShaking) return;
+        StopCoroutine(_shakeRoutine);
+        _shakeRoutine = null;
+        transform.localPosition -= _shakeOffset;
+        _shakeOffset = Vector3.Zero;
+        _shakeDuration = 0f;
+        _isShaking = false;
+    }
 
     private IEnumerator _Shake()
     {
@@ -541,5 +555,65 @@ public sealed class CameraManager : Behaviour
         transform.localPosition -= _shakeOffset;
         _shakeOffset = Vector3.Zero;
         _isShaking = false;
+        _shakeRoutine = null;
+    }
+
+    // ---- Views set by the scene ----
+
+    /// <summary>How far back along the view the camera stands from the ground point it looks at, in world units.</summary>
+    public const float ViewDistance = 100f;
+
+    // Room kept between a framed box and the edge of the screen area, in pixels.
+    private const float _frameMargin = 24f;
+
+    /// <summary>Looks at a ground point with a half view height (world units), within the bounds; the glide and shake stop.</summary>
+    public void LookAt(Vector3 point, float orthographicSize)
+    {
+        if (!MainCamera.Exists()) return;
+        StopMotion();
+        MainCamera.orthographicSize = orthographicSize;
+        _oldZoom = orthographicSize;
+        MainCamera.transform.position = point - MainCamera.transform.forward * ViewDistance;
+        ClampCamera();
+    }
+
+    /// <summary>
+    /// Centres the screen box of the world points in a screen area (pixels, origin bottom-left), at the
+    /// zoom the player has or zoomed out as far as the box needs to fit, within the bounds; the glide
+    /// and shake stop.
+    /// </summary>
+    public void Frame(IReadOnlyCollection<Vector3> points, RectF area)
+    {
+        if (!MainCamera.Exists()) return;
+        StopMotion();
+        float height = MainCamera.pixelHeight, width = MainCamera.pixelWidth;
+        if (points.Count == 0 || height <= 0f || width <= 0f) return;
+
+        var cameraTransform = MainCamera.transform;
+        Vector3 right = cameraTransform.right, up = cameraTransform.up;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        foreach (var p in points)
+        {
+            float x = Vector3.Dot(p, right), y = Vector3.Dot(p, up);
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+
+        // Half a view height of s shows H pixels for 2s world units.
+        float roomX = MathF.Max(1f, area.width - 2f * _frameMargin), roomY = MathF.Max(1f, area.height - 2f * _frameMargin);
+        float fit = MathF.Max((maxX - minX) * height / (2f * roomX), (maxY - minY) * height / (2f * roomY));
+        // Within the sizes the zoom rests at, so that its spring does not move the view afterwards.
+        float size = Math.Clamp(MathF.Max(MainCamera.orthographicSize, fit), _minZoomFactor + _clampZoomOffset, _maxZoomFactor - _clampZoomOffset);
+        MainCamera.orthographicSize = size;
+        _oldZoom = size;
+
+        // The screen's middle shows the camera's own position; the box's middle goes to the area's.
+        float k = 2f * size / height;
+        float cameraX = (minX + maxX) / 2f - (area.center.X - width / 2f) * k;
+        float cameraY = (minY + maxY) / 2f - (area.center.Y - height / 2f) * k;
+        var position = cameraTransform.position;
+        position += right * (cameraX - Vector3.Dot(position, right)) + up * (cameraY - Vector3.Dot(position, up));
+        cameraTransform.position = position;
+        ClampCamera();
     }
 }

@@ -45,6 +45,23 @@ public static class ItemPicture
         return covered;
     }
 
+    /// <summary>Adds the world corners of the item's shown quads, or its position when it shows none, to <paramref name="points"/>.</summary>
+    public static void AddCorners(BaseItemScript item, List<Vector3> points)
+    {
+        if (!item.Exists()) return;
+        int before = points.Count;
+        if (item.Renderer.Exists())
+        {
+            foreach (var quad in item.Renderer.GetRenderQuads())
+            {
+                if (!quad.Exists() || !quad.gameObject.activeInHierarchy || quad.MeshFilter.mesh == null) continue;
+                var world = quad.transform.localToWorldMatrix;
+                foreach (var vertex in quad.MeshFilter.mesh.vertices) points.Add(Vector3.Transform(vertex, world));
+            }
+        }
+        if (points.Count == before) points.Add(item.transform.position);
+    }
+
     // The quad is the image of its first three corners' parallelogram; solving for the screen point
     // in those corners gives the texture coordinates at it.
     private static bool _TexelUnder(Camera camera, Vector2 screen, Matrix4x4 world, Mesh mesh, Texture texture, out bool opaque)

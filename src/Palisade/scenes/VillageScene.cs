@@ -18,6 +18,9 @@ public static class VillageScene
     /// <summary>Half the height of the view at the start, in world units.</summary>
     public const float StartOrthographicSize = 13f;
 
+    /// <summary>The ground point in the middle of the view at the start: the middle of the village.</summary>
+    public static readonly Vector3 StartLookAt = new(27.5f, 0f, 27.5f);
+
     public static void Build()
     {
         var camera = BuildCamera();
@@ -78,9 +81,8 @@ public static class VillageScene
         camera.farClipPlane = 1000f;
         camera.backgroundColor = new Color(0.36f, 0.55f, 0.25f);
         cameraObject.transform.localRotation = Rotations.FromEuler(CameraEuler);
-        // Looking at the middle of the village, from far enough back that nothing is clipped.
-        var lookAt = new Vector3(27.5f, 0f, 27.5f);
-        cameraObject.transform.position = lookAt - cameraObject.transform.forward * 100f;
+        // From far enough back that nothing is clipped.
+        cameraObject.transform.position = StartLookAt - cameraObject.transform.forward * CameraManager.ViewDistance;
         var manager = cameraObject.AddComponent<CameraManager>();
         manager.MainCamera = camera;
         return cameraObject;

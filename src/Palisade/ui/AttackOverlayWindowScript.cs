@@ -18,6 +18,8 @@ public sealed class AttackOverlayWindowScript : WindowScript
     public Text ArcherCounter = null!;
     public Image SwordManFrame = null!;
     public Image ArcherFrame = null!;
+    public UiRect TroopBar = null!;
+    public UiRect Hint = null!;
 
     // Escape must not take away the only way to deploy or to go home.
     public override bool closesOnEscape => false;
@@ -36,6 +38,19 @@ public sealed class AttackOverlayWindowScript : WindowScript
     {
         SwordManCounter.text = swordMenLeft + "x";
         ArcherCounter.text = archersLeft + "x";
+    }
+
+    /// <summary>
+    /// The part of the screen the battle is watched through, in screen pixels: the full width between
+    /// the troop bar (the Next and Home buttons stand no higher) and the hint.
+    /// </summary>
+    public RectF battlefieldScreenArea
+    {
+        get
+        {
+            float bottom = TroopBar.screenRect.yMax, top = Hint.screenRect.y;
+            return new RectF(0f, bottom, GameWorld.Current.ScreenWidth, MathF.Max(0f, top - bottom));
+        }
     }
 
     public void OnClickNextButton() => SceneManager.instance.EnterAttackMode();
@@ -73,10 +88,10 @@ public sealed class AttackOverlayWindowScript : WindowScript
 
         var hint = UiFactory.Label("Hint", root.transform, "Tap the ground to send in the selected troop", 26f,
             UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -24f), new Vector2(760f, 40f), new Vector2(0.5f, 1f));
+        window.Hint = UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -24f), new Vector2(760f, 40f), new Vector2(0.5f, 1f));
 
         var bar = UiFactory.Picture("TroopBar", root.transform, UiArt.InnerPanel);
-        bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(20f, 20f), new Vector2(2f * _troopButtonSize.X + 36f, _troopButtonSize.Y + 24f));
+        window.TroopBar = bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(20f, 20f), new Vector2(2f * _troopButtonSize.X + 36f, _troopButtonSize.Y + 24f));
 
         var scene = SceneManager.instance;
         var swordManKind = scene.Exists() ? Items.GetItem(scene._swordMan_ID) : null;

@@ -55,6 +55,22 @@ public sealed partial class SceneManager
         gameMode = Common.GameMode.ATTACK;
         LoadEnemyScene();
         _RefreshTroopCounters();
+        _FrameEnemyVillage();
+    }
+
+    // Behind the curtain, the whole enemy village is brought into the part of the screen that the
+    // overlay's troop bar leaves free, wherever the player had looked at home.
+    private void _FrameEnemyVillage()
+    {
+        var cameraManager = CameraManager.instance;
+        if (!cameraManager.Exists()) return;
+        var points = new List<Vector3>();
+        foreach (var entry in _itemInstances) ItemPicture.AddCorners(entry.Value, points);
+        var overlay = AttackOverlayWindowScript.instance;
+        var area = overlay.Exists()
+            ? overlay!.battlefieldScreenArea
+            : new RectF(0f, 0f, GameWorld.Current.ScreenWidth, GameWorld.Current.ScreenHeight);
+        cameraManager.Frame(points, area);
     }
 
     /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved.</summary>

@@ -108,6 +108,8 @@ public sealed partial class SceneManager : Behaviour
         {
             gameMode = Common.GameMode.NORMAL;
             LoadUserScene();
+            // Home is seen as at the start, whatever the battle's view was.
+            if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(VillageScene.StartLookAt, VillageScene.StartOrthographicSize);
         }, playMusic: true);
     }
 

@@ -140,4 +140,47 @@ public class AttackFlowTests : IDisposable
         Assert.Empty(_battle.Units);
         Assert.Equal(("10x", "10x"), Counters);
     }
+
+    [Theory]
+    [InlineData(40f, 4f, 5f)]    // zoomed in on a far corner: the view must move and zoom out
+    [InlineData(8f, 36f, 28f)]   // zoomed right out on another: the player's zoom is kept
+    public void TheEnemyVillageIsFramedClearOfTheTroopBarAndHomeIsSeenAsAtTheStart(float lookX, float lookZ, float size)
+    {
+        var host = _battle.Host;
+        var cameras = CameraManager.instance;
+        var camera = cameras.MainCamera;
+        var startPosition = camera.transform.position;
+        float startSize = camera.orthographicSize;
+        camera.transform.position = BattleHost.At(lookX, lookZ) - camera.transform.forward * 100f;
+        camera.orthographicSize = size;
+        host.Step(1);
+        // A shake running into the switch must not carry the view off afterwards.
+        cameras.ShakeCamera(0.5f, 10f);
+
+        host.Click("AttackButton");
+        host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(Common.GameMode.ATTACK, _battle.Scene.gameMode);
+        Assert.False(cameras.isShaking);
+        Assert.True(camera.orthographicSize >= size, "the player's zoom is kept unless the village needs more room");
+        var troopBar = Overlay.transform.FindDeep("TroopBar")!.gameObject.GetComponent<UiRect>()!.screenRect;
+        var buildings = _battle.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter && i.itemData.name != "Wall").ToList();
+        Assert.NotEmpty(buildings);
+        var framed = camera.transform.position;
+        foreach (var building in buildings)
+        {
+            var at = host.WorldToScreen(building.GetCenterPosition());
+            Assert.True(at.X is > 0f and < 1280f && at.Y is > 0f and < 720f, $"{building.itemData.name} is on the screen, at {at}");
+            Assert.False(troopBar.Contains(at), $"{building.itemData.name} at {at} is under the troop bar {troopBar}");
+        }
+        host.RunSeconds(1f);
+        Assert.Equal(framed, camera.transform.position);
+
+        host.Click("HomeButton");
+        host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(Common.GameMode.NORMAL, _battle.Scene.gameMode);
+        var townCentre = host.WorldToScreen(Assert.Single(_battle.Scene.GetAllItems(), i => i.itemData.name == "Town Center").GetCenterPosition());
+        Assert.True(townCentre.X is > 0f and < 1280f && townCentre.Y is > 0f and < 720f, $"the town centre is on the screen, at {townCentre}");
+        Assert.Equal(startSize, camera.orthographicSize);
+        Assert.True(Vector3.Distance(startPosition, camera.transform.position) < 1e-3f, "home is seen as at the start");
+    }
 }
