@@ -70,8 +70,10 @@ public static class UiFactory
         var titleText = Label("Title", header.transform, title, 32f, TextLight, shadow: true);
         RectOf(titleText).Stretch(12f, 4f, 12f, 4f);
 
-        var close = IconButton("CloseButton", panel.transform, UiArt.CloseButton, new Vector2(64f, 64f));
-        close.rectTransform.Place(TopRight, new Vector2(18f, 18f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        // On the right end of the title strip, inside the card: out at the card's corner it would sit on
+        // the resource counters down the screen's top-right, which the wide windows reach under.
+        var close = IconButton("CloseButton", header.transform, UiArt.CloseButton, new Vector2(64f, 64f));
+        close.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         close.onClick.AddListener(window.Close);
 
         var body = Rect("Body", panel.transform).Stretch(28f, 28f, 28f, TitleHeight + 12f);

@@ -201,4 +201,34 @@ public class WindowManagerTests
         village.Host.Step(2);
         Assert.Equal(GameOverlayWindowScript.KingdomScene, village.Host.World.Scenes.ActiveScene);
     }
+
+    [Theory]
+    [InlineData("ShopButton")]
+    [InlineData("TrainButton")]
+    [InlineData("InfoButton")]
+    public void The_close_button_stays_on_its_window_clear_of_the_resource_counters(string opener)
+    {
+        using var village = new VillageHost();
+        var host = village.Host;
+        if (opener != "ShopButton")
+        {
+            Player.TapItem(village, Assert.Single(village.ItemsNamed("Barrack")));
+            host.RunSeconds(0.5f);
+        }
+        host.Click(opener);
+        host.RunSeconds(0.5f);
+
+        var window = Windows.Open(village).Last();
+        Assert.IsNotType<GameOverlayWindowScript>(window);
+        var panel = UiRect.Of(window.transform.Find("Panel")!.gameObject).screenRect;
+        var close = host.World.Ui.FindPressableControl("CloseButton") ?? throw new InvalidOperationException("no close button");
+        Assert.True(panel.Contains(close.center), $"the close button {close} is on its window {panel}");
+        var overlay = GameOverlayWindowScript.instance!;
+        foreach (var counter in new[] { overlay.GoldInfo, overlay.ElixirInfo, overlay.DiamondInfo })
+        {
+            var bar = UiRect.Of(counter.gameObject).screenRect;
+            var overlap = close.Intersect(bar);
+            Assert.False(overlap.width > 0f && overlap.height > 0f, $"the close button {close} lies on {counter.gameObject.name} {bar}");
+        }
+    }
 }
