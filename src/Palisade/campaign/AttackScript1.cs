@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Palisade.Campaign.Ui;
 using Palisade.Platform;
@@ -81,7 +80,7 @@ public sealed class AttackScript1 : Behaviour
     private void SetCounter(int value)
     {
         var label = CampaignUi.LabelOf(knightCounter);
-        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = Captions.Current.Number(value);
     }
 
     /// <summary>A building has fallen: count it, and either win or send every knight to the nearest building left.</summary>
@@ -104,7 +103,7 @@ public sealed class AttackScript1 : Behaviour
         foreach (var k in knights) k.GetComponent<KnightBehaviour>()?.Celebrate();
         StartCoroutine(showWinBanner());
         var label = CampaignUi.LabelOf(goldDisplayer);
-        if (label != null) label.text = gold.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = Captions.Current.Number(gold);
         Settings.SetInt(CampaignKeys.Gold, Settings.GetInt(CampaignKeys.Gold) + gold);
         Log.Info($"The raid is won: {gold} gold added.");
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Palisade.Campaign.Ui;
 using Palisade.Platform;
 
@@ -39,7 +38,7 @@ public sealed class MenuControllerScript : Behaviour
     protected override void Update()
     {
         var label = CampaignUi.LabelOf(goldHolder);
-        if (label != null) label.text = Settings.GetInt(CampaignKeys.Gold).ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = Captions.Current.Number(Settings.GetInt(CampaignKeys.Gold));
     }
 
     /// <summary>Shows the regular controls, each at rest (its animation stopped).</summary>

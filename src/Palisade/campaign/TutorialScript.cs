@@ -41,17 +41,17 @@ public sealed class TutorialScript : Behaviour
     public const float CameraTourDelay = 2f;
     public const float CameraTourSeconds = 20f;
 
-    /// <summary>The messages in Bengali, one per panel (the English ones are the panels' own).</summary>
+    /// <summary>The messages in Bengali, one per panel (the English ones are the panels' own); they name buttons by their captions.</summary>
     public static readonly string[] BengaliTexts =
     {
         "স্বাগতম, মহারাজ! আমি আপনার রাজ-উপদেষ্টা। এই ছোট্ট রাজ্যটি এখন আপনার শাসনে।",
         "আমাদের রাজ্য ছোট আর গরিব, কিন্তু সোনা আর সাহসী যোদ্ধাদের নিয়ে এটি একদিন শক্তিশালী হয়ে উঠবে।",
         "প্রতিদ্বন্দ্বীদের শহরে অভিযান চালিয়ে সোনা জিতে আনতে হয়। প্রতিটি যোদ্ধার দাম ৫০ সোনা।",
         "প্রথমে আমাদের কয়েকটি দালান দরকার। চলুন, আমি দেখিয়ে দিই কীভাবে বানাতে হয়।",
-        "নির্মাণ বোতামে চাপ দিন আর একটি ব্যারাক বানান, যেখানে আমাদের যোদ্ধারা থাকবে।",
-        "চমৎকার! এবার আমাদের সোনা নিরাপদে রাখতে একটি ভাণ্ডার বানান।",
-        "দারুণ! প্রজাদের থাকার জন্য এবার একটি বাড়িও বানান।",
-        "রাজ্য গড়ে উঠছে! এবার প্রশিক্ষণ বোতাম খুলুন আর আপনার প্রথম যোদ্ধাদের ডেকে আনুন।",
+        $"{Captions.Bengali.Build} বোতামে চাপ দিন আর একটি {Captions.Bengali.Barracks} বানান, যেখানে আমাদের যোদ্ধারা থাকবে।",
+        $"চমৎকার! এবার আমাদের সোনা নিরাপদে রাখতে একটি {Captions.Bengali.Storage} বানান।",
+        $"দারুণ! প্রজাদের থাকার জন্য এবার একটি {Captions.Bengali.House}ও বানান।",
+        $"রাজ্য গড়ে উঠছে! এবার {Captions.Bengali.Knights} বোতামে চাপ দিন আর আপনার প্রথম যোদ্ধাদের ডেকে আনুন।",
         "দশজন যোদ্ধা আপনার ডাকে সাড়া দিয়েছে! তাদের নিয়ে অভিযানে যান আর সোনা নিয়ে ফিরে আসুন।",
     };
 
@@ -206,14 +206,14 @@ public sealed class TutorialScript : Behaviour
         int troops = Settings.GetInt(CampaignKeys.TotalTroops);
         if (troops >= CampaignKeys.TroopLimit)
         {
-            menu?.showAlertMsg("Max troops trained!", MenuControllerScript.AlertSeconds);
+            menu?.showAlertMsg(Captions.Current.MaxTroops, MenuControllerScript.AlertSeconds);
             middleSolderButtonController?.SetActive(false);
             return;
         }
         int gold = Settings.GetInt(CampaignKeys.Gold);
         if (gold < CampaignKeys.KnightPrice)
         {
-            menu?.showAlertMsg("Gold storage is empty! You have to earn gold to train more troops!", MenuControllerScript.AlertSeconds);
+            menu?.showAlertMsg(Captions.Current.GoldEmpty, MenuControllerScript.AlertSeconds);
             middleSolderButtonController?.SetActive(false);
             return;
         }

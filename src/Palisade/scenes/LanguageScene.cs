@@ -24,10 +24,8 @@ public static class LanguageScene
             "আপনার ভাষা বেছে নিন", 28, Ink);
         subtitle.font = CampaignFonts.Bengali;
         Button("EnglishButton", panel.transform, "English", BottomCenter, new Vector2(-125, 40), new Vector2(220, 90), Blue, selector.englishClick, 32);
-        var bengali = Button("BengaliButton", panel.transform, "বাংলা", BottomCenter, new Vector2(125, 40), new Vector2(220, 90), Green, selector.bengaliClick, 34);
-        var caption = LabelOf(bengali.gameObject);
-        if (caption != null) caption.font = CampaignFonts.Bengali;
-        Button("BackButton", canvas.transform, "Back", TopLeft, new Vector2(24, -24), new Vector2(160, 64), Gray,
+        Button("BengaliButton", panel.transform, "বাংলা", BottomCenter, new Vector2(125, 40), new Vector2(220, 90), Green, selector.bengaliClick, 34);
+        Button("BackButton", canvas.transform, Captions.Current.Back, TopLeft, new Vector2(24, -24), new Vector2(160, 64), Gray,
             () => SceneLoader.LoadScene(CampaignKeys.MainScene), 24);
     }
 }

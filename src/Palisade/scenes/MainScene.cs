@@ -15,17 +15,17 @@ public static class MainScene
 {
     public static readonly Color Sky = new(0.55f, 0.78f, 0.96f);
 
-    /// <summary>The nine messages as the scene shows them in English.</summary>
+    /// <summary>The nine messages as the scene shows them in English; they name buttons by their captions.</summary>
     public static readonly string[] EnglishTexts =
     {
         "Welcome, Your Majesty! I am your royal advisor. This little kingdom is now yours to rule.",
         "Our realm is small and poor, but with gold and brave knights it will one day grow strong.",
         "Gold is won by raiding the towns of our rivals. Every knight costs 50 gold.",
         "First we need a few buildings. Come, let me show you how to build them.",
-        "Press the Build button and put up the barracks, where our knights will live.",
+        $"Press the {Captions.English.Build} button and put up the barracks, where our knights will live.",
         "Splendid! Now build a storage to keep our gold safe.",
         "Wonderful! Now build a house, so that our people have a home.",
-        "The kingdom is taking shape! Now press the Knights button and call up your first knights.",
+        $"The kingdom is taking shape! Now press the {Captions.English.Knights} button and call up your first knights.",
         "Ten knights have answered your call! Lead them on a raid and come back with gold.",
     };
 
@@ -53,47 +53,48 @@ public static class MainScene
         var (barracks, storage, house) = BuildPlots();
         var places = KnightPlaces();
 
+        var say = Captions.Current;
         var canvas = Canvas("MenuCanvas");
         var controller = canvas.gameObject.AddComponent<MenuControllerScript>();
         var root = canvas.transform;
 
         var gold = Panel("GoldHolder", root, TopRight, new Vector2(-24, -24), new Vector2(230, 68), Parchment);
         Picture("Coin", gold.transform, CampaignArt.Coin, MiddleLeft, new Vector2(10, 0), new Vector2(50, 50));
-        var goldLabel = Label("GoldLabel", gold.transform, "0", 34, Ink, TextAnchor.MiddleLeft);
+        var goldLabel = Label("GoldLabel", gold.transform, say.Number(0), 34, Ink, TextAnchor.MiddleLeft);
         goldLabel.rectTransform.Stretch(72, 4, 12, 4);
 
-        var language = Button("LanguageButton", root, "Language", TopRight, new Vector2(-24, -106), new Vector2(200, 64), Purple, controller.OpenLanguageScreen, 24);
-        var village = Button("VillageButton", root, "Village", TopRight, new Vector2(-24, -180), new Vector2(200, 64), Green, controller.OpenVillage, 24);
-        var attack = Button("AttackButton", root, "Raid!", BottomRight, new Vector2(-28, 24), new Vector2(240, 92), Red, controller.LoadAttackScene, 40);
+        var language = Button("LanguageButton", root, say.Language, TopRight, new Vector2(-24, -106), new Vector2(200, 64), Purple, controller.OpenLanguageScreen, 24);
+        var village = Button("VillageButton", root, say.Village, TopRight, new Vector2(-24, -180), new Vector2(200, 64), Green, controller.OpenVillage, 24);
+        var attack = Button("AttackButton", root, say.Raid, BottomRight, new Vector2(-28, 24), new Vector2(240, 92), Red, controller.LoadAttackScene, 40);
         attack.gameObject.AddComponent<PulseAnimation>();
 
         var tutorialRoot = UiRect.Create("Tutorial", root).Stretch();
         var tutorial = tutorialRoot.gameObject.AddComponent<TutorialScript>();
 
-        var build = Button("BuildButton", root, "Build", BottomLeft, new Vector2(28, 24), new Vector2(190, 72), Green, tutorial.buildingButtonsclick, 32);
+        var build = Button("BuildButton", root, say.Build, BottomLeft, new Vector2(28, 24), new Vector2(190, 72), Green, tutorial.buildingButtonsclick, 32);
         build.gameObject.AddComponent<PulseAnimation>();
         var buildingPanel = Panel("BuildingPanel", root, BottomLeft, new Vector2(28, 108), new Vector2(250, 250), Parchment);
-        var barracksButton = Button("BarracksButton", buildingPanel.transform, "Barracks", TopCenter, new Vector2(0, -16), new Vector2(210, 66), Blue, tutorial.barrackClickButton, 24);
-        var storageButton = Button("StorageButton", buildingPanel.transform, "Storage", TopCenter, new Vector2(0, -92), new Vector2(210, 66), Blue, tutorial.storageClickButton, 24);
-        var houseButton = Button("HouseButton", buildingPanel.transform, "House", TopCenter, new Vector2(0, -168), new Vector2(210, 66), Blue, tutorial.houseClickButton, 24);
+        var barracksButton = Button("BarracksButton", buildingPanel.transform, say.Barracks, TopCenter, new Vector2(0, -16), new Vector2(210, 66), Blue, tutorial.barrackClickButton, 24);
+        var storageButton = Button("StorageButton", buildingPanel.transform, say.Storage, TopCenter, new Vector2(0, -92), new Vector2(210, 66), Blue, tutorial.storageClickButton, 24);
+        var houseButton = Button("HouseButton", buildingPanel.transform, say.House, TopCenter, new Vector2(0, -168), new Vector2(210, 66), Blue, tutorial.houseClickButton, 24);
         buildingPanel.gameObject.SetActive(false);
 
-        var soldiers = Button("SoldierTrainingButton", root, "Knights", BottomLeft, new Vector2(236, 24), new Vector2(200, 72), Blue, tutorial.soldierButtonclick, 32);
+        var soldiers = Button("SoldierTrainingButton", root, say.Knights, BottomLeft, new Vector2(236, 24), new Vector2(200, 72), Blue, tutorial.soldierButtonclick, 32);
         soldiers.gameObject.AddComponent<PulseAnimation>();
         var training = Panel("TrainingPanel", root, BottomCenter, new Vector2(0, 140), new Vector2(460, 220), Parchment);
-        Label("Title", Rect("TitleBox", training.transform, TopCenter, new Vector2(0, -14), new Vector2(420, 44)).transform, "Train a knight", 32, Ink);
+        Label("Title", Rect("TitleBox", training.transform, TopCenter, new Vector2(0, -14), new Vector2(420, 44)).transform, say.TrainingTitle, 32, Ink);
         Label("Price", Rect("PriceBox", training.transform, TopCenter, new Vector2(0, -60), new Vector2(420, 36)).transform,
-            $"{CampaignKeys.KnightPrice} gold each, up to {CampaignKeys.TroopLimit} knights", 22, Palette.Shade(Ink, 1.6f));
-        Button("KnightButton", training.transform, "Train knight", BottomCenter, new Vector2(-70, 22), new Vector2(230, 76), Green, tutorial.KnightCreation, 28);
-        Button("TrainingCloseButton", training.transform, "Close", BottomCenter, new Vector2(120, 22), new Vector2(130, 76), Gray,
+            say.Price(CampaignKeys.KnightPrice, CampaignKeys.TroopLimit), 22, Palette.Shade(Ink, 1.6f));
+        Button("KnightButton", training.transform, say.TrainKnight, BottomCenter, new Vector2(-70, 22), new Vector2(230, 76), Green, tutorial.KnightCreation, 28);
+        Button("TrainingCloseButton", training.transform, say.Close, BottomCenter, new Vector2(120, 22), new Vector2(130, 76), Gray,
             () => training.gameObject.SetActive(false), 26);
         training.gameObject.SetActive(false);
 
         var alert = Panel("TroopsAlert", root, TopCenter, new Vector2(-20, -110), new Vector2(760, 96), Banner);
-        Label("AlertText", alert.transform, "You have no knights! Train knights before you raid.", 25, Color.white, wrap: true, margin: 14);
+        Label("AlertText", alert.transform, say.NoKnights, 25, Color.white, wrap: true, margin: 14);
         alert.gameObject.SetActive(false);
 
-        BuildTutorial(tutorialRoot.transform, tutorial);
+        BuildTutorial(tutorialRoot.transform, tutorial, say);
         tutorial.builgindOpener = build.gameObject;
         tutorial.buildingButtonsPanel = buildingPanel.gameObject;
         tutorial.initialButtons = new[] { barracksButton.gameObject, storageButton.gameObject, houseButton.gameObject };
@@ -126,7 +127,7 @@ public static class MainScene
         };
     }
 
-    private static void BuildTutorial(Transform root, TutorialScript tutorial)
+    private static void BuildTutorial(Transform root, TutorialScript tutorial, Captions say)
     {
         var advisor = Picture("Advisor", root, CampaignArt.Advisor, TopLeft, new Vector2(24, -24), new Vector2(196, 224));
         tutorial.representative = advisor.gameObject;
@@ -146,7 +147,7 @@ public static class MainScene
                 _ => tutorial.closeButtonClick,
             };
             // From message 5 on, OK does nothing: those steps move on through the building buttons.
-            string caption = i == 8 ? "To battle!" : "OK";
+            string caption = i == 8 ? say.ToBattle : say.Ok;
             Button("CloseButton", panel.transform, caption, BottomRight, new Vector2(-18, 14), new Vector2(i == 8 ? 190 : 120, 54), Green, next, 24);
             panel.gameObject.SetActive(false);
             panels[i] = panel.gameObject;

@@ -17,13 +17,13 @@ public static class RaidScene
     public readonly record struct Site(string Type, float X, float Z, float Yaw, float Health);
 
     public sealed record Town(
-        string Name, Color Grass, Color GrassDark, Color GrassLight, Color Sky, Color Ambient, Buildings.TownStyle Style,
+        Color Grass, Color GrassDark, Color GrassLight, Color Sky, Color Ambient, Buildings.TownStyle Style,
         int Reward, int ToDestroy, Site[] Sites, Action<MeshBuilder> Scenery);
 
-    /// <summary>The three towns, "attack1" to "attack3".</summary>
+    /// <summary>The three towns, "attack1" to "attack3" (their names are in <see cref="Captions.TownNames"/>).</summary>
     public static readonly Town[] Towns =
     {
-        new("Greenhollow", Palette.Grass, Palette.GrassDark, Palette.GrassLight, new Color(0.55f, 0.78f, 0.96f), new Color(0.5f, 0.53f, 0.6f),
+        new(Palette.Grass, Palette.GrassDark, Palette.GrassLight, new Color(0.55f, 0.78f, 0.96f), new Color(0.5f, 0.53f, 0.6f),
             new Buildings.TownStyle(Palette.Plaster, Palette.WoodDark, Palette.RoofRed, Palette.Enemy),
             800, 3,
             new Site[]
@@ -42,7 +42,7 @@ public static class RaidScene
                 Props.Path(b, new Vector3(0, 0, 9f), new Vector3(0, 0, -24f), 2.6f, Palette.Dirt);
                 Props.HillRing(b, 105f, 14, 20f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 21);
             }),
-        new("Sandmere", Palette.Sand, Palette.Shade(Palette.Sand, 0.88f), Palette.Shade(Palette.Sand, 1.06f), new Color(0.72f, 0.84f, 0.95f),
+        new(Palette.Sand, Palette.Shade(Palette.Sand, 0.88f), Palette.Shade(Palette.Sand, 1.06f), new Color(0.72f, 0.84f, 0.95f),
             new Color(0.56f, 0.52f, 0.5f),
             new Buildings.TownStyle(Palette.Hex(0xE9D2A6), Palette.Wood, Palette.RoofOrange, Palette.Hex(0x2E8C7A)),
             1000, 4,
@@ -62,7 +62,7 @@ public static class RaidScene
                 Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, Palette.DirtDark);
                 Props.HillRing(b, 105f, 12, 26f, Palette.Shade(Palette.Sand, 0.9f), Palette.Shade(Palette.Dirt, 0.95f), 22);
             }),
-        new("Frostholm", Palette.Hex(0xDCE6EE), Palette.Hex(0xC6D3DE), Palette.Hex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
+        new(Palette.Hex(0xDCE6EE), Palette.Hex(0xC6D3DE), Palette.Hex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
             new Buildings.TownStyle(Palette.Hex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),
             1200, 5,
             new Site[]
@@ -232,34 +232,35 @@ public static class RaidScene
 
     private static void BuildInterface(Town town, AttackScript1 raid, int number)
     {
+        var say = Captions.Current;
         var canvas = Canvas("RaidCanvas");
         var root = canvas.transform;
-        Button("BackButton", root, "Home", TopLeft, new Vector2(24, -24), new Vector2(170, 64), Gray, raid.backToMain, 26);
+        Button("BackButton", root, say.Home, TopLeft, new Vector2(24, -24), new Vector2(170, 64), Gray, raid.backToMain, 26);
 
         var title = Panel("TownTitle", root, TopCenter, new Vector2(0, -20), new Vector2(380, 60), Banner);
-        Label("TownName", title.transform, $"Raid on {town.Name}", 28, Color.white);
+        Label("TownName", title.transform, say.RaidOn(number), 28, Color.white);
 
         var counter = Panel("KnightCounterPanel", root, TopRight, new Vector2(-24, -24), new Vector2(250, 70), Parchment);
-        Label("Caption", Rect("CaptionBox", counter.transform, MiddleLeft, new Vector2(16, 0), new Vector2(150, 50)).transform, "Knights", 26, Ink, TextAnchor.MiddleLeft);
-        var count = Label("KnightCounter", Rect("CountBox", counter.transform, MiddleRight, new Vector2(-16, 0), new Vector2(70, 50)).transform, "0", 34, Ink, TextAnchor.MiddleRight);
+        Label("Caption", Rect("CaptionBox", counter.transform, MiddleLeft, new Vector2(16, 0), new Vector2(150, 50)).transform, say.Knights, 26, Ink, TextAnchor.MiddleLeft);
+        var count = Label("KnightCounter", Rect("CountBox", counter.transform, MiddleRight, new Vector2(-16, 0), new Vector2(70, 50)).transform, say.Number(0), 34, Ink, TextAnchor.MiddleRight);
         raid.knightCounter = count.gameObject;
 
         var goal = Panel("GoalPanel", root, TopRight, new Vector2(-24, -100), new Vector2(250, 52), Parchment);
-        Label("Goal", goal.transform, $"Destroy {town.ToDestroy} buildings", 21, Ink);
+        Label("Goal", goal.transform, say.Goal(town.ToDestroy), 21, Ink);
 
         var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(860, 70), Parchment);
-        Label("HintText", hint.transform, "Hold the mouse button on the ground to send out your knights", 24, Ink, margin: 10);
+        Label("HintText", hint.transform, say.RaidHint, 24, Ink, margin: 10);
         // The hint lies over the plain; presses go through it to the ground.
         hint.raycastTarget = false;
         raid.tutorial = hint.gameObject;
 
         var banner = Panel("WinBanner", root, Center, new Vector2(0, 40), new Vector2(560, 300), new Color(0.98f, 0.82f, 0.30f));
-        Label("Victory", Rect("VictoryBox", banner.transform, TopCenter, new Vector2(0, -20), new Vector2(520, 80)).transform, "Victory!", 60, Palette.Hex(0x7A2A12));
-        Label("Caption", Rect("RewardCaption", banner.transform, Center, new Vector2(-60, 10), new Vector2(240, 56)).transform, "Gold won:", 32, Ink, TextAnchor.MiddleRight);
+        Label("Victory", Rect("VictoryBox", banner.transform, TopCenter, new Vector2(0, -20), new Vector2(520, 80)).transform, say.Victory, 60, Palette.Hex(0x7A2A12));
+        Label("Caption", Rect("RewardCaption", banner.transform, Center, new Vector2(-60, 10), new Vector2(240, 56)).transform, say.GoldWon, 32, Ink, TextAnchor.MiddleRight);
         Picture("Coin", banner.transform, CampaignArt.Coin, Center, new Vector2(90, 10), new Vector2(48, 48));
-        var reward = Label("GoldDisplayer", Rect("RewardBox", banner.transform, Center, new Vector2(190, 10), new Vector2(140, 56)).transform, "0", 38, Ink, TextAnchor.MiddleLeft);
+        var reward = Label("GoldDisplayer", Rect("RewardBox", banner.transform, Center, new Vector2(190, 10), new Vector2(140, 56)).transform, say.Number(0), 38, Ink, TextAnchor.MiddleLeft);
         raid.goldDisplayer = reward.gameObject;
-        Button("ContinueButton", banner.transform, "Back to the kingdom", BottomCenter, new Vector2(0, 26), new Vector2(360, 72), Green, raid.backToMain, 26);
+        Button("ContinueButton", banner.transform, say.BackToKingdom, BottomCenter, new Vector2(0, 26), new Vector2(360, 72), Green, raid.backToMain, 26);
         banner.gameObject.SetActive(false);
         raid.winBanner = banner.gameObject;
     }

@@ -66,8 +66,12 @@ public static class CampaignUi
         label.alignment = alignment;
         label.wrap = wrap;
         label.font = CampaignFonts.Bold;
+        FitScript(label);
         return label;
     }
+
+    /// <summary>Least room in reference pixels between a caption and each side of its button.</summary>
+    private const float CaptionPadding = 10f;
 
     /// <summary>A button named after its role, with a caption, calling <paramref name="onClick"/>.</summary>
     public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color,
@@ -82,7 +86,35 @@ public static class CampaignUi
         button.onClick.AddListener(onClick);
         var label = Label("Caption", rect.transform, caption, fontSize, Color.white, margin: 8f);
         label.rectTransform.Stretch(8f, 12f, 8f, 6f);
+        FitScript(label);
+        // A caption longer in another language widens its button rather than running over the edges.
+        float needed = label.preferredWidth + 2f * (8f + CaptionPadding);
+        if (rect.sizeDelta.X < needed) rect.sizeDelta = new Vector2(needed, rect.sizeDelta.Y);
         return button;
+    }
+
+    public static bool HasBengali(string text) => text.Any(c => c is >= '\u0980' and <= '\u09FF');
+
+    /// <summary>
+    /// Bengali text gets the Bengali font. The Bengali font's line box reaches much deeper below the
+    /// baseline than the Latin one, so a vertically centred Bengali line would float above where a
+    /// Latin line sits in the same box; it moves down onto the Latin baseline.
+    /// </summary>
+    private static void FitScript(Text label)
+    {
+        if (!HasBengali(label.text)) return;
+        label.font = CampaignFonts.BengaliBold;
+        if (label.alignment is not (TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight)) return;
+        float drop = BaselineBelowCentre(CampaignFonts.Bold) - BaselineBelowCentre(label.font);
+        label.rectTransform.anchoredPosition -= new Vector2(0f, drop * label.fontSize);
+    }
+
+    /// <summary>How far below the middle of its line box a font's baseline lies, in ems.</summary>
+    private static float BaselineBelowCentre(FontAsset? font)
+    {
+        if (font == null) return 0f;
+        var line = TextRasterizer.Shared.Layout(new[] { new TextRun("x", Color.white) }, font, 1f);
+        return line.Ascent - line.LineHeight / 2f;
     }
 }
 
@@ -95,6 +127,9 @@ public static class CampaignFonts
 
     /// <summary>The font of the Bengali texts.</summary>
     public static FontAsset? Bengali => Find("NotoSansBengali-Regular.ttf");
+
+    /// <summary>The font of Bengali captions, beside the bold Latin ones.</summary>
+    public static FontAsset? BengaliBold => Find("NotoSansBengali-Bold.ttf");
 
     /// <summary>Makes sure labels without a font of their own have the default and the Bengali fonts.</summary>
     public static void Prepare() => TextRasterizer.Shared.UseContentFonts(GameWorld.Current.Content);
