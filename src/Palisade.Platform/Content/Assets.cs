@@ -35,8 +35,10 @@ public sealed class Texture
         SetPixels(width, height, rgba);
     }
 
-    public int Width { get { EnsureLoaded(); return _width; } }
-    public int Height { get { EnsureLoaded(); return _height; } }
+    /// <summary>Width in pixels; read from the file's header when the pixels are not needed yet.</summary>
+    public int Width { get { EnsureSize(); return _width; } }
+    /// <summary>Height in pixels; read from the file's header when the pixels are not needed yet.</summary>
+    public int Height { get { EnsureSize(); return _height; } }
     public byte[] Pixels { get { EnsureLoaded(); return _pixels!; } }
 
     public void SetPixels(int width, int height, byte[] rgba)
@@ -44,6 +46,31 @@ public sealed class Texture
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         _width = width; _height = height; _pixels = rgba; _loaded = true;
         Version++;
+    }
+
+    private bool _sizeKnown;
+
+    // Catalogues ask every sheet for its size at start-up; decoding all of them for that was most of
+    // the start-up time. The header is enough until something needs the pixels.
+    private void EnsureSize()
+    {
+        if (_loaded || _sizeKnown) return;
+        _sizeKnown = true;
+        if (_file != null)
+        {
+            try
+            {
+                using var codec = SKCodec.Create(_file);
+                if (codec != null && codec.Info.Width > 0 && codec.Info.Height > 0)
+                {
+                    _width = codec.Info.Width;
+                    _height = codec.Info.Height;
+                    return;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        EnsureLoaded();
     }
 
     private void EnsureLoaded()

@@ -111,4 +111,37 @@ public class StorageTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Picture_sizes_come_from_the_header_and_a_picture_cut_short_keeps_size_and_pixels_consistent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "palisade-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "sprites"));
+        var shipped = File.ReadAllBytes(Path.Combine(ContentStore.DefaultRoot, "ui", "StarFilled.png"));
+        // Little more than the header survives: whatever size is reported first, the pixels must match the size after.
+        File.WriteAllBytes(Path.Combine(root, "sprites", "cut.png"), shipped[..40]);
+        File.WriteAllBytes(Path.Combine(root, "sprites", "whole.png"), shipped);
+        try
+        {
+            using var w = new TestWorld();
+            var store = new ContentStore(root, w.World.Log);
+            var whole = store.LoadTexture("sprites/whole.png")!;
+            // The size comes from the header: nothing is decoded until the pixels are wanted.
+            Assert.Equal((128, 128), (whole.Width, whole.Height));
+            Assert.Equal(0, whole.Version);
+            Assert.Equal(128 * 128 * 4, whole.Pixels.Length);
+            Assert.Equal(1, whole.Version);
+
+            var cut = store.LoadTexture("sprites/cut.png")!;
+            int reportedWidth = cut.Width;
+            var pixels = cut.Pixels;
+            Assert.InRange(reportedWidth, 1, 128);
+            Assert.Equal(cut.Width * cut.Height * 4, pixels.Length);
+            Assert.Contains(w.Host.Log, l => l.IsError && l.Text.Contains("sprites/cut.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
