@@ -8,11 +8,8 @@ namespace Palisade;
 /// ...), the next button (the attack starts over) and the home button. It covers only its controls, so
 /// taps beside them reach the ground and deploy.
 /// </summary>
-public sealed class AttackOverlayWindowScript : WindowScript
+public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlayWindowScript>
 {
-    /// <summary>The overlay shown last; none once it is closed.</summary>
-    public static AttackOverlayWindowScript? instance;
-
     // Set in the template.
     public Text SwordManCounter = null!;
     public Text ArcherCounter = null!;
@@ -25,11 +22,6 @@ public sealed class AttackOverlayWindowScript : WindowScript
     public override bool closesOnEscape => false;
 
     protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Update() => _ShowSelection();
 

@@ -7,10 +7,8 @@ namespace Palisade;
 /// The overlay of the normal mode: the three resource counters, the shop and attack buttons and the way
 /// to the kingdom campaign. Its counters follow every change of the stock.
 /// </summary>
-public sealed class GameOverlayWindowScript : WindowScript
+public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWindowScript>
 {
-    public static GameOverlayWindowScript? instance;
-
     /// <summary>The scene the kingdom button opens.</summary>
     public const string KingdomScene = "main";
 

@@ -9,11 +9,8 @@ namespace Palisade;
 /// (not its current health). It describes the item selected when it opened and does not follow later
 /// selections.
 /// </summary>
-public sealed class InfoWindowScript : WindowScript
+public sealed class InfoWindowScript : SingleWindowScript<InfoWindowScript>
 {
-    /// <summary>The open information window, or none.</summary>
-    public static InfoWindowScript? instance;
-
     // Set in the template.
     public ObjectTemplate InfoItem = null!;
     public Text Title = null!;
@@ -26,11 +23,6 @@ public sealed class InfoWindowScript : WindowScript
     {
         instance = this;
         if (SceneManager.instance.Exists()) Init();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void Init()

@@ -9,11 +9,8 @@ namespace Palisade;
 /// buttons pop in one after the other and leave in the reverse order; the window is gone once the last
 /// has left.
 /// </summary>
-public sealed class ItemOptionsWindowScript : WindowScript
+public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWindowScript>
 {
-    /// <summary>The newest options window; none once it is destroyed.</summary>
-    public static ItemOptionsWindowScript? instance;
-
     /// <summary>The triggers of each button's animator.</summary>
     public const string ShowTrigger = "show", HideTrigger = "hide";
 
@@ -47,11 +44,6 @@ public sealed class ItemOptionsWindowScript : WindowScript
         if (!SceneManager.instance.Exists()) return;
         instance = this;
         ShowOptions();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     public void ShowOptions() => _showRoutine = StartCoroutine(_Show());

@@ -8,11 +8,8 @@ namespace Palisade;
 /// numbers of sword men and archers deployed, and the way home. It has no close button: home is the
 /// only way on from here.
 /// </summary>
-public sealed class ResultWindowScript : WindowScript
+public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
 {
-    /// <summary>The result window shown last; none once it is closed.</summary>
-    public static ResultWindowScript? instance;
-
     public const string VictoryText = "<color=#FFF800FF>Victory</color>";
     public const string DefeatText = "<color=#FF0000FF>Defeat</color>";
 
@@ -27,11 +24,6 @@ public sealed class ResultWindowScript : WindowScript
     public override bool closesOnEscape => false;
 
     protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     /// <summary>Fills the window with the outcome and the troops deployed.</summary>
     public void SetData(bool victory, int swordManExpended, int archerExpended)

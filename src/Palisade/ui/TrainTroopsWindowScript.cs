@@ -8,11 +8,8 @@ namespace Palisade;
 /// <see cref="TroopCost"/> elixir, and the barrack's queue with runs of equal troops shown as one entry.
 /// The queue and the training are the barrack's; the window only shows them and passes the presses on.
 /// </summary>
-public sealed class TrainTroopsWindowScript : WindowScript
+public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWindowScript>
 {
-    /// <summary>The open window, or none.</summary>
-    public static TrainTroopsWindowScript? instance;
-
     /// <summary>Elixir taken for each troop queued.</summary>
     public const int TroopCost = 10;
 
@@ -31,11 +28,6 @@ public sealed class TrainTroopsWindowScript : WindowScript
     {
         instance = this;
         if (SceneManager.instance.Exists()) Init();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Takes the selected barrack and draws the queue and the stock.</summary>

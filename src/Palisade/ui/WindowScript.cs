@@ -13,3 +13,18 @@ public class WindowScript : Behaviour
         if (gameObject.Exists()) GameObject.Destroy(gameObject);
     }
 }
+
+/// <summary>
+/// A window the game reaches through <see cref="instance"/>: the one shown last, set by the window
+/// when it wakes, and cleared when that window goes.
+/// </summary>
+public abstract class SingleWindowScript<T> : WindowScript where T : SingleWindowScript<T>
+{
+    /// <summary>The window shown last; none once it is gone.</summary>
+    public static T? instance;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
