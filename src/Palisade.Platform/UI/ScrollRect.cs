@@ -26,45 +26,41 @@ public sealed class ScrollRect : Behaviour
     /// <summary>Horizontal scroll position: 0 shows the content's left end, 1 its right end (0 when it fits).</summary>
     public float horizontalNormalizedPosition
     {
-        get
-        {
-            if (content == null) return 0f;
-            var view = rectTransform.screenRect;
-            var c = content.screenRect;
-            float room = c.width - view.width;
-            return room <= 0f ? 0f : Math.Clamp((view.x - c.x) / room, 0f, 1f);
-        }
-        set
-        {
-            if (content == null) return;
-            var view = rectTransform.screenRect;
-            var c = content.screenRect;
-            float room = MathF.Max(0f, c.width - view.width);
-            float targetX = view.x - Math.Clamp(value, 0f, 1f) * room;
-            MoveContent(new Vector2(targetX - c.x, 0f));
-        }
+        get => NormalizedPosition(horizontalAxis: true, whenFits: 0f);
+        set => SetNormalizedPosition(horizontalAxis: true, value);
     }
 
     /// <summary>Vertical scroll position: 1 shows the content's top, 0 its bottom (1 when it fits).</summary>
     public float verticalNormalizedPosition
     {
-        get
-        {
-            if (content == null) return 1f;
-            var view = rectTransform.screenRect;
-            var c = content.screenRect;
-            float room = c.height - view.height;
-            return room <= 0f ? 1f : Math.Clamp((view.y - c.y) / room, 0f, 1f);
-        }
-        set
-        {
-            if (content == null) return;
-            var view = rectTransform.screenRect;
-            var c = content.screenRect;
-            float room = MathF.Max(0f, c.height - view.height);
-            float targetY = view.y - Math.Clamp(value, 0f, 1f) * room;
-            MoveContent(new Vector2(0f, targetY - c.y));
-        }
+        get => NormalizedPosition(horizontalAxis: false, whenFits: 1f);
+        set => SetNormalizedPosition(horizontalAxis: false, value);
+    }
+
+    // How far the content's low end lies below the viewport's, as a share of the room it has to move.
+    private float NormalizedPosition(bool horizontalAxis, float whenFits)
+    {
+        if (content == null) return whenFits;
+        var (viewMin, viewSize, contentMin, contentSize) = Span(horizontalAxis);
+        float room = contentSize - viewSize;
+        return room <= 0f ? whenFits : Math.Clamp((viewMin - contentMin) / room, 0f, 1f);
+    }
+
+    private void SetNormalizedPosition(bool horizontalAxis, float value)
+    {
+        if (content == null) return;
+        var (viewMin, viewSize, contentMin, contentSize) = Span(horizontalAxis);
+        float room = MathF.Max(0f, contentSize - viewSize);
+        float shift = viewMin - Math.Clamp(value, 0f, 1f) * room - contentMin;
+        MoveContent(horizontalAxis ? new Vector2(shift, 0f) : new Vector2(0f, shift));
+    }
+
+    // The viewport's and the content's extent along one axis, in screen pixels.
+    private (float viewMin, float viewSize, float contentMin, float contentSize) Span(bool horizontalAxis)
+    {
+        var view = rectTransform.screenRect;
+        var c = content!.screenRect;
+        return horizontalAxis ? (view.x, view.width, c.x, c.width) : (view.y, view.height, c.y, c.height);
     }
 
     /// <summary>Moves the content by a screen distance along the scrolling axes, then holds it in bounds.</summary>

@@ -16,7 +16,8 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
     private readonly List<PressTarget> _targets = new();
-    private readonly List<(Graphic graphic, UiRect rect, Color tint)> _graphics = new();
+    // What draws this frame, with the fade of its subtree and the button whose state tints it.
+    private readonly List<(Graphic graphic, UiRect rect, Color tint, Button? button)> _graphics = new();
     private bool _dirty = true;
     private long _layoutFrame = -1;
     private int _layoutWidth, _layoutHeight;
@@ -70,10 +71,10 @@ public sealed class UiSystem
     public void CollectDraws(List<UiDrawCommand> into)
     {
         EnsureLayout();
-        foreach (var (graphic, rect, tint) in _graphics)
+        foreach (var (graphic, rect, tint, button) in _graphics)
         {
             if (!graphic.Exists() || !graphic.isActiveAndEnabled) continue;
-            graphic.AddDraws(into, rect, TintOf(graphic.gameObject, tint));
+            graphic.AddDraws(into, rect, TintOf(button, tint));
         }
     }
 
@@ -141,9 +142,8 @@ public sealed class UiSystem
             wheeled.ScrollByWheel(notches);
     }
 
-    private Color TintOf(GameObject go, Color baseTint)
+    private static Color TintOf(Button? button, Color baseTint)
     {
-        var button = go.GetComponentInParent<Button>();
         if (button == null) return baseTint;
         if (!button.IsInteractable()) return baseTint * button.disabledTint;
         return button.isPressed ? baseTint * button.pressedTint : baseTint;
@@ -162,10 +162,16 @@ public sealed class UiSystem
         _ordered.Clear();
         foreach (var c in _canvases)
             if (c.Exists() && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null) _ordered.Add(c);
-        // Stable: equal orders keep the order the canvases were made in.
-        var sorted = _ordered.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // Insertion sort, stable: equal orders keep the order the canvases were made in (and there are few).
+        for (int i = 1; i < _ordered.Count; i++)
+        {
+            var canvas = _ordered[i];
+            int j = i - 1;
+            for (; j >= 0 && _ordered[j].sortingOrder > canvas.sortingOrder; j--) _ordered[j + 1] = _ordered[j];
+            _ordered[j + 1] = canvas;
+        }
 
-        foreach (var canvas in sorted)
+        foreach (var canvas in _ordered)
         {
             if (!canvas.gameObject.activeInHierarchy || !canvas.enabled) continue;
             canvas.Frame(_layoutWidth, _layoutHeight, out var local, out var scale, out var offset);
@@ -181,16 +187,18 @@ public sealed class UiSystem
             rect.BlocksRaycasts = true;
             rect.Interactable = true;
             rect.LayoutStamp = _stamp;
-            VisitNode(rect, null, null);
+            VisitNode(rect, null, null, null);
         }
     }
 
     /// <summary>Records what the object draws and takes, then lays out and visits its children.</summary>
-    private void VisitNode(UiRect rect, Button? button, ScrollRect? scroll)
+    private void VisitNode(UiRect rect, Button? button, Button? tintButton, ScrollRect? scroll)
     {
         var go = rect.gameObject;
         var ownButton = go.GetComponent<Button>();
         if (ownButton != null && ownButton.enabled) button = ownButton;
+        // A switched-off button still dims what it holds.
+        if (ownButton != null) tintButton = ownButton;
         var ownScroll = go.GetComponent<ScrollRect>();
         if (ownScroll != null && ownScroll.enabled) scroll = ownScroll;
 
@@ -200,7 +208,7 @@ public sealed class UiSystem
         foreach (var component in go.Components)
         {
             if (component is not Graphic g || !g.enabled) continue;
-            _graphics.Add((g, rect, new Color(1f, 1f, 1f, rect.Alpha)));
+            _graphics.Add((g, rect, new Color(1f, 1f, 1f, rect.Alpha), tintButton));
             if (g.raycastTarget && rect.BlocksRaycasts)
                 _targets.Add(new PressTarget(rect.visibleRectNoRefresh, go, button, scroll));
         }
@@ -221,7 +229,7 @@ public sealed class UiSystem
             var childRect = child.GetComponent<UiRect>();
             if (childRect == null) continue;
             LayOutChild(childRect, rect, childClip);
-            VisitNode(childRect, button, scroll);
+            VisitNode(childRect, button, tintButton, scroll);
         }
     }
 

@@ -65,7 +65,7 @@ public static class NatureModels
 
     /// <summary>
     /// A wall piece: a stone post in the middle of the cell, and a joining stretch to the +x and/or +z
-    /// neighbour. The neighbours' posts are added as part 2, so that the stretch hides behind them and
+    /// neighbour. The neighbours' posts are added as model part 2, so that the stretch hides behind them and
     /// the renderer can leave them out.
     /// </summary>
     public static Model WallPiece(bool towardX, bool towardZ, bool withNeighbourPosts)

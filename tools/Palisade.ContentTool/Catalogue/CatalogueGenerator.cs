@@ -17,7 +17,7 @@ public sealed class CatalogueGenerator
     public const string SpritesFolder = "sprites", ThumbsFolder = "thumbs";
     public const int ThumbSize = 128;
 
-    private sealed record SheetJob(SheetSpec Sheet, SheetWriter.Layout Layout, string Path);
+    private sealed record SheetJob(SheetArt Sheet, SheetWriter.Layout Layout, string Path);
 
     private readonly string _content;
     private readonly ItemsCollection _items = new();
@@ -62,24 +62,24 @@ public sealed class CatalogueGenerator
         item.thumb = Texture.Reference(thumb);
         _thumbs.Add((thumb, kind.Art.Thumbnail(kind)));
 
-        var made = new Dictionary<SpriteSpec, SpriteCollection.SpriteData>(ReferenceEqualityComparer.Instance);
+        var made = new Dictionary<SpriteArt, SpriteCollection.SpriteData>(ReferenceEqualityComparer.Instance);
         var states = kind.Art.Sprites(kind);
         foreach (var (state, list) in new[] { (Common.State.IDLE, states.Idle), (Common.State.WALK, states.Walk), (Common.State.ATTACK, states.Attack), (Common.State.DESTROYED, states.Destroyed) })
-            foreach (var spec in list)
+            foreach (var art in list)
             {
-                if (!made.TryGetValue(spec, out var sprite)) made[spec] = sprite = AddSprite(kind, spec);
+                if (!made.TryGetValue(art, out var sprite)) made[art] = sprite = AddSprite(kind, art);
                 item.AddSprite(sprite, state);
             }
     }
 
-    private SpriteCollection.SpriteData AddSprite(ItemKind kind, SpriteSpec spec)
+    private SpriteCollection.SpriteData AddSprite(ItemKind kind, SpriteArt art)
     {
         var sprite = _sprites.AddNewSprite();
-        sprite.name = $"{kind.Slug}/{spec.Name}";
+        sprite.name = $"{kind.Slug}/{art.Name}";
         sprite.gridSize = kind.GridSize;
-        sprite.renderingLayer = spec.Layer;
-        sprite.renderingOrder = spec.Order;
-        foreach (var (facing, sheet) in spec.Sheets())
+        sprite.renderingLayer = art.Layer;
+        sprite.renderingOrder = art.Order;
+        foreach (var (facing, sheet) in art.Sheets())
         {
             var record = facing switch
             {
@@ -89,8 +89,8 @@ public sealed class CatalogueGenerator
                 Facing.TopRight => sprite.topRightTexture,
                 _ => sprite.topTexture,
             };
-            string suffix = spec.Sheets().Count() == 1 ? "" : "-" + FacingName(facing);
-            var path = $"{SpritesFolder}/{kind.Slug}/{spec.Name}{suffix}.png";
+            string suffix = art.Sheets().Count() == 1 ? "" : "-" + FacingName(facing);
+            var path = $"{SpritesFolder}/{kind.Slug}/{art.Name}{suffix}.png";
             var layout = SheetWriter.Plan(sheet);
             SheetWriter.Describe(record, layout, sheet, path);
             _jobs.Add(new SheetJob(sheet, layout, path));

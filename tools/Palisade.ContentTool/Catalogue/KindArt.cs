@@ -9,7 +9,7 @@ namespace Palisade.ContentTool.Catalogue;
 /// <summary>The sprites of one kind per state, in layer order, and the model its thumbnail shows.</summary>
 public sealed class StateSprites
 {
-    public List<SpriteSpec> Idle = new(), Walk = new(), Attack = new(), Destroyed = new();
+    public List<SpriteArt> Idle = new(), Walk = new(), Attack = new(), Destroyed = new();
 }
 
 /// <summary>How a kind is drawn. Models are built on the footprint and moved here onto the item's anchor.</summary>
@@ -31,16 +31,16 @@ public abstract class KindArt
     protected static int Seed(ItemKind kind) => kind.Id;
 
     /// <summary>The patch of ground a building stands on, first in its lists.</summary>
-    protected static SpriteSpec GroundPatch(ItemKind kind, GroundStyle style) =>
+    protected static SpriteArt GroundPatch(ItemKind kind, GroundStyle style) =>
         new() { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(kind.GridSize, style, Seed(kind))) };
 
     /// <summary>The shadow and the picture of what is left of a building once it falls.</summary>
-    protected static SpriteSpec[] Remains(ItemKind kind, Model ruinOnFootprint)
+    protected static SpriteArt[] Remains(ItemKind kind, Model ruinOnFootprint)
     {
         var ruin = OnAnchor(ruinOnFootprint, kind.GridSize);
         return [
-            new SpriteSpec { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) },
-            new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) }];
+            new SpriteArt { Name = "ruin-shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(ruin)) },
+            new SpriteArt { Name = "destroyed", Bottom = new(new ModelFrame(ruin)) }];
     }
 }
 
@@ -55,8 +55,8 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
         var still = OnAnchor(model(n, 0), n);
         var frames = Enumerable.Range(0, idleFrames).Select(i => (IFrame)new ModelFrame(OnAnchor(model(n, i / (float)idleFrames), n))).ToList();
         var patch = GroundPatch(kind, ground);
-        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(still)) };
-        var picture = new SpriteSpec { Name = "idle", Bottom = new SheetSpec(frames, idleFps) };
+        var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(still)) };
+        var picture = new SpriteArt { Name = "idle", Bottom = new SheetArt(frames, idleFps) };
         var sprites = new StateSprites();
         sprites.Idle.AddRange([patch, shadow, picture]);
         // Buildings never walk or fight by themselves; the same look keeps them visible if they are told to.
@@ -78,9 +78,9 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> mo
         int n = kind.GridSize;
         Model Pose(Facing facing, float recoil, float flash) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash), n);
         var patch = GroundPatch(kind, ground);
-        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
-        var idle = SpriteSpec.PerFacing("idle", f => new SheetSpec(new ModelFrame(Pose(f, 0, 0))));
-        var attack = SpriteSpec.PerFacing("attack", f => new SheetSpec(Enumerable.Range(0, attackFrames).Select(i =>
+        var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
+        var idle = SpriteArt.PerFacing("idle", f => new SheetArt(new ModelFrame(Pose(f, 0, 0))));
+        var attack = SpriteArt.PerFacing("attack", f => new SheetArt(Enumerable.Range(0, attackFrames).Select(i =>
         {
             // Fire on the first frame, then roll back into place.
             float t = i / (float)attackFrames;
@@ -110,13 +110,13 @@ public sealed class TreeArt(Func<Model> model) : KindArt
     {
         var tree = OnAnchor(model(), 1).Transformed(Matrix4x4.CreateScale(TreeScale));
         var stump = OnAnchor(NatureModels.Stump(), 1);
-        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(tree)) };
-        var picture = new SpriteSpec { Name = "idle", Bottom = new(new ModelFrame(tree)) };
+        var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(tree)) };
+        var picture = new SpriteArt { Name = "idle", Bottom = new(new ModelFrame(tree)) };
         var sprites = new StateSprites();
         sprites.Idle.AddRange([shadow, picture]);
         sprites.Walk.AddRange(sprites.Idle);
         sprites.Attack.AddRange(sprites.Idle);
-        sprites.Destroyed.AddRange([new SpriteSpec { Name = "stump", Bottom = new(new ModelFrame(stump)) }]);
+        sprites.Destroyed.AddRange([new SpriteArt { Name = "stump", Bottom = new(new ModelFrame(stump)) }]);
         return sprites;
     }
 
@@ -141,12 +141,12 @@ public sealed class WallArt : KindArt
         ruin.Add(BuildingModels.Rubble(1, Palette.Stone, Seed(kind)));
         var sprites = new StateSprites();
         sprites.Idle.AddRange([
-            new SpriteSpec { Name = "joins", Bottom = new SheetSpec(tiles, Still: true) },
-            new SpriteSpec { Name = "post", Bottom = new(new ModelFrame(post)) },
-            new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(post)) }]);
+            new SpriteArt { Name = "joins", Bottom = new SheetArt(tiles, Still: true) },
+            new SpriteArt { Name = "post", Bottom = new(new ModelFrame(post)) },
+            new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(post)) }]);
         sprites.Walk.AddRange(sprites.Idle);
         sprites.Attack.AddRange(sprites.Idle);
-        sprites.Destroyed.Add(new SpriteSpec { Name = "destroyed", Bottom = new(new ModelFrame(OnAnchor(ruin, 1))) });
+        sprites.Destroyed.Add(new SpriteArt { Name = "destroyed", Bottom = new(new ModelFrame(OnAnchor(ruin, 1))) });
         return sprites;
     }
 
@@ -175,13 +175,13 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
     private Model Figure(Activity activity, float phase, Facing facing) =>
         CharacterModels.Build(character, activity, phase).Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Facing(Iso.FacingDirection(facing)) * Model.Move(standOffset));
 
-    private SpriteSpec Loop(string name, Activity activity, int frames, int fps) =>
-        SpriteSpec.PerFacing(name, f => new SheetSpec(Enumerable.Range(0, frames).Select(i => (IFrame)new ModelFrame(Figure(activity, i / (float)frames, f))).ToList(), fps));
+    private SpriteArt Loop(string name, Activity activity, int frames, int fps) =>
+        SpriteArt.PerFacing(name, f => new SheetArt(Enumerable.Range(0, frames).Select(i => (IFrame)new ModelFrame(Figure(activity, i / (float)frames, f))).ToList(), fps));
 
     public override StateSprites Sprites(ItemKind kind)
     {
         var sprites = new StateSprites();
-        var shadow = new SpriteSpec { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new BlobFrame(0.3f * FigureScale)) };
+        var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new BlobFrame(0.3f * FigureScale)) };
         // A builder swings its hammer faster than a soldier strikes.
         int attackFps = character == CharacterKind.Builder ? 9 : AttackFps;
         if (castsShadow)
@@ -194,7 +194,7 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
         sprites.Walk.Add(Loop("walk", Activity.Walk, WalkFrames, WalkFps));
         sprites.Attack.Add(Loop("attack", Activity.Attack, AttackFrames, attackFps));
         if (leavesGrave)
-            sprites.Destroyed.Add(new SpriteSpec { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Move(standOffset)))) });
+            sprites.Destroyed.Add(new SpriteArt { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Move(standOffset)))) });
         return sprites;
     }
 

@@ -165,8 +165,8 @@ public static class Renderer
                 if ((t.Flags & FaceFlags.Shiny) != 0)
                 {
                     var half = Vector3.Normalize(ToLight - Iso.Forward);
-                    float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 28f) * 0.55f * visible;
-                    c += new Vector3(spec);
+                    float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 28f) * 0.55f * visible;
+                    c += new Vector3(specular);
                 }
                 colour[i] = c;
             }

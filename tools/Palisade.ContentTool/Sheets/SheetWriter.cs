@@ -4,21 +4,21 @@ using Palisade.ContentTool.Render;
 namespace Palisade.ContentTool.Sheets;
 
 /// <summary>The frames of one facing of a sprite, played at a frame rate; a still sheet keeps its first tile.</summary>
-public sealed record SheetSpec(IReadOnlyList<IFrame> Frames, int Fps = 1, bool Still = false)
+public sealed record SheetArt(IReadOnlyList<IFrame> Frames, int Fps = 1, bool Still = false)
 {
-    public SheetSpec(IFrame single) : this([single]) { }
+    public SheetArt(IFrame single) : this([single]) { }
 }
 
 /// <summary>A sprite to make: its layer and order, and a sheet per drawn facing (bottom at least).</summary>
-public sealed class SpriteSpec
+public sealed class SpriteArt
 {
     public required string Name;
     public Common.RenderingLayer Layer = Common.RenderingLayer.SPRITE;
     public int Order;
-    public required SheetSpec Bottom;
-    public SheetSpec? BottomRight, Right, TopRight, Top;
+    public required SheetArt Bottom;
+    public SheetArt? BottomRight, Right, TopRight, Top;
 
-    public IEnumerable<(Facing facing, SheetSpec sheet)> Sheets()
+    public IEnumerable<(Facing facing, SheetArt sheet)> Sheets()
     {
         yield return (Facing.Bottom, Bottom);
         if (BottomRight != null) yield return (Facing.BottomRight, BottomRight);
@@ -28,7 +28,7 @@ public sealed class SpriteSpec
     }
 
     /// <summary>A sprite with one sheet per facing, made by the given function.</summary>
-    public static SpriteSpec PerFacing(string name, Func<Facing, SheetSpec> sheet, Common.RenderingLayer layer = Common.RenderingLayer.SPRITE) => new()
+    public static SpriteArt PerFacing(string name, Func<Facing, SheetArt> sheet, Common.RenderingLayer layer = Common.RenderingLayer.SPRITE) => new()
     {
         Name = name,
         Layer = layer,
@@ -50,7 +50,7 @@ public static class SheetWriter
 
     public sealed record Layout(Canvas Canvas, int Columns, int Rows);
 
-    public static Layout Plan(SheetSpec sheet)
+    public static Layout Plan(SheetArt sheet)
     {
         var canvas = sheet.Frames[0].Bounds();
         foreach (var frame in sheet.Frames.Skip(1)) canvas = canvas.Union(frame.Bounds());
@@ -68,7 +68,7 @@ public static class SheetWriter
     }
 
     /// <summary>Fills a sheet record so the quad shows the canvas where it was drawn, anchor on the item's anchor.</summary>
-    public static void Describe(SpriteCollection.TextureData record, Layout layout, SheetSpec sheet, string path)
+    public static void Describe(SpriteCollection.TextureData record, Layout layout, SheetArt sheet, string path)
     {
         var centre = layout.Canvas.Centre(Iso.PixelsPerUnit);
         record.texture = Palisade.Platform.Texture.Reference(path);
