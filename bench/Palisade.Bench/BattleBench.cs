@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Palisade.Platform;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Bench;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Palisade.Grid;
+using Palisade.Village;
 
 namespace Palisade.Bench;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Bench;
 

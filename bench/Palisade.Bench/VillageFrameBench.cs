@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Palisade.Village;
 
 namespace Palisade.Bench;
 

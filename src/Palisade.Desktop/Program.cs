@@ -1,6 +1,7 @@
 using System.Globalization;
 using Palisade.Platform;
 using Palisade.Platform.Raylib;
+using Palisade.Scenes;
 
 namespace Palisade.Desktop;
 

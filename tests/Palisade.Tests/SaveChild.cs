@@ -1,3 +1,4 @@
+using Palisade.Data;
 using Palisade.Platform;
 
 namespace Palisade.Tests;

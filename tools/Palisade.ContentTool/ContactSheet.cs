@@ -1,7 +1,9 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
 using Palisade.ContentTool.Render;
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.ContentTool;
 

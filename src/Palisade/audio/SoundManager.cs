@@ -1,7 +1,7 @@
 using System.Collections;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Audio;
 
 /// <summary>
 /// Plays the background music and the effect sounds. Every playback gets a source of its own, on its own

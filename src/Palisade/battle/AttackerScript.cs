@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Audio;
+using Palisade.Grid;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Battle;
 
 /// <summary>
 /// A deployed troop's fighting: it picks the nearest standing building, walks to the nearest point of

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Battle;
 
 /// <summary>
 /// A defence's shooting: twice a second it looks for a unit of the other side within its range and,

@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Battle;
 
 /// <summary>The templates of the item effects: bursts that fly up, fall and fade, then remove themselves.</summary>
 public static class ParticleEffects

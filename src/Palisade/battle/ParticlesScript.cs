@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Battle;
 
 /// <summary>
 /// An item's short effects: the gold or elixir burst when a producer is collected and the burst of a

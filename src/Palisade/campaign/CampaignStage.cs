@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Campaign.Models;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Campaign;
 

@@ -1,4 +1,4 @@
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>The two villages that ship with the game, as village texts of the save format.</summary>
 public static class BuiltInVillages

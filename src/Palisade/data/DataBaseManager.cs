@@ -1,6 +1,8 @@
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>
 /// The save store: the player's village in "db.json" under the data folder. The file is read once, at

@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>The item catalogue by id, for the life of the process; rebuilt at each village start.</summary>
 public static class Items

@@ -1,6 +1,7 @@
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>
 /// The item catalogue: every kind of thing that can stand on the ground, made by the content tool and

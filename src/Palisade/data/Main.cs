@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>Start-up of the village scene: loads the item catalogue, then the sprite catalogue.</summary>
 public sealed class Main : Behaviour

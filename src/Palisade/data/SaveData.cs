@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>Root of the save file: the player's village.</summary>
 public sealed class GameData

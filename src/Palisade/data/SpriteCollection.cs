@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>
 /// The sprite catalogue: for each sprite, the sheet picture of each drawn facing, how the sheet is cut into

@@ -1,6 +1,7 @@
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Data;
 
 /// <summary>The sprite catalogue by id, and one shared material per sheet picture.</summary>
 public static class Sprites

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Grid;
 
 /// <summary>
 /// The village's 44 × 44 ground grid: which item occupies each cell, and two walkability maps for the

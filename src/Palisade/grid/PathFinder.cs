@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
-namespace Palisade;
+namespace Palisade.Grid;
 
 /// <summary>Search state of a node: only ever moves forward, Untested → Open → Closed.</summary>
 public enum NodeState

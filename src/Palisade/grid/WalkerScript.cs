@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Grid;
 
 /// <summary>
 /// Walks its item along a path of grid points at the catalogue speed, facing each point it heads for,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Grid;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Input;
 
 /// <summary>
 /// The rectangle the village camera may show, in this object's local x-y plane, centred on the object.

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Input;
 
 /// <summary>
 /// The village's input and camera component. Every frame it reads the pointer (mouse or touches) and

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Input;
 
 /// <summary>
 /// Whether an item's picture covers a screen pixel, and where that picture lies in the drawing order.

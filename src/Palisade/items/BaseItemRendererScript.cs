@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>
 /// Draws a base item as a stack of flat quads, one per image layer of its current state's sprites, in

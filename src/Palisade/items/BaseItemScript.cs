@@ -1,7 +1,13 @@
 using System.Numerics;
+using Palisade.Battle;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Input;
 using Palisade.Platform;
+using Palisade.Ui;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>
 /// The component every object on the village ground carries: buildings, walls, decorations, troops,
@@ -66,7 +72,7 @@ public sealed partial class BaseItemScript : Behaviour
     /// <summary>Binds the catalogue entry, sizes and places the item, and wires its sub-components.</summary>
     public void SetItemData(int itemId, int posX, int posZ)
     {
-        var data = Items.GetItem(itemId);
+        var data = Data.Items.GetItem(itemId);
         if (data == null)
         {
             Log.Error($"There is no item with the id {itemId} in the catalogue; instance {instanceId} cannot be bound.");

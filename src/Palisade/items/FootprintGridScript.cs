@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Ui;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>
 /// The footprint grid drawn on the ground under a selected item while it is lifted: one tile per

@@ -1,6 +1,7 @@
+using Palisade.Data;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>One drawing quad: a unit square centred on its origin (vertices lower-left, lower-right, upper-left, upper-right).</summary>
 public sealed class RenderQuadScript : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>
 /// Shows one tile of a sprite sheet on its quad by setting the texture coordinates, and steps through

@@ -1,7 +1,9 @@
 using System.Collections;
 using Palisade.Platform;
+using Palisade.Ui;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Items;
 
 /// <summary>
 /// Troop training in a barrack: a queue of troop item ids trained one after another, each for its
@@ -69,7 +71,7 @@ public sealed class TrainingScript : Behaviour
     // One run trains the current troop; the next run is started by this one when the queue holds more.
     private IEnumerator _TrainCurrentTroop()
     {
-        var troopData = Items.GetItem(_currentTrainingTroop);
+        var troopData = Data.Items.GetItem(_currentTrainingTroop);
         trainingStartTime = GameTime.realtimeSinceStartup;
         if (troopData == null)
         {

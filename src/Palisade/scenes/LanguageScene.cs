@@ -4,7 +4,7 @@ using Palisade.Campaign.Ui;
 using Palisade.Platform;
 using static Palisade.Campaign.Ui.CampaignUi;
 
-namespace Palisade;
+namespace Palisade.Scenes;
 
 /// <summary>Builds the language screen ("language") over a view of the kingdom: English or Bengali, then back to "main".</summary>
 public static class LanguageScene

@@ -3,9 +3,10 @@ using Palisade.Campaign;
 using Palisade.Campaign.Models;
 using Palisade.Campaign.Ui;
 using Palisade.Platform;
+using Palisade.Ui;
 using static Palisade.Campaign.Ui.CampaignUi;
 
-namespace Palisade;
+namespace Palisade.Scenes;
 
 /// <summary>
 /// Builds the kingdom ("main"): the castle on its green, plots for the barracks, storage and house,

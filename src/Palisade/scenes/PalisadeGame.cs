@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Scenes;
 
 /// <summary>The game's scenes, by the names the hosts and the game itself load.</summary>
 public sealed class PalisadeGame : IGameDefinition

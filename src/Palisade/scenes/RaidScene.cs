@@ -3,9 +3,10 @@ using Palisade.Campaign;
 using Palisade.Campaign.Models;
 using Palisade.Campaign.Ui;
 using Palisade.Platform;
+using Palisade.Ui;
 using static Palisade.Campaign.Ui.CampaignUi;
 
-namespace Palisade;
+namespace Palisade.Scenes;
 
 /// <summary>
 /// Builds the raid scenes "attack1" to "attack3": three rival towns on their own land, each with

@@ -1,7 +1,15 @@
 using System.Numerics;
+using Palisade.Audio;
+using Palisade.Battle;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Ui;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Scenes;
 
 /// <summary>
 /// Builds the village scene: the isometric camera, the window manager's canvas, the ground, the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The overlay of the attack mode: the two troop buttons with the troops still to deploy ("10x", "9x",
@@ -86,8 +87,8 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
         window.TroopBar = bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(20f, 20f), new Vector2(2f * _troopButtonSize.X + 36f, _troopButtonSize.Y + 24f));
 
         var scene = SceneManager.instance;
-        var swordManKind = scene.Exists() ? Items.GetItem(scene._swordMan_ID) : null;
-        var archerKind = scene.Exists() ? Items.GetItem(scene._archer_ID) : null;
+        var swordManKind = scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID) : null;
+        var archerKind = scene.Exists() ? Data.Items.GetItem(scene._archer_ID) : null;
         var swordMan = _TroopButton("SwordManButton", bar.transform, "Sword man", swordManKind?.thumb,
             new Vector2(12f, 12f), out window.SwordManCounter, out window.SwordManFrame);
         swordMan.onClick.AddListener(window.OnClickSwordManButton);

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>The notice over a producer that its gold or elixir waits to be collected; it bobs gently.</summary>
 public sealed class BaseItemCollectNotificationUIScript : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>The health bar over an item: its fill shows the health left, green, then yellow, then red.</summary>
 public sealed class BaseItemEnergyBarUIScript : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The construction overlay: a bar filling over the item's build time and the seconds left. It counts

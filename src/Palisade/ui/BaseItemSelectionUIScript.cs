@@ -1,7 +1,8 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The marker over the selected item: its name and level above it, and four move arrows on the ground

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>The notice that no builder is free: closed by its own buttons.</summary>
 public sealed class BuildersBusyWindowScript : WindowScript

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The overlay of the normal mode: the three resource counters, the shop and attack buttons and the way

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The information window: the selected item's catalogue values as labelled rows, for the kind of item

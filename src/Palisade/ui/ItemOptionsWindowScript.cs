@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The options of the selected item: remove, upgrade and information, and train for a barrack. The

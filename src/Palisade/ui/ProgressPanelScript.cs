@@ -1,7 +1,7 @@
 using System.Collections;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// A screen panel showing a resource as a whole number and, when it has a maximum, as a fill bar.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The end of a battle: "Victory" in yellow or "Defeat" in red, three stars (black on a defeat), the
@@ -73,8 +74,8 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -40f), new Vector2(400f, 32f));
 
         var scene = SceneManager.instance;
-        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -82f));
-        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -82f));
+        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -82f));
+        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Data.Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -82f));
 
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
         home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>Turns a decorative glow slowly about its own z axis, 10 degrees a second in the negative sense.</summary>
 public sealed class RotateGlowScript : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The transition shown while the village changes: a curtain fades in, and at its midpoint (fully

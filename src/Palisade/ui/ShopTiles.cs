@@ -1,6 +1,8 @@
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>A category tile of the shop: a press lists the category's kinds.</summary>
 public sealed class CategoryItemScript : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The shop: one scrollable row of tiles, first the six categories, then the kinds of the chosen

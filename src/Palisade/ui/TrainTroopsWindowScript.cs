@@ -1,7 +1,9 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The troop training window of a barrack: the player's stock, a button per troop that queues it for
@@ -190,7 +192,7 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
         button.onClick.AddListener(() => window.AddToTrainingQueue(troopId));
 
         var picture = UiFactory.Picture("Picture", rect.transform, null);
-        picture.texture = Items.GetItem(troopId)?.thumb;
+        picture.texture = Data.Items.GetItem(troopId)?.thumb;
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         picture.rectTransform.Stretch(18f, 76f, 18f, 12f);

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// One entry of the training queue: a run of equal troops with its count, a button that removes one
@@ -36,7 +37,7 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
     public void SetId(int troopId)
     {
         _troopId = troopId;
-        var data = Items.GetItem(troopId);
+        var data = Data.Items.GetItem(troopId);
         var thumb = data?.name switch
         {
             "SwordMan" => SwordManThumb,
@@ -61,7 +62,7 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
     /// <summary>Counts down the troop's catalogue build time from a start in real time since start (seconds).</summary>
     public void StartProgress(float startTime)
     {
-        float buildTime = Items.GetItem(_troopId)?.configuration.buildTime ?? 0f;
+        float buildTime = Data.Items.GetItem(_troopId)?.configuration.buildTime ?? 0f;
         _countdown?.Stop();
         _countdown = StartCoroutine(_CountDown(startTime, startTime + buildTime));
         if (ProgressPanel.Exists()) ProgressPanel.SetActive(true);
@@ -116,8 +117,8 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
         var scene = SceneManager.instance;
         if (scene.Exists())
         {
-            entry.SwordManThumb = Items.GetItem(scene._swordMan_ID)?.thumb;
-            entry.ArcherThumb = Items.GetItem(scene._archer_ID)?.thumb;
+            entry.SwordManThumb = Data.Items.GetItem(scene._swordMan_ID)?.thumb;
+            entry.ArcherThumb = Data.Items.GetItem(scene._archer_ID)?.thumb;
         }
 
         entry.TroopImage = UiFactory.Picture("TroopImage", rect.transform, null);

@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 // The battle's windows: the attack overlay and the result.
 public sealed partial class UIManager

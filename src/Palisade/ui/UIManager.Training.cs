@@ -1,4 +1,4 @@
-namespace Palisade;
+namespace Palisade.Ui;
 
 public sealed partial class UIManager
 {

@@ -1,6 +1,8 @@
+using Palisade.Audio;
 using Palisade.Platform;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The village's window manager. Showing a window builds a fresh copy of its template under the

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Scenes;
+using Palisade.Village;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The overlays floating over an item: the selection marker, the construction countdown, the health bar

@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>
 /// The interface's pictures, by name: content/ui/NAME.png. Sliced pictures (panels, buttons, bars) state

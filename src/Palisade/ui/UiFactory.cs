@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>The parts of a window built by <see cref="UiFactory.Window{T}"/>.</summary>
 public sealed class WindowFrame

@@ -1,6 +1,6 @@
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Ui;
 
 /// <summary>The base of every window: closing destroys the window's object.</summary>
 public class WindowScript : Behaviour

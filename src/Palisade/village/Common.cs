@@ -1,4 +1,4 @@
-namespace Palisade;
+namespace Palisade.Village;
 
 /// <summary>Holder of the enumerations shared across the village game.</summary>
 public static class Common

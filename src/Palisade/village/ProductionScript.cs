@@ -1,6 +1,8 @@
+using Palisade.Audio;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 /// <summary>
 /// Gold and elixir production of an item: units accrue at the catalogue's rate per hour of real time;

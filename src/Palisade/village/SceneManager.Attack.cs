@@ -1,7 +1,13 @@
 using System.Numerics;
+using Palisade.Audio;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Ui;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 // The attack mode: the enemy village behind the transition, deploying troops by tapping the ground,
 // and the end of the battle.

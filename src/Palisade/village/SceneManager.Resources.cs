@@ -1,6 +1,7 @@
 using Palisade.Platform;
+using Palisade.Ui;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 /// <summary>The stock of gold, elixir and diamonds: collecting within the capacities, paying, and telling the open windows.</summary>
 public sealed partial class SceneManager

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 // Selection and placement in the normal mode: a tap selects an item, a drag lifts the selected item
 // off the grid and moves it cell by cell, a drop on a free spot puts it back and saves it, and a drop
@@ -110,154 +112,5 @@ public sealed partial class SceneManager
         yield return new WaitForSeconds(seconds);
         if (Grid.Exists()) Grid.SetActive(false);
         _ShowGridEnumerator = null;
-    }
-}
-
-public sealed partial class BaseItemScript
-{
-    /// <summary>The last position at which the item stood validly on the grid before the current drag.</summary>
-    internal Vector3 _oldPosition;
-    /// <summary>The item's position minus the finger's ground point at the start of the drag.</summary>
-    internal Vector3 _deltaDistance;
-    // Off the grid: being dragged, or hanging after a drop on a spot it cannot take.
-    private bool _isLifted;
-    private FootprintGridScript? _footprintGrid;
-
-    // Cell steps further than this from the grid are not followed; the ground under a finger never is.
-    private const int _farthestDragCell = 1000;
-
-    /// <summary>The footprint grid of a selected item, or none.</summary>
-    public FootprintGridScript? footprintGrid => _footprintGrid.Exists() ? _footprintGrid : null;
-
-    /// <summary>Whether the item is off the grid: being dragged, or hanging after a drop on a spot it cannot take.</summary>
-    public bool isLifted => _isLifted;
-
-    /// <summary>Whether the item's pictures belong over a footprint grid: its own while it shows, or that of the item it stands on.</summary>
-    public bool isOverFootprintGrid =>
-        footprintGrid?.isShown == true || (_carrier.Exists() && _carrier!.footprintGrid?.isShown == true);
-
-    internal bool IsWall() => itemData != null && itemData.name == "Wall";
-
-    /// <summary>Whether the item may stand where it is: every cell on the grid and free, or marked with its own id.</summary>
-    public bool _IsInPlacablePosition()
-    {
-        var ground = GroundManager.instance;
-        if (!ground.Exists() || itemData == null) return false;
-        int size = itemData.gridSize;
-        return ground.IsPositionPlacable(GetPosition(), size, size, instanceId);
-    }
-
-    /// <summary>Selecting shows the overlays and the options; deselecting takes a hanging item home first.</summary>
-    public void SetSelected(bool isTrue)
-    {
-        UI.ShowSelectionUI(isTrue);
-        _ShowFootprintGrid(isTrue);
-        var windows = UIManager.instance;
-        if (isTrue)
-        {
-            UpdateConnectedItems();
-            _PlaySound(sounds => sounds.TapOnItem);
-            if (windows.Exists()) windows.ShowItemOptions();
-            return;
-        }
-
-        // Still lifted: taken home from a spot it cannot keep, or put down where it may stand.
-        if (_isLifted)
-        {
-            if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
-            else _ReturnToLastValidPosition();
-            if (IsWall() && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
-        }
-        if (windows.Exists()) windows.HideItemOptions();
-        UpdateConnectedItems();
-    }
-
-    private void _ShowFootprintGrid(bool isTrue)
-    {
-        if (isTrue)
-        {
-            if (!_footprintGrid.Exists() && UIRoot.Exists()) _footprintGrid = FootprintGridScript.Create(this);
-            return;
-        }
-        if (_footprintGrid.Exists())
-        {
-            // Hidden at once; the object itself goes at the end of the frame.
-            _footprintGrid!.gameObject.SetActive(false);
-            GameObject.Destroy(_footprintGrid.gameObject);
-        }
-        _footprintGrid = null;
-    }
-
-    private void _ShowFootprintColour()
-    {
-        if (!_footprintGrid.Exists()) return;
-        _footprintGrid!.ShowGrid(true);
-        _footprintGrid.SetGridColor(_IsInPlacablePosition() ? Color.green : Color.red);
-    }
-
-    // Back where it last stood validly, placed and saved there. Should that spot have been taken
-    // meanwhile, the nearest free spot from the middle of the ground is used instead.
-    private void _ReturnToLastValidPosition()
-    {
-        SetPosition(_oldPosition);
-        if (!_IsInPlacablePosition())
-        {
-            int size = itemData.gridSize;
-            var free = GroundManager.instance.GetFreePositionForItem(size, size);
-            if (free != GroundManager.NoPosition) SetPosition(free);
-            else Log.Error($"The {itemData.name} {instanceId} has no free spot to go back to; it stays off the grid until it is dropped on one.");
-        }
-        OnItemDragStop(new CameraManager.CameraEvent());
-    }
-
-    /// <summary>Lifts the item off the grid; the finger's offset from the item's corner is kept for the drag.</summary>
-    public void OnItemDragStart(CameraManager.CameraEvent evt)
-    {
-        _deltaDistance = GetPosition() - evt.point;
-        GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
-        // Hanging after an invalid drop: the last valid place and the dragging look stay.
-        if (_isLifted && !_IsInPlacablePosition()) return;
-
-        _isLifted = true;
-        Renderer.ShowGroundPatch(false);
-        _ShowFootprintColour();
-        _oldPosition = GetPosition();
-    }
-
-    /// <summary>Moves the item to the cell under the finger plus the kept offset; each new cell colours the grid and clicks.</summary>
-    public void OnItemDrag(CameraManager.CameraEvent evt)
-    {
-        var target = evt.point + _deltaDistance;
-        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z)) return;
-        // Floor, not truncation: the cell left of x = 0 is -1.
-        int x = (int)Math.Clamp(MathF.Floor(target.X), -_farthestDragCell, _farthestDragCell);
-        int z = (int)Math.Clamp(MathF.Floor(target.Z), -_farthestDragCell, _farthestDragCell);
-        var position = GetPosition();
-        if (x == position.X && z == position.Z) return;
-
-        SetPosition(new Vector3(x, 0f, z));
-        UpdateConnectedItems();
-        if (_footprintGrid.Exists()) _footprintGrid!.SetGridColor(_IsInPlacablePosition() ? Color.green : Color.red);
-        _PlaySound(sounds => sounds.Tap1);
-    }
-
-    /// <summary>A drop on a free spot puts the item back on the grid and saves it; anywhere else it hangs, unsaved.</summary>
-    public void OnItemDragStop(CameraManager.CameraEvent evt)
-    {
-        if (!_IsInPlacablePosition()) return;
-
-        _isLifted = false;
-        Renderer.ShowGroundPatch(true);
-        if (_footprintGrid.Exists()) _footprintGrid!.ShowGrid(false);
-        GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.ADD);
-        // The enemy village is never saved.
-        if (ownedItem && DataBaseManager.instance.Exists()) DataBaseManager.instance.UpdateItemData(this);
-        _PlaySound(sounds => sounds.TapOnItem);
-    }
-
-    private static void _PlaySound(Func<SoundManager, AudioClip?> clip)
-    {
-        var sounds = SoundManager.instance;
-        if (sounds.Exists()) sounds.PlaySound(clip(sounds), false);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Palisade.Items;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 public sealed partial class SceneManager
 {

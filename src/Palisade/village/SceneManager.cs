@@ -1,7 +1,14 @@
 using System.Numerics;
+using Palisade.Audio;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Scenes;
+using Palisade.Ui;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 /// <summary>
 /// The village scene's controller: owns the registry of every item on the ground, creates, removes and
@@ -198,7 +205,7 @@ public sealed partial class SceneManager : Behaviour
     // only drop where there is room. Such a record is left out of the scene and kept in the file.
     private bool _IsOnTakenCells(ItemData record)
     {
-        var kind = Items.GetItem(record.itemId);
+        var kind = Data.Items.GetItem(record.itemId);
         var ground = GroundManager.instance;
         if (kind == null || kind.configuration.isCharacter || !ground.Exists()) return false;
         if (!_FitsOnGrid(record.posX, record.posZ, kind.gridSize)) return false;
@@ -237,7 +244,7 @@ public sealed partial class SceneManager : Behaviour
     {
         if (immediate) return AddItem(itemId, -1, 0, 0, true, ownedItem);
 
-        var data = Items.GetItem(itemId);
+        var data = Data.Items.GetItem(itemId);
         if (data == null)
         {
             Log.Error($"There is no item with the id {itemId} in the catalogue; nothing is added.");
@@ -268,7 +275,7 @@ public sealed partial class SceneManager : Behaviour
             }
         }
 
-        var data = Items.GetItem(itemId);
+        var data = Data.Items.GetItem(itemId);
         if (data == null)
         {
             Log.Error($"There is no item with the id {itemId} in the catalogue; the item {instanceId} at ({posX}, {posZ}) is skipped.");

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 
-namespace Palisade;
+namespace Palisade.Village;
 
 /// <summary>Small helpers used across the village game.</summary>
 public static class Utilities

@@ -1,4 +1,6 @@
+using Palisade.Audio;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Audio;
 

@@ -1,3 +1,4 @@
+using Palisade.Audio;
 using Palisade.Platform;
 using Palisade.Tests.Village;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Input;
 using Palisade.Platform;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 
@@ -102,7 +106,7 @@ public class AttackFlowTests : IDisposable
     public void AKindMissingFromTheCatalogueDeploysNothingAndUsesUpNoTroop()
     {
         _battle.EnterAttack();
-        global::Palisade.Items.items.Remove(_battle.Scene._archer_ID);
+        global::Palisade.Data.Items.items.Remove(_battle.Scene._archer_ID);
         _battle.Host.Click("ArcherButton");
         _battle.TapGround(_openGround);
         Assert.Empty(_battle.Units);

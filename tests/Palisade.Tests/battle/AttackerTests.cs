@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

@@ -1,4 +1,5 @@
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Battle;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

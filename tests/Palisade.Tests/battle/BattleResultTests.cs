@@ -1,5 +1,8 @@
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

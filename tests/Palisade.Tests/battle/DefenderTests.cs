@@ -1,6 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

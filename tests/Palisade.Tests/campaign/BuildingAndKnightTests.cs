@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Campaign;
 using Palisade.Campaign.Models;
 using Palisade.Platform;
+using Palisade.Scenes;
 using Palisade.Tests.Platform;
 
 namespace Palisade.Tests.Campaign;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Campaign;
 using Palisade.Platform;
+using Palisade.Scenes;
 
 namespace Palisade.Tests.Campaign;
 

@@ -1,5 +1,6 @@
 using Palisade.Campaign;
 using Palisade.Platform;
+using Palisade.Scenes;
 
 namespace Palisade.Tests.Campaign;
 

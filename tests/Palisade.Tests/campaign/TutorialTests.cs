@@ -1,5 +1,7 @@
 using Palisade.Campaign;
 using Palisade.Platform;
+using Palisade.Scenes;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Campaign;
 

@@ -1,4 +1,6 @@
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Tests.Data;
 
@@ -22,12 +24,12 @@ public class CatalogueTests
         using var world = new CatalogueWorld();
         world.Write("ItemsCollection", Items((2496, "Town Center"), (7666, "Wall"), (6704, "SwordMan")));
 
-        Palisade.Items.LoadItems();
+        Palisade.Data.Items.LoadItems();
 
-        Assert.Equal(3, Palisade.Items.items.Count);
-        Assert.Equal("Wall", Palisade.Items.GetItem(7666)!.name);
-        Assert.Same(Palisade.Items.items[6704], Palisade.Items.GetItem(6704));
-        Assert.Null(Palisade.Items.GetItem(1234));
+        Assert.Equal(3, Palisade.Data.Items.items.Count);
+        Assert.Equal("Wall", Palisade.Data.Items.GetItem(7666)!.name);
+        Assert.Same(Palisade.Data.Items.items[6704], Palisade.Data.Items.GetItem(6704));
+        Assert.Null(Palisade.Data.Items.GetItem(1234));
         Assert.Empty(world.Errors);
     }
 
@@ -36,13 +38,13 @@ public class CatalogueTests
     {
         using var world = new CatalogueWorld();
         world.Write("ItemsCollection", Items((2496, "Town Center")));
-        Palisade.Items.LoadItems();
+        Palisade.Data.Items.LoadItems();
         world.Write("ItemsCollection", Items((7666, "Wall")));
 
-        Palisade.Items.LoadItems();
+        Palisade.Data.Items.LoadItems();
 
-        Assert.Null(Palisade.Items.GetItem(2496));
-        Assert.NotNull(Palisade.Items.GetItem(7666));
+        Assert.Null(Palisade.Data.Items.GetItem(2496));
+        Assert.NotNull(Palisade.Data.Items.GetItem(7666));
     }
 
     [Fact]
@@ -51,11 +53,11 @@ public class CatalogueTests
         using var world = new CatalogueWorld();
         world.Write("ItemsCollection", Items((1000, "First"), (2000, "Second"), (1000, "Again"), (3000, "After")));
 
-        Palisade.Items.LoadItems();
+        Palisade.Data.Items.LoadItems();
 
-        Assert.Equal([1000, 2000], Palisade.Items.items.Keys.Order());
-        Assert.Equal("First", Palisade.Items.GetItem(1000)!.name);
-        Assert.Null(Palisade.Items.GetItem(3000));
+        Assert.Equal([1000, 2000], Palisade.Data.Items.items.Keys.Order());
+        Assert.Equal("First", Palisade.Data.Items.GetItem(1000)!.name);
+        Assert.Null(Palisade.Data.Items.GetItem(3000));
         var error = Assert.Single(world.Errors);
         Assert.Contains("1000", error);
     }
@@ -66,11 +68,11 @@ public class CatalogueTests
         using var world = new CatalogueWorld();
         world.Write("SpriteCollection", SpritesOf((100, "a"), (200, "b"), (200, "c"), (300, "d")));
 
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Sprites.LoadSprites();
 
-        Assert.Equal([100, 200], Palisade.Sprites.sprites.Keys.Order());
-        Assert.Equal("b", Palisade.Sprites.GetSprite(200)!.name);
-        Assert.Null(Palisade.Sprites.GetSprite(300));
+        Assert.Equal([100, 200], Palisade.Data.Sprites.sprites.Keys.Order());
+        Assert.Equal("b", Palisade.Data.Sprites.GetSprite(200)!.name);
+        Assert.Null(Palisade.Data.Sprites.GetSprite(300));
         Assert.Contains("200", Assert.Single(world.Errors));
     }
 
@@ -84,21 +86,21 @@ public class CatalogueTests
         using var world = new CatalogueWorld();
         world.Write("ItemsCollection", Items((2496, "Town Center")));
         world.Write("SpriteCollection", SpritesOf((100, "a")));
-        Palisade.Items.LoadItems();
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Items.LoadItems();
+        Palisade.Data.Sprites.LoadSprites();
         foreach (var name in new[] { "ItemsCollection", "SpriteCollection" })
         {
             var path = Path.Combine(world.ContentFolder, name + ".json");
             if (text == null) File.Delete(path); else File.WriteAllText(path, text);
         }
 
-        Palisade.Items.LoadItems();
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Items.LoadItems();
+        Palisade.Data.Sprites.LoadSprites();
 
-        Assert.Empty(Palisade.Items.items);
-        Assert.Empty(Palisade.Sprites.sprites);
-        Assert.Null(Palisade.Items.GetItem(2496));
-        Assert.Null(Palisade.Sprites.GetSprite(100));
+        Assert.Empty(Palisade.Data.Items.items);
+        Assert.Empty(Palisade.Data.Sprites.sprites);
+        Assert.Null(Palisade.Data.Items.GetItem(2496));
+        Assert.Null(Palisade.Data.Sprites.GetSprite(100));
         Assert.Contains(ItemsMissing, world.Errors);
         Assert.Contains(SpritesMissing, world.Errors);
     }
@@ -110,16 +112,16 @@ public class CatalogueTests
         world.Write("ItemsCollection", """{"list":[null,{"id":1500,"name":null,"configuration":null,"idleSprites":null,"destroyedSprites":[7]}]}""");
         world.Write("SpriteCollection", """{"list":[{"id":120,"name":null,"bottomTexture":null,"topTexture":{"texture":null}},null]}""");
 
-        Palisade.Items.LoadItems();
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Items.LoadItems();
+        Palisade.Data.Sprites.LoadSprites();
 
-        var item = Palisade.Items.GetItem(1500)!;
+        var item = Palisade.Data.Items.GetItem(1500)!;
         Assert.Equal("", item.name);
         Assert.Equal(0f, item.configuration.healthPoints);
         Assert.Empty(item.GetSprites(Common.State.IDLE));
         Assert.Empty(item.GetSprites(Common.State.WALK));
         Assert.Equal([7], item.GetSprites(Common.State.DESTROYED));
-        var sprite = Palisade.Sprites.GetSprite(120)!;
+        var sprite = Palisade.Data.Sprites.GetSprite(120)!;
         Assert.Same(sprite.bottomTexture, sprite.GetTextureData(Common.Direction.TOP));
         Assert.All(sprite.Textures, t => Assert.Same(sprite, t.parent));
         Assert.Equal(2, world.Errors.Count(e => e.Contains("empty entry")));
@@ -140,9 +142,9 @@ public class CatalogueTests
         catalogue.list.Add(sprite);
         world.Write("SpriteCollection", catalogue);
 
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Sprites.LoadSprites();
 
-        var loaded = Palisade.Sprites.GetSprite(321)!;
+        var loaded = Palisade.Data.Sprites.GetSprite(321)!;
         Assert.All(loaded.Textures, t => Assert.Same(loaded, t.parent));
         Assert.Equal((3, Common.RenderingLayer.SHADOW, 7), (loaded.gridSize, loaded.renderingLayer, loaded.renderingOrder));
         var right = loaded.GetTextureData(Common.Direction.RIGHT);
@@ -199,29 +201,29 @@ public class CatalogueTests
     public void OnePictureSharesOneMaterialWhoseOrderTheLastRequestSets()
     {
         using var world = new CatalogueWorld();
-        Palisade.Sprites.textureMaterialMap = null;
-        Palisade.Sprites.RenderQuadMaterial = new Material("Template") { renderQueue = 3000, color = new Color(1f, 0.5f, 0.25f) };
+        Palisade.Data.Sprites.textureMaterialMap = null;
+        Palisade.Data.Sprites.RenderQuadMaterial = new Material("Template") { renderQueue = 3000, color = new Color(1f, 0.5f, 0.25f) };
         var picture = new Texture("a", 1, 1, new byte[4]);
         var other = new Texture("b", 1, 1, new byte[4]);
         try
         {
-            var first = Palisade.Sprites.GetTextureMaterial(picture, Common.RenderingLayer.SPRITE, 5);
+            var first = Palisade.Data.Sprites.GetTextureMaterial(picture, Common.RenderingLayer.SPRITE, 5);
             Assert.Equal(3205, first.renderQueue);
-            var second = Palisade.Sprites.GetTextureMaterial(picture, Common.RenderingLayer.SHADOW, 0);
-            var ground = Palisade.Sprites.GetTextureMaterial(other, Common.RenderingLayer.GROUND, 2);
+            var second = Palisade.Data.Sprites.GetTextureMaterial(picture, Common.RenderingLayer.SHADOW, 0);
+            var ground = Palisade.Data.Sprites.GetTextureMaterial(other, Common.RenderingLayer.GROUND, 2);
 
             Assert.Same(first, second);
             Assert.Equal(3100, first.renderQueue);
             Assert.Equal(3002, ground.renderQueue);
-            Assert.Equal(2, Palisade.Sprites.textureMaterialMap!.Count);
+            Assert.Equal(2, Palisade.Data.Sprites.textureMaterialMap!.Count);
             Assert.Same(picture, first.mainTexture);
-            Assert.NotSame(Palisade.Sprites.RenderQuadMaterial, first);
+            Assert.NotSame(Palisade.Data.Sprites.RenderQuadMaterial, first);
             Assert.Equal(new Color(1f, 0.5f, 0.25f), first.color);
         }
         finally
         {
-            Palisade.Sprites.textureMaterialMap = null;
-            Palisade.Sprites.RenderQuadMaterial = null;
+            Palisade.Data.Sprites.textureMaterialMap = null;
+            Palisade.Data.Sprites.RenderQuadMaterial = null;
         }
     }
 

@@ -1,4 +1,6 @@
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Tests.Data;
 
@@ -9,13 +11,13 @@ public sealed class ContentIntegrityTests : IDisposable
 
     public ContentIntegrityTests()
     {
-        Palisade.Items.LoadItems();
-        Palisade.Sprites.LoadSprites();
+        Palisade.Data.Items.LoadItems();
+        Palisade.Data.Sprites.LoadSprites();
     }
 
     public void Dispose() => _world.Dispose();
 
-    private static IEnumerable<ItemsCollection.ItemData> AllItems => Palisade.Items.items.Values;
+    private static IEnumerable<ItemsCollection.ItemData> AllItems => Palisade.Data.Items.items.Values;
 
     private static IEnumerable<(Common.State state, List<int> ids)> StatesOf(ItemsCollection.ItemData item) =>
         [(Common.State.IDLE, item.idleSprites), (Common.State.WALK, item.walkSprites), (Common.State.ATTACK, item.attackSprites), (Common.State.DESTROYED, item.destroyedSprites)];
@@ -34,7 +36,7 @@ public sealed class ContentIntegrityTests : IDisposable
     [MemberData(nameof(FixedKinds))]
     public void EveryKindTheGameNamesIsThereWithItsNameAndItsSide(int id, string? name, bool isCharacter)
     {
-        var item = Palisade.Items.GetItem(id);
+        var item = Palisade.Data.Items.GetItem(id);
         Assert.NotNull(item);
         if (name != null) Assert.Equal(name, item.name);
         Assert.False(string.IsNullOrWhiteSpace(item.name));
@@ -45,7 +47,7 @@ public sealed class ContentIntegrityTests : IDisposable
     [Fact]
     public void LoadingTheShippedContentLogsNothing()
     {
-        Assert.Equal(21, Palisade.Items.items.Count);
+        Assert.Equal(21, Palisade.Data.Items.items.Count);
         Assert.Empty(_world.Errors);
     }
 
@@ -56,7 +58,7 @@ public sealed class ContentIntegrityTests : IDisposable
             foreach (var (state, ids) in StatesOf(item))
                 foreach (var id in ids)
                 {
-                    var sprite = Palisade.Sprites.GetSprite(id);
+                    var sprite = Palisade.Data.Sprites.GetSprite(id);
                     Assert.True(sprite != null, $"{item} {state} names the missing sprite {id}");
                     // The quad's size and offset are divided by the sprite's size and multiplied by the item's.
                     Assert.Equal(item.gridSize, sprite.gridSize);
@@ -67,7 +69,7 @@ public sealed class ContentIntegrityTests : IDisposable
     public void EveryPictureExistsAndDividesIntoItsTiles()
     {
         var store = _world.Host.World.Content;
-        foreach (var sprite in Palisade.Sprites.sprites.Values)
+        foreach (var sprite in Palisade.Data.Sprites.sprites.Values)
         {
             Assert.NotNull(sprite.bottomTexture.texture);
             foreach (var sheet in sprite.Textures.Where(t => t.texture != null))
@@ -94,7 +96,7 @@ public sealed class ContentIntegrityTests : IDisposable
         foreach (var item in AllItems.Where(i => !i.configuration.isCharacter && i.gridSize > 1))
             foreach (var ids in new[] { item.idleSprites, item.destroyedSprites })
             {
-                var layers = ids.Select(id => Palisade.Sprites.GetSprite(id)!.renderingLayer).ToList();
+                var layers = ids.Select(id => Palisade.Data.Sprites.GetSprite(id)!.renderingLayer).ToList();
                 Assert.Equal(Common.RenderingLayer.GROUND, layers[0]);
                 Assert.Contains(Common.RenderingLayer.SHADOW, layers);
                 Assert.Contains(Common.RenderingLayer.SPRITE, layers);
@@ -108,7 +110,7 @@ public sealed class ContentIntegrityTests : IDisposable
         // both in the item's own units (scaled by its size), the quad centred on the footprint's centre.
         foreach (var item in AllItems.Where(i => !i.configuration.isCharacter && i.gridSize > 1))
         {
-            var patch = Palisade.Sprites.GetSprite(item.idleSprites[0])!;
+            var patch = Palisade.Data.Sprites.GetSprite(item.idleSprites[0])!;
             var sheet = patch.bottomTexture;
             float g = patch.gridSize, n = item.gridSize;
             float width = 1.4142f * 4f * sheet.scale / 100f / g * n;
@@ -126,8 +128,8 @@ public sealed class ContentIntegrityTests : IDisposable
     [Fact]
     public void TheWallsFirstLayerHoldsItsFourJoiningTilesAndStaysOnTheChosenOne()
     {
-        var wall = Palisade.Items.GetItem(7666)!;
-        var joins = Palisade.Sprites.GetSprite(wall.idleSprites[0])!.bottomTexture;
+        var wall = Palisade.Data.Items.GetItem(7666)!;
+        var joins = Palisade.Data.Sprites.GetSprite(wall.idleSprites[0])!.bottomTexture;
 
         Assert.Equal(4, joins.numberOfColumns * joins.numberOfRows);
         Assert.Equal(1, joins.framesCount);
@@ -141,10 +143,10 @@ public sealed class ContentIntegrityTests : IDisposable
     [InlineData(1502)]
     public void UnitsAnimateInTheFiveDrawnFacings(int id)
     {
-        var unit = Palisade.Items.GetItem(id)!;
+        var unit = Palisade.Data.Items.GetItem(id)!;
         foreach (var ids in new[] { unit.idleSprites, unit.walkSprites, unit.attackSprites })
         {
-            var body = Palisade.Sprites.GetSprite(ids[^1])!;
+            var body = Palisade.Data.Sprites.GetSprite(ids[^1])!;
             Assert.Equal(Common.RenderingLayer.SPRITE, body.renderingLayer);
             var sheets = body.Textures.ToList();
             Assert.All(sheets, s => Assert.NotNull(s.texture));
@@ -163,7 +165,7 @@ public sealed class ContentIntegrityTests : IDisposable
         var owner = new int[44, 44];
         foreach (var record in scene.items)
         {
-            var kind = Palisade.Items.GetItem(record.itemId);
+            var kind = Palisade.Data.Items.GetItem(record.itemId);
             Assert.True(kind != null, $"{village} names the unknown item {record.itemId}");
             Assert.False(kind.configuration.isCharacter);
             for (int x = record.posX; x < record.posX + kind.gridSize; x++)
@@ -179,15 +181,15 @@ public sealed class ContentIntegrityTests : IDisposable
     [Fact]
     public void TheNumbersGiveTheRulesSomethingToWorkWith()
     {
-        var sword = Palisade.Items.GetItem(6704)!.configuration;
-        var archer = Palisade.Items.GetItem(5492)!.configuration;
+        var sword = Palisade.Data.Items.GetItem(6704)!.configuration;
+        var archer = Palisade.Data.Items.GetItem(5492)!.configuration;
         Assert.InRange(sword.attackRange, 0f, 1f); // melee: it reaches no further than the cell beside it
         Assert.True(archer.attackRange > 0);
         Assert.All(new[] { sword, archer }, t => Assert.True(t.speed > 0 && t.hitPoints > 0 && t.buildTime > 0));
-        Assert.True(Palisade.Items.GetItem(3823)!.configuration.speed > 0);
-        Assert.All(new[] { 1712, 4764 }, id => Assert.True(Palisade.Items.GetItem(id)!.configuration is { defenceRange: > 0, hitPoints: > 0 }));
-        Assert.Equal("gold", Palisade.Items.GetItem(3265)!.configuration.product);
-        Assert.Equal("elixir", Palisade.Items.GetItem(4856)!.configuration.product);
+        Assert.True(Palisade.Data.Items.GetItem(3823)!.configuration.speed > 0);
+        Assert.All(new[] { 1712, 4764 }, id => Assert.True(Palisade.Data.Items.GetItem(id)!.configuration is { defenceRange: > 0, hitPoints: > 0 }));
+        Assert.Equal("gold", Palisade.Data.Items.GetItem(3265)!.configuration.product);
+        Assert.Equal("elixir", Palisade.Data.Items.GetItem(4856)!.configuration.product);
         foreach (var item in AllItems)
         {
             var c = item.configuration;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Tests.Platform;
 

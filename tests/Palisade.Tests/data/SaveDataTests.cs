@@ -1,3 +1,5 @@
+using Palisade.Data;
+
 namespace Palisade.Tests;
 
 public class SaveDataTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Grid;
 using Palisade.Tests.Village;
 
 namespace Palisade.Tests.Grid;

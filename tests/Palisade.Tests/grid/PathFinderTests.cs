@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Grid;
 
 namespace Palisade.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Palisade.Grid;
+using Palisade.Items;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Grid;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Palisade.Input;
 using Palisade.Platform;
+using Palisade.Scenes;
 using Palisade.Tests.Village;
 
 namespace Palisade.Tests.Input;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Items;
 
@@ -20,7 +23,7 @@ public class BaseItemTests
         VillageHost.AddKind(Hitter, "Hitter", 1, isCharacter: true, hitPoints: 50f);
         VillageHost.AddKind(FixtureWall, "Wall", 1, healthPoints: 50f);
         VillageHost.AddKind(FixtureTower, "Tower", 3);
-        if (global::Palisade.Items.GetItem(BaseItemScript.TowerFigureItemId) == null)
+        if (global::Palisade.Data.Items.GetItem(BaseItemScript.TowerFigureItemId) == null)
             VillageHost.AddKind(BaseItemScript.TowerFigureItemId, "TowerFigure", 1, isCharacter: true);
         return village;
     }

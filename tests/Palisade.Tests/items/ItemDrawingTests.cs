@@ -1,6 +1,9 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Items;
 

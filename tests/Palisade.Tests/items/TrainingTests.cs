@@ -1,6 +1,8 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Items;
 
@@ -11,7 +13,7 @@ public static class TrainingVillage
     public const int SwordMan = 6704, Archer = 5492;
     public const float Frame = 1f / 60f;
 
-    public static float BuildTimeOf(int itemId) => global::Palisade.Items.GetItem(itemId)!.configuration.buildTime;
+    public static float BuildTimeOf(int itemId) => global::Palisade.Data.Items.GetItem(itemId)!.configuration.buildTime;
 
     /// <summary>The village with every item taken away, for tests that lay out their own.</summary>
     public static VillageHost Empty()

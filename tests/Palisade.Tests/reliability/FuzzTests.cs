@@ -1,5 +1,8 @@
+using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Scenes;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Reliability;
 

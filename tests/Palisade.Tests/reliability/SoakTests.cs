@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Reliability;
 

@@ -1,4 +1,8 @@
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Tests.Reliability;
 
@@ -52,7 +56,7 @@ public static class VillageInvariants
         if (scene.gameMode != Common.GameMode.NORMAL || scene.selectedItem != null) return;
         Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(saveFile), out var data, out var error), error);
         var saved = data.sceneData.items
-            .Where(r => Palisade.Items.GetItem(r.itemId) is { } kind && !kind.configuration.isCharacter)
+            .Where(r => Palisade.Data.Items.GetItem(r.itemId) is { } kind && !kind.configuration.isCharacter)
             .GroupBy(r => r.instanceId)
             .ToDictionary(g => g.Key, g => (g.Last().posX, g.Last().posZ));
         var placed = OnTheGround().ToDictionary(i => i.instanceId, i => (i.GetPositionX(), i.GetPositionZ()));

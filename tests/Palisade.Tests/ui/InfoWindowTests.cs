@@ -1,6 +1,9 @@
+using Palisade.Data;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Items;
 using Palisade.Tests.Village;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 using Palisade.Tests.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 

@@ -1,3 +1,5 @@
+using Palisade.Data;
+
 namespace Palisade.Tests.Ui;
 
 /// <summary>The records of a save file as plain values, for comparing what a purchase wrote.</summary>

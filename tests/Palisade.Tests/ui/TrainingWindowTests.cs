@@ -1,7 +1,10 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Items;
 using Palisade.Tests.Village;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Ui;
 
@@ -87,8 +90,8 @@ public class TrainingWindowTests
         // Each entry removes the last troop of its run.
         Assert.Equal([1, 2, 3], entries.Select(e => e.troopIndex));
         Assert.Equal([true, false, false], entries.Select(e => e.ProgressPanel.activeSelf));
-        var swordMan = global::Palisade.Items.GetItem(TrainingVillage.SwordMan)!.thumb;
-        var archer = global::Palisade.Items.GetItem(TrainingVillage.Archer)!.thumb;
+        var swordMan = global::Palisade.Data.Items.GetItem(TrainingVillage.SwordMan)!.thumb;
+        var archer = global::Palisade.Data.Items.GetItem(TrainingVillage.Archer)!.thumb;
         Assert.Equal([swordMan, archer, swordMan], entries.Select(e => e.TroopImage.texture));
         Assert.False(f.Window.EmptyQueueHint!.activeSelf);
     }

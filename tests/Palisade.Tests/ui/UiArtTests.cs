@@ -1,5 +1,6 @@
 using Palisade.Platform;
 using Palisade.Tests.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 

@@ -1,6 +1,8 @@
 using Palisade.Platform;
 using Palisade.Tests.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Ui;
 

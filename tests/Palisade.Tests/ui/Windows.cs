@@ -1,5 +1,7 @@
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 
@@ -17,7 +19,7 @@ public class BuildersAndWanderingTests
         VillageHost.AddKind(Site, "Site", 2, buildTime: 10f);
         VillageHost.AddKind(Camp, "ArmyCamp", 4);
         VillageHost.AddKind(Troop, "Troop", 1, isCharacter: true, speed: 2f);
-        if (global::Palisade.Items.GetItem(BaseItemScript.BuilderItemId) == null)
+        if (global::Palisade.Data.Items.GetItem(BaseItemScript.BuilderItemId) == null)
             VillageHost.AddKind(BaseItemScript.BuilderItemId, "Builder", 1, isCharacter: true, speed: 3f);
         return village;
     }

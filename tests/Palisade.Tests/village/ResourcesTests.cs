@@ -1,4 +1,6 @@
 using Palisade.Tests.Ui;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 

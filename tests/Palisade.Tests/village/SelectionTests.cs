@@ -1,6 +1,11 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Ui;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 

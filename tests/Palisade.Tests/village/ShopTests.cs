@@ -1,6 +1,9 @@
 using System.Numerics;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Ui;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 

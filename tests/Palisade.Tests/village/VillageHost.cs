@@ -1,5 +1,11 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Grid;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Scenes;
+using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 
@@ -68,7 +74,7 @@ public sealed class VillageHost : IDisposable
                 isCharacter = isCharacter, speed = speed, healthPoints = healthPoints, hitPoints = hitPoints, buildTime = buildTime,
             },
         };
-        global::Palisade.Items.items[id] = kind;
+        global::Palisade.Data.Items.items[id] = kind;
         return kind;
     }
 

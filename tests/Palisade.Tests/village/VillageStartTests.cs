@@ -1,5 +1,8 @@
 using System.Numerics;
+using Palisade.Data;
+using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Tests.Village;
 

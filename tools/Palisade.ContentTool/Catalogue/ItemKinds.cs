@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Sheets;
+using Palisade.Data;
 using static Palisade.ContentTool.Art.Palette;
 
 namespace Palisade.ContentTool.Catalogue;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Render;
 using Palisade.ContentTool.Sheets;
-using Layer = Palisade.Common.RenderingLayer;
+using Layer = Palisade.Village.Common.RenderingLayer;
 
 namespace Palisade.ContentTool.Catalogue;
 

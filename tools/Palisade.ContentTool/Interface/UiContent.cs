@@ -1,4 +1,5 @@
 using Palisade.ContentTool.Imaging;
+using Palisade.Ui;
 using SkiaSharp;
 
 namespace Palisade.ContentTool.Interface;

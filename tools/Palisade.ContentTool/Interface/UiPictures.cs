@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
+using Palisade.Ui;
 
 namespace Palisade.ContentTool.Interface;
 

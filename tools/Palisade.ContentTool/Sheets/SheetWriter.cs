@@ -1,5 +1,7 @@
 using Palisade.ContentTool.Imaging;
 using Palisade.ContentTool.Render;
+using Palisade.Data;
+using Palisade.Village;
 
 namespace Palisade.ContentTool.Sheets;
 

@@ -1,3 +1,6 @@
+using Palisade.Audio;
+using Palisade.Ui;
+
 namespace Palisade.ContentTool.Sounds;
 
 /// <summary>Writes every synthesised clip: the village's to content/sounds, the campaign's to content/sounds/campaign.</summary>

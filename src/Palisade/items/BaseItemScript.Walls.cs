@@ -1,17 +1,8 @@
 using System.Numerics;
+using Palisade.Grid;
 using Palisade.Platform;
 
-namespace Palisade;
-
-public sealed partial class SceneManager
-{
-    /// <summary>Re-joins every wall of the scene, in registry order.</summary>
-    public void UpdateWalls()
-    {
-        foreach (var entry in _itemInstances)
-            if (entry.Value.itemData.name == "Wall") entry.Value.UpdateWall();
-    }
-}
+namespace Palisade.Items;
 
 public sealed partial class BaseItemScript
 {

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Palisade.Platform;
+
+namespace Palisade.Village;
+
+public sealed partial class SceneManager
+{
+    /// <summary>Re-joins every wall of the scene, in registry order.</summary>
+    public void UpdateWalls()
+    {
+        foreach (var entry in _itemInstances)
+            if (entry.Value.itemData.name == "Wall") entry.Value.UpdateWall();
+    }
+}
