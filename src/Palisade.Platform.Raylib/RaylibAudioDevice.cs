@@ -6,7 +6,8 @@ namespace Palisade.Platform.Raylib;
 /// Sound through Raylib's mixer. Each clip becomes one Raylib sound (its samples uploaded once);
 /// each voice plays an alias of it, so the same clip can sound several times at once. Looping voices
 /// that ran out are restarted by <see cref="Update"/>, which the host calls once a frame. Without a
-/// sound device <see cref="IsAvailable"/> is false and the mixer plays nothing.
+/// sound device <see cref="IsAvailable"/> is false and the mixer plays nothing. The finished mix goes
+/// through a <see cref="MixLimiter"/> on its way to the speakers.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -21,13 +22,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<int> _finished = new();
     private float _master = 1f;
     private bool _opened;
+    // Raylib mixes at 48 kHz stereo unless the device asks otherwise; the limiter's release only needs the order of it.
+    private readonly MixLimiter _limiter = new(48000 * 2);
+    // Kept in a field: the native side holds only a pointer to it.
+    private readonly RL.AudioCallback<float> _limitMix;
 
     public RaylibAudioDevice()
     {
         RL.Raylib.InitAudioDevice();
         IsAvailable = RL.Raylib.IsAudioDeviceReady();
         _opened = IsAvailable;
-        if (IsAvailable) RL.Raylib.SetMasterVolume(_master);
+        _limitMix = samples => _limiter.Process(samples);
+        if (!IsAvailable) return;
+        RL.Raylib.SetMasterVolume(_master);
+        RL.Raylib.AttachAudioMixedProcessor(_limitMix);
     }
 
     public bool IsAvailable { get; }
@@ -116,6 +124,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
         foreach (var (_, sound) in _clips) RL.Raylib.UnloadSound(sound);
         _clips.Clear();
+        RL.Raylib.DetachAudioMixedProcessor(_limitMix);
         RL.Raylib.CloseAudioDevice();
     }
 }

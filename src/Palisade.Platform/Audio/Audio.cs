@@ -27,13 +27,21 @@ public sealed class SilentAudioDevice : IAudioDevice
 /// <summary>One sound started by a source, as recorded for tests.</summary>
 public readonly record struct PlayedSound(string Clip, string Source, bool Loop, bool OneShot, double GameTime);
 
-/// <summary>Hands voices to sources, records what plays, and reports a missing device once.</summary>
+/// <summary>
+/// Hands voices to sources, records what plays, and reports a missing device once. At most
+/// <see cref="CopiesPerClip"/> copies of one short clip sound at once: a new copy silences the oldest,
+/// so twenty archers loosing together sound like a volley, not like twenty times the level.
+/// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>How many copies of one non-looping clip may sound at the same time.</summary>
+    public const int CopiesPerClip = 3;
+
     private readonly IAudioDevice _device;
     private readonly GameLog _log;
     private readonly List<PlayedSound> _played = new();
-    private readonly Dictionary<int, (double start, float length, bool loop)> _voices = new();
+    private readonly Dictionary<int, (double start, float length, bool loop, AudioClip clip)> _voices = new();
+    private readonly List<int> _sameClip = new(), _ended = new();
     private int _nextVoice;
     private bool _reportedMissing;
 
@@ -53,7 +61,8 @@ public sealed class AudioMixer
         _played.Add(new PlayedSound(clip.name, source, loop, oneShot, GameWorld.Current.Time));
         // A record for tests and diagnostics, not a history: a long session keeps only the latest.
         if (_played.Count > 8192) _played.RemoveRange(0, 4096);
-        _voices[voice] = (GameWorld.Current.RealTime, clip.length, loop);
+        if (!loop) SilenceOldestCopies(clip);
+        _voices[voice] = (GameWorld.Current.RealTime, clip.length, loop, clip);
         if (!_device.IsAvailable)
         {
             if (!_reportedMissing)
@@ -75,6 +84,27 @@ public sealed class AudioMixer
     internal void SetVolume(int voice, float volume)
     {
         if (_device.IsAvailable) _device.SetVolume(voice, volume);
+    }
+
+    /// <summary>How many voices of the clip are sounding now.</summary>
+    public int SoundingCopies(AudioClip clip) => _voices.Count(v => v.Value.clip == clip && IsPlaying(v.Key));
+
+    // Voice numbers grow with each start, so the lowest numbers are the oldest copies.
+    private void SilenceOldestCopies(AudioClip clip)
+    {
+        _sameClip.Clear();
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.loop) continue;
+            if (!IsPlaying(id)) _ended.Add(id);
+            else if (v.clip == clip) _sameClip.Add(id);
+        }
+        // Finished one-shots are forgotten here, so the table stays as small as what sounds.
+        foreach (var id in _ended) _voices.Remove(id);
+        if (_sameClip.Count < CopiesPerClip) return;
+        _sameClip.Sort();
+        for (int i = 0; i <= _sameClip.Count - CopiesPerClip; i++) Stop(_sameClip[i]);
     }
 
     /// <summary>Whether a voice is still sounding: asked of the device, or judged by the clip's length when silent.</summary>

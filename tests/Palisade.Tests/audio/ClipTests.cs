@@ -13,7 +13,7 @@ public class ClipTests
     {
         var data = new TheoryData<string, float, float>();
         foreach (var name in SoundManager.ClipNames)
-            data.Add($"sounds/{name}.wav", name == "BGM" ? 30f : 0.05f, name == "BGM" ? 60f : 1.5f);
+            data.Add($"sounds/{name}.wav", name == "BGM" ? 90f : 0.05f, name == "BGM" ? 120f : 1.5f);
         foreach (var name in CampaignClips.All)
             data.Add(CampaignClips.PathOf(name), 0.05f, 3f);
         return data;
@@ -26,6 +26,7 @@ public class ClipTests
         var clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(PathOf(relative)));
         Assert.InRange(clip.length, minSeconds, maxSeconds);
         Assert.Equal(1, clip.Channels);
+        Assert.Equal(44100, clip.SampleRate);
         int peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 8000, 32000);
     }

@@ -93,21 +93,30 @@ public static class Effects
         return t;
     }
 
-    /// <summary>An arrow loosed: the bow string's twang and the arrow's hiss.</summary>
+    /// <summary>An arrow loosed: a plucked bow string, decaying fast, and a short whoosh that falls in pitch as it flies off.</summary>
     public static Track Bow()
     {
-        var t = new Track(Rate, 0.5f);
-        var pluck = new Noise(71);
-        t.Add(0, PluckedString(150f, 0.5f, 0.994f, pluck, bendTo: 118f), 0.9f);
-        var hiss = new Noise(72).White((int)(Rate * 0.32f));
-        var band = Biquad.BandPass(Rate, 3200f, 0.9f);
-        for (int i = 0; i < hiss.Length; i++)
+        var t = new Track(Rate, 0.32f);
+        var pluck = PluckedString(196f, 0.32f, 0.99f, new Noise(71), bendTo: 165f);
+        for (int i = 0; i < pluck.Length; i++) pluck[i] *= Decay(i / (float)Rate, 0.06f, 0.001f);
+        t.Add(0, pluck, 0.9f);
+        // The whoosh: noise through a high band fading into a lower one, swelling and gone in 0.18 s.
+        int length = (int)(Rate * 0.18f);
+        var air = new Noise(72).White(length);
+        var high = Biquad.BandPass(Rate, 2300f, 1.6f);
+        var low = Biquad.BandPass(Rate, 950f, 1.4f);
+        // Two gentle low passes take the hiss out of the top octaves.
+        var top = Biquad.LowPass(Rate, 4200f);
+        var top2 = Biquad.LowPass(Rate, 4200f);
+        for (int i = 0; i < length; i++) air[i] = top2.Process(top.Process(air[i]));
+        for (int i = 0; i < length; i++)
         {
-            float s = i / (float)Rate;
-            hiss[i] = band.Process(hiss[i]) * MathF.Sin(MathF.PI * MathF.Min(1f, s / 0.32f)) * 0.5f;
+            float u = i / (float)length, mix = MathF.Min(1f, u * 1.6f);
+            float swell = MathF.Sin(MathF.PI * MathF.Pow(u, 0.6f));
+            air[i] = (high.Process(air[i]) * (1 - mix) + low.Process(air[i]) * mix) * swell * swell;
         }
-        t.Add(0.02f, hiss);
-        t.Finish(0.8f);
+        t.Add(0.012f, air, 0.55f);
+        t.Finish(0.8f, 0.03f);
         return t;
     }
 

@@ -158,6 +158,15 @@ public sealed class Biquad
         return new((1 + c) / 2, -(1 + c), (1 + c) / 2, 1 + alpha, -2 * c, 1 - alpha);
     }
 
+    /// <summary>Lifts (or cuts) everything above <paramref name="corner"/> by <paramref name="decibels"/>.</summary>
+    public static Biquad HighShelf(float rate, float corner, float decibels)
+    {
+        float a = MathF.Pow(10f, decibels / 40f), w = Synth.Tau * corner / rate, c = MathF.Cos(w);
+        float alpha = MathF.Sin(w) / 2f * MathF.Sqrt(2f), root = 2f * MathF.Sqrt(a) * alpha;
+        return new(a * ((a + 1) + (a - 1) * c + root), -2 * a * ((a - 1) + (a + 1) * c), a * ((a + 1) + (a - 1) * c - root),
+            (a + 1) - (a - 1) * c + root, 2 * ((a - 1) - (a + 1) * c), (a + 1) - (a - 1) * c - root);
+    }
+
     /// <summary>Band pass with a peak gain of 1.</summary>
     public static Biquad BandPass(float rate, float centre, float q)
     {
