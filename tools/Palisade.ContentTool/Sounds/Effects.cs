@@ -98,7 +98,9 @@ public static class Effects
     {
         var t = new Track(Rate, 0.32f);
         var pluck = PluckedString(196f, 0.32f, 0.99f, new Noise(71), bendTo: 165f);
-        for (int i = 0; i < pluck.Length; i++) pluck[i] *= Decay(i / (float)Rate, 0.06f, 0.001f);
+        // The string's noise burst starts off-centre; a high pass keeps the decaying tone from leaving an offset.
+        var centre = Biquad.HighPass(Rate, 90f);
+        for (int i = 0; i < pluck.Length; i++) pluck[i] = centre.Process(pluck[i]) * Decay(i / (float)Rate, 0.06f, 0.001f);
         t.Add(0, pluck, 0.9f);
         // The whoosh: noise through a high band fading into a lower one, swelling and gone in 0.18 s.
         int length = (int)(Rate * 0.18f);
