@@ -1,23 +1,35 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Palisade.Grid;
 using Palisade.Village;
 
 namespace Palisade.Bench;
 
 /// <summary>
-/// Path searches on the maps of the real villages: from outside the walls to the town centre, once
-/// around the walls and once through them, against a plain breadth-first flood of the same map
-/// (the least any search must do to reach the goal).
+/// Path searches on the maps of the real villages, each measured against a plain breadth-first
+/// flood of the same map from the same start to the same goal (the least any search must do to
+/// reach it): from outside the walls to the town centre, over seeded pairs whose goal can be
+/// reached on both maps, and over seeded pairs of any two cells. Every benchmark runs the whole set
+/// of pairs once.
 /// </summary>
 [MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class PathBench
 {
+    private const int PairsPerSet = 32;
+    private const string AroundWalls = "around walls";
+    private const string ThroughWalls = "through walls";
+
     [Params("default", "enemy")]
     public string Village = "default";
 
+    [Params("town centre", "reachable", "random")]
+    public string Goals = "town centre";
+
     private VillageFixture _fixture = null!;
-    private Vector3 _start, _goal;
+    private (Vector3 start, Vector3 goal)[] _pairs = [];
     private SearchParameters _search = null!;
     private readonly List<Vector2> _path = new();
     private bool[,] _withWalls = null!, _withoutWalls = null!;
@@ -31,51 +43,100 @@ public class PathBench
         var ground = GroundManager.instance;
         _withWalls = ground.pathNodesWithWall;
         _withoutWalls = ground.pathNodesWithoutWall;
-        var centre = SceneManager.instance.GetAllItems().First(i => i.itemData.id == 2496).GetCenterPosition();
-        _start = new Vector3(1f, 0f, 1f);
-        _goal = centre;
-        _search = new SearchParameters(new Vector2(_start.X, _start.Z), new Vector2(_goal.X, _goal.Z), _withWalls);
+        _pairs = Goals switch
+        {
+            "town centre" => [(new Vector3(1f, 0f, 1f), SceneManager.instance.GetAllItems().First(i => i.itemData.id == 2496).GetCenterPosition())],
+            "reachable" => _RandomPairs(ground, reachableOnly: true),
+            _ => _RandomPairs(ground, reachableOnly: false),
+        };
+        _search = new SearchParameters(Vector2.Zero, Vector2.Zero, _withWalls);
         // Warm the buffers so the figures show the steady state.
-        AroundTheWalls();
-        ThroughTheWalls();
+        SearchAroundWalls();
+        SearchThroughWalls();
+        GetPathAroundWalls();
+    }
+
+    private static (Vector3 start, Vector3 goal)[] _RandomPairs(GroundManager ground, bool reachableOnly)
+    {
+        var random = new Random(4417);
+        var pairs = new List<(Vector3, Vector3)>();
+        while (pairs.Count < PairsPerSet)
+        {
+            var start = new Vector3(random.Next(GroundManager.nodeWidth), 0f, random.Next(GroundManager.nodeHeight));
+            var goal = new Vector3(random.Next(GroundManager.nodeWidth), 0f, random.Next(GroundManager.nodeHeight));
+            if (reachableOnly && (ground.GetPath(start, goal, true).nodes!.Length == 0 || ground.GetPath(start, goal, false).nodes!.Length == 0))
+                continue;
+            pairs.Add((start, goal));
+        }
+        return pairs.ToArray();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _fixture.Dispose();
 
-    [Benchmark(Description = "GetPath around walls")]
-    public int GetPathAroundWalls() => GroundManager.instance.GetPath(_start, _goal, considerWalls: true).nodes?.Length ?? 0;
+    [Benchmark(Baseline = true, Description = "flood")]
+    [BenchmarkCategory(AroundWalls)]
+    public int FloodAroundWalls() => _FloodAll(_withWalls);
 
-    [Benchmark(Description = "GetPath through walls")]
-    public int GetPathThroughWalls() => GroundManager.instance.GetPath(_start, _goal, considerWalls: false).nodes?.Length ?? 0;
+    [Benchmark(Description = "GetPath")]
+    [BenchmarkCategory(AroundWalls)]
+    public int GetPathAroundWalls() => _GetPathAll(considerWalls: true);
 
-    [Benchmark(Description = "search only, around walls")]
-    public int AroundTheWalls()
+    [Benchmark(Description = "search only")]
+    [BenchmarkCategory(AroundWalls)]
+    public int SearchAroundWalls() => _SearchAll(_withWalls);
+
+    [Benchmark(Baseline = true, Description = "flood")]
+    [BenchmarkCategory(ThroughWalls)]
+    public int FloodThroughWalls() => _FloodAll(_withoutWalls);
+
+    [Benchmark(Description = "GetPath")]
+    [BenchmarkCategory(ThroughWalls)]
+    public int GetPathThroughWalls() => _GetPathAll(considerWalls: false);
+
+    [Benchmark(Description = "search only")]
+    [BenchmarkCategory(ThroughWalls)]
+    public int SearchThroughWalls() => _SearchAll(_withoutWalls);
+
+    private int _GetPathAll(bool considerWalls)
     {
-        _search.map = _withWalls;
-        PathFinder.FindPath(_search, _path);
-        return _path.Count;
+        int steps = 0;
+        foreach (var (start, goal) in _pairs)
+            steps += GroundManager.instance.GetPath(start, goal, considerWalls).nodes?.Length ?? 0;
+        return steps;
     }
 
-    [Benchmark(Description = "search only, through walls")]
-    public int ThroughTheWalls()
+    // The search on reused parameters and result list, without the Path the public call returns.
+    private int _SearchAll(bool[,] map)
     {
-        _search.map = _withoutWalls;
-        PathFinder.FindPath(_search, _path);
-        return _path.Count;
+        int steps = 0;
+        _search.map = map;
+        foreach (var (start, goal) in _pairs)
+        {
+            _search.startLocation = new Vector2(start.X, start.Z);
+            _search.endLocation = new Vector2(goal.X, goal.Z);
+            PathFinder.FindPath(_search, _path);
+            steps += _path.Count;
+        }
+        return steps;
     }
 
-    [Benchmark(Baseline = true, Description = "breadth-first flood, around walls")]
-    public int FloodAroundTheWalls() => Flood(_withWalls);
+    private int _FloodAll(bool[,] map)
+    {
+        int visited = 0;
+        foreach (var (start, goal) in _pairs)
+            visited += _Flood(map, (int)start.X, (int)start.Z, (int)goal.X, (int)goal.Z);
+        return visited;
+    }
 
     /// <summary>Cells visited by an eight-way flood from the start until the goal cell is reached.</summary>
-    private int Flood(bool[,] map)
+    private int _Flood(bool[,] map, int startX, int startZ, int goalX, int goalZ)
     {
         Array.Clear(_seen);
         _frontier.Clear();
-        int goalX = (int)_goal.X, goalZ = (int)_goal.Z, visited = 0;
-        _frontier.Enqueue(((int)_start.X, (int)_start.Z));
-        _seen[(int)_start.X, (int)_start.Z] = true;
+        int visited = 0;
+        _frontier.Enqueue((startX, startZ));
+        _seen[startX, startZ] = true;
         while (_frontier.Count > 0)
         {
             var (x, z) = _frontier.Dequeue();

@@ -262,7 +262,11 @@ public sealed class GroundManager : Behaviour
             _search.map = map;
         }
 
-        PathFinder.FindPath(_search, _pathBuffer);
+        if (!PathFinder.FindPath(_search, _pathBuffer))
+        {
+            path.nodes = [];
+            return path;
+        }
         var nodes = new Vector3[_pathBuffer.Count];
         for (int i = 0; i < nodes.Length; i++)
             nodes[i] = new Vector3(_pathBuffer[i].X, 0f, _pathBuffer[i].Y);

@@ -40,7 +40,10 @@ public sealed class Node
 
     public Node(int x, int y, bool isWalkable, Vector2 endLocation)
     {
-        Reset(x, y, isWalkable, endLocation);
+        location = new Vector2(x, y);
+        this.isWalkable = isWalkable;
+        H = GetTraversalCost(location, endLocation);
+        State = NodeState.Untested;
     }
 
     public float F => G + H;
@@ -64,17 +67,15 @@ public sealed class Node
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    // Lets a reused finder set a node up again without allocating a new one.
-    internal void Reset(int x, int y, bool walkable, Vector2 endLocation)
+    // Copies a cell's outcome from the flat search without pricing the parent step again.
+    internal void SetSearched(Node? parent, float g, NodeState state)
     {
-        _parentNode = null;
-        location = new Vector2(x, y);
-        isWalkable = walkable;
-        G = 0f;
-        H = GetTraversalCost(location, endLocation);
-        State = NodeState.Untested;
+        _parentNode = parent;
+        G = g;
+        State = state;
     }
 }
+
 
 /// <summary>
 /// Best-first depth-first search over a walkability map: from each node the walkable neighbours are
@@ -84,7 +85,7 @@ public sealed class Node
 public sealed class PathFinder
 {
     // Neighbour order decides which of two equally priced routes is taken; keep it fixed.
-    private static readonly (int dx, int dy)[] _neighbourOffsets =
+    internal static readonly (int dx, int dy)[] neighbourOffsets =
     [
         (-1, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0), (1, -1), (0, -1),
     ];
@@ -98,58 +99,49 @@ public sealed class PathFinder
     public Node? endNode;
     public SearchParameters searchParameters;
 
-    // The search runs on an explicit stack (one frame per node being expanded) because an open map
-    // would otherwise recurse up to once per reachable cell. Each frame owns a slice of _candidates,
-    // right after the slice of the frame below it.
-    private struct Frame
-    {
-        public int next;
-        public int end;
-    }
+    // Troops search twice per walk in battle; one search per thread is reused so that a search
+    // allocates nothing once its buffers have grown to the map.
+    [ThreadStatic] private static GridSearch? _shared;
 
-    private Frame[] _frames = [];
-    private Node[] _candidates = [];
-    private float[] _candidateF = [];
-    private bool _searched;
-
-    // Troops search twice per walk in battle; one finder per thread is reused so that a search
-    // allocates nothing once the buffers have grown to the map.
-    [ThreadStatic] private static PathFinder? _shared;
+    private static GridSearch _Shared => _shared ??= new GridSearch();
 
     public PathFinder(SearchParameters searchParameters)
     {
+        this.searchParameters = searchParameters;
         nodes = new Node[0, 0];
-        _Prepare(searchParameters);
+        _InitializeNodes();
     }
 
-    /// <summary>Runs the search; the result runs from the first step to the goal, empty on failure.</summary>
+    /// <summary>
+    /// Runs the search from fresh nodes, leaving every node as the search left it; the result runs
+    /// from the first step to the goal, empty on failure.
+    /// </summary>
     public List<Vector2> FindPath()
     {
+        _InitializeNodes();
         var path = new List<Vector2>();
-        _Run(path);
+        if (startNode is null || endNode is null)
+            return path;
+        var search = _Shared;
+        search.Run(searchParameters, path, giveUpEarly: false);
+        search.CopyOutcome(nodes);
         return path;
     }
 
     /// <summary>
-    /// Same search as <c>new PathFinder(searchParameters).FindPath()</c>, on a finder reused by the
-    /// calling thread, writing into <paramref name="path"/> (cleared first). Returns whether a path was found.
+    /// Same path as <c>new PathFinder(searchParameters).FindPath()</c>, from the calling thread's
+    /// reused search, written into <paramref name="path"/> (cleared first). A goal that cannot be
+    /// reached is answered without searching. Returns whether a path was found.
     /// </summary>
-    public static bool FindPath(SearchParameters searchParameters, List<Vector2> path)
-    {
-        var finder = _shared;
-        if (finder is null)
-            _shared = finder = new PathFinder(searchParameters);
-        else
-            finder._Prepare(searchParameters);
-        return finder._Run(path);
-    }
+    public static bool FindPath(SearchParameters searchParameters, List<Vector2> path) =>
+        _Shared.Run(searchParameters, path, giveUpEarly: true);
 
     /// <summary>The eight neighbours of a location, in the order the search tries them.</summary>
     public static Vector2[] GetAdjacentLocations(Vector2 fromLocation)
     {
-        var locations = new Vector2[_neighbourOffsets.Length];
+        var locations = new Vector2[neighbourOffsets.Length];
         for (int i = 0; i < locations.Length; i++)
-            locations[i] = new Vector2(fromLocation.X + _neighbourOffsets[i].dx, fromLocation.Y + _neighbourOffsets[i].dy);
+            locations[i] = new Vector2(fromLocation.X + neighbourOffsets[i].dx, fromLocation.Y + neighbourOffsets[i].dy);
         return locations;
     }
 
@@ -164,146 +156,34 @@ public sealed class PathFinder
         return distance;
     }
 
-    [MemberNotNull(nameof(searchParameters))]
-    private void _Prepare(SearchParameters parameters)
+    /// <summary>
+    /// The cell a location falls in, truncated toward zero; false when it lies outside a map of
+    /// the given size (NaN included).
+    /// </summary>
+    internal static bool TryGetCell(Vector2 location, int width, int height, out int x, out int y)
     {
-        searchParameters = parameters;
-        _InitializeNodes(parameters.map);
-        startNode = _NodeAt(parameters.startLocation);
-        endNode = _NodeAt(parameters.endLocation);
+        float fx = MathF.Truncate(location.X);
+        float fy = MathF.Truncate(location.Y);
+        bool inside = fx >= 0f && fx < width && fy >= 0f && fy < height;
+        x = inside ? (int)fx : -1;
+        y = inside ? (int)fy : -1;
+        return inside;
+    }
+
+    private void _InitializeNodes()
+    {
+        var map = searchParameters.map;
+        var end = searchParameters.endLocation;
+        width = map.GetLength(0);
+        height = map.GetLength(1);
+        if (nodes.GetLength(0) != width || nodes.GetLength(1) != height)
+            nodes = new Node[width, height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                nodes[x, y] = new Node(x, y, map[x, y], end);
+        startNode = TryGetCell(searchParameters.startLocation, width, height, out int sx, out int sy) ? nodes[sx, sy] : null;
+        endNode = TryGetCell(searchParameters.endLocation, width, height, out int ex, out int ey) ? nodes[ex, ey] : null;
         if (startNode is not null)
             startNode.State = NodeState.Open;
-        _searched = false;
-    }
-
-    private void _InitializeNodes(bool[,] map)
-    {
-        int mapWidth = map.GetLength(0);
-        int mapHeight = map.GetLength(1);
-        bool fresh = nodes.GetLength(0) != mapWidth || nodes.GetLength(1) != mapHeight;
-        width = mapWidth;
-        height = mapHeight;
-        if (fresh)
-        {
-            nodes = new Node[width, height];
-            // A frame per distinct node on the stack at most, each with up to eight candidates.
-            int cells = width * height;
-            _frames = new Frame[cells + 1];
-            _candidates = new Node[(cells + 1) * _neighbourOffsets.Length];
-            _candidateF = new float[_candidates.Length];
-        }
-
-        var end = searchParameters.endLocation;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                if (fresh)
-                    nodes[x, y] = new Node(x, y, map[x, y], end);
-                else
-                    nodes[x, y].Reset(x, y, map[x, y], end);
-            }
-        }
-    }
-
-    // Locations are truncated toward zero to their cell; anything off the map has no node.
-    private Node? _NodeAt(Vector2 location)
-    {
-        float x = MathF.Truncate(location.X);
-        float y = MathF.Truncate(location.Y);
-        if (!(x >= 0f && x < width && y >= 0f && y < height))
-            return null;
-        return nodes[(int)x, (int)y];
-    }
-
-    private bool _Run(List<Vector2> path)
-    {
-        path.Clear();
-        if (_searched)
-            _Prepare(searchParameters);
-        _searched = true;
-        if (startNode is null || endNode is null || !_Search(startNode, endNode))
-            return false;
-
-        for (var node = endNode; node.parentNode is not null; node = node.parentNode)
-            path.Add(node.location);
-        path.Reverse();
-        return true;
-    }
-
-    // Depth-first: close the node, try its candidates cheapest first, succeed as soon as the goal
-    // comes up as a candidate. A candidate closed meanwhile by a deeper branch is still expanded
-    // again when its turn comes; only a re-priced node can be a candidate twice, so this does not
-    // arise in practice either.
-    private bool _Search(Node root, Node goal)
-    {
-        int top = 0;
-        _frames[0] = new Frame { next = 0, end = _Expand(root, 0) };
-        while (top >= 0)
-        {
-            ref var frame = ref _frames[top];
-            if (frame.next == frame.end)
-            {
-                top--;
-                continue;
-            }
-
-            var candidate = _candidates[frame.next++];
-            if (candidate == goal)
-                return true;
-            int start = frame.end;
-            _frames[++top] = new Frame { next = start, end = _Expand(candidate, start) };
-        }
-        return false;
-    }
-
-    // Closes fromNode and writes its walkable neighbours into _candidates from `start`, ordered by
-    // ascending F with equal F kept in neighbour order. Returns the end of the slice.
-    private int _Expand(Node fromNode, int start)
-    {
-        fromNode.State = NodeState.Closed;
-        int fromX = (int)fromNode.location.X;
-        int fromY = (int)fromNode.location.Y;
-        int end = start;
-        foreach (var (dx, dy) in _neighbourOffsets)
-        {
-            int x = fromX + dx;
-            int y = fromY + dy;
-            if (x < 0 || y < 0 || x >= width || y >= height)
-                continue;
-            var node = nodes[x, y];
-            // A diagonal step is allowed even between two blocked cells touching at the corner.
-            if (!node.isWalkable || node.State == NodeState.Closed)
-                continue;
-            if (node.State == NodeState.Open)
-            {
-                // Priced with the step to the node's present parent, not to fromNode. That parent
-                // is still on the stack below fromNode and G grows up the stack, so in depth-first
-                // order this never re-prices; it is kept as the rule the routes are defined by.
-                if (!(fromNode.G + Node.GetTraversalCost(node.location, node.parentNode!.location) < node.G))
-                    continue;
-                node.parentNode = fromNode;
-            }
-            else
-            {
-                node.parentNode = fromNode;
-                node.State = NodeState.Open;
-            }
-
-            // Insertion into the slice: a stable sort of at most eight nodes. Their F does not change
-            // while the rest are collected, since each neighbour is a different node.
-            float f = node.F;
-            int i = end;
-            while (i > start && _candidateF[i - 1] > f)
-            {
-                _candidates[i] = _candidates[i - 1];
-                _candidateF[i] = _candidateF[i - 1];
-                i--;
-            }
-            _candidates[i] = node;
-            _candidateF[i] = f;
-            end++;
-        }
-        return end;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Grid;
+using Palisade.Tests.Battle;
 
 namespace Palisade.Tests;
 
@@ -103,6 +104,98 @@ public class PathFinderTests
         }
         // Both outcomes must be well represented for the comparison to mean something.
         Assert.InRange(found, 100, 350);
+    }
+
+    // The ground's paths on the real villages' maps, from anywhere to anywhere: open cells, cells
+    // inside buildings (as a troop sent at a building asks for) and points inside cells.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GroundPathsOnTheRealVillagesMatchTheRecursiveSearch(bool enemyVillage)
+    {
+        using var battle = new BattleHost();
+        if (enemyVillage)
+            battle.EnterAttack();
+        var ground = battle.Ground;
+        var buildings = battle.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).ToList();
+        Assert.NotEmpty(buildings);
+
+        var random = new Random(enemyVillage ? 7781 : 7780);
+        var cases = new List<(Vector3 start, Vector3 end, bool considerWalls)>();
+        for (int i = 0; i < 1500; i++)
+        {
+            var start = new Vector3(random.Next(GroundSize), 0f, random.Next(GroundSize));
+            if (i % 5 == 2)
+                start += new Vector3(0.4f, 0f, 0.7f); // a troop between cells
+            var end = i % 3 == 0
+                ? buildings[random.Next(buildings.Count)].GetCenterPosition()
+                : new Vector3(random.Next(GroundSize), 0f, random.Next(GroundSize));
+            cases.Add((start, end, i % 2 == 0));
+        }
+
+        var expected = RunWithLargeStack(() => cases.Select(c =>
+            RecursiveReference.FindPath(c.considerWalls ? ground.pathNodesWithWall : ground.pathNodesWithoutWall,
+                new Vector2(c.start.X, c.start.Z), new Vector2(c.end.X, c.end.Z), out _)
+            .Select(p => new Vector3(p.X, 0f, p.Y)).ToArray()).ToList());
+
+        int found = 0;
+        for (int i = 0; i < cases.Count; i++)
+        {
+            var (start, end, considerWalls) = cases[i];
+            Assert.Equal(expected[i], ground.GetPath(start, end, considerWalls).nodes);
+            if (expected[i].Length > 0)
+                found++;
+        }
+        Assert.InRange(found, 200, 1400);
+    }
+
+    // Maps changed in place between searches, as the ground's are when items come and go.
+    [Fact]
+    public void SearchesFollowAMapChangedInPlace()
+    {
+        var random = new Random(99173);
+        var map = OpenMap();
+        var reused = new List<Vector2>();
+        var cases = new List<(bool[,] map, Vector2 start, Vector2 end, List<Vector2> found)>();
+        for (int round = 0; round < 300; round++)
+        {
+            for (int flip = 0; flip < 60; flip++)
+            {
+                int x = random.Next(GroundSize), y = random.Next(GroundSize);
+                map[x, y] = random.NextDouble() < (round % 3 == 0 ? 0.2 : 0.6);
+            }
+            var snapshot = (bool[,])map.Clone();
+            for (int pair = 0; pair < 4; pair++)
+            {
+                var start = new Vector2(random.Next(GroundSize), random.Next(GroundSize));
+                var end = new Vector2(random.Next(GroundSize), random.Next(GroundSize));
+                PathFinder.FindPath(new SearchParameters(start, end, map), reused);
+                cases.Add((snapshot, start, end, reused.ToList()));
+            }
+        }
+
+        var expected = RunWithLargeStack(() => cases.Select(c => RecursiveReference.FindPath(c.map, c.start, c.end, out _)).ToList());
+        for (int i = 0; i < cases.Count; i++)
+            Assert.Equal(expected[i], cases[i].found);
+        Assert.InRange(cases.Count(c => c.found.Count > 0), 200, 1000);
+    }
+
+    [Fact]
+    public void FencedGoalOpensAndClosesWithTheMap()
+    {
+        var map = OpenMap();
+        foreach (var cell in Points("19,19;20,19;21,19;19,20;21,20;19,21;20,21;21,21"))
+            map[(int)cell.X, (int)cell.Y] = false;
+        var parameters = new SearchParameters(new Vector2(10, 10), new Vector2(20, 20), map);
+        var path = new List<Vector2>();
+
+        Assert.False(PathFinder.FindPath(parameters, path));
+        map[19, 19] = true;
+        Assert.True(PathFinder.FindPath(parameters, path));
+        Assert.Equal(Points("11,11;12,12;13,13;14,14;15,15;16,16;17,17;18,18;19,19;20,20"), path);
+        map[19, 19] = false;
+        Assert.False(PathFinder.FindPath(parameters, path));
+        Assert.Empty(path);
     }
 
     // With the goal on the start the search only ends once every cell has been expanded. Done
