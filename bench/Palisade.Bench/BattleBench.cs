@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Ui;
 using Palisade.Village;

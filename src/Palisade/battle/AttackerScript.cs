@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Palisade.Audio;
+using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Items;
 using Palisade.Platform;
@@ -156,20 +157,19 @@ public sealed class AttackerScript : Behaviour
         _PlayHitSound();
     }
 
+    // The clip each kind strikes with; other kinds strike in silence.
+    private static readonly Dictionary<string, Func<SoundManager, AudioClip?>> _hitSounds = new()
+    {
+        [ItemKinds.SwordMan] = sound => sound.Sword,
+        [ItemKinds.Archer] = sound => sound.Bow,
+        [ItemKinds.ArcherTower] = sound => sound.Bow,
+    };
+
     private void _PlayHitSound()
     {
         var sound = SoundManager.instance;
         if (!sound.Exists() || _baseItem == null) return;
-        switch (_baseItem.itemData.name)
-        {
-            case "SwordMan":
-                sound.PlaySound(sound.Sword, false);
-                break;
-            case "Archer":
-            case "ArcherTower":
-                sound.PlaySound(sound.Bow, false);
-                break;
-        }
+        if (_hitSounds.TryGetValue(_baseItem.itemData.name, out var clip)) sound.PlaySound(clip(sound), false);
     }
 
     /// <summary>The standing building nearest to the unit (walls and characters left out); the first registered of equals.</summary>
@@ -183,7 +183,7 @@ public sealed class AttackerScript : Behaviour
         foreach (var item in scene.GetAllItems())
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
-            if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.name == "Wall") continue;
+            if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.Is(ItemKinds.Wall)) continue;
             float distance = Vector3.Distance(item.GetPosition(), position);
             if (distance < nearestDistance)
             {

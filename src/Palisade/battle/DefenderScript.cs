@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Village;

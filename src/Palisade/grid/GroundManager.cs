@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Village;
@@ -102,8 +103,8 @@ public sealed class GroundManager : Behaviour
         int x0 = (int)position.X, z0 = (int)position.Z;
         int sx = (int)size.X, sz = (int)size.Z;
         int id = item.instanceId;
-        bool isWall = item.itemData.name == "Wall";
-        bool isCamp = item.itemData.name == "ArmyCamp";
+        bool isWall = item.itemData.Is(ItemKinds.Wall);
+        bool isCamp = item.itemData.Is(ItemKinds.ArmyCamp);
 
         // Clamp in long arithmetic so that no footprint, however far off, writes outside the maps.
         int xFrom = (int)Math.Max(0L, x0), xTo = (int)Math.Min(nodeWidth, (long)x0 + sx);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Village;
@@ -163,7 +164,7 @@ public sealed class WalkerScript : Behaviour
         foreach (var node in nodes)
         {
             var item = ground.GetItemInPosition(node);
-            if (item.Exists() && !item!.isDestroyed && item.itemData.name == "Wall") return item;
+            if (item.Exists() && !item!.isDestroyed && item.itemData.Is(ItemKinds.Wall)) return item;
         }
         return null;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Platform;
 using Palisade.Village;
@@ -73,7 +74,7 @@ public sealed partial class BaseItemScript
     /// <summary>Sends a free builder back to a front cell of its hut.</summary>
     public void ReturnBuilder()
     {
-        if (buildingItem.Exists() || itemData.name != "Builder") return;
+        if (buildingItem.Exists() || !itemData.Is(ItemKinds.Builder)) return;
         if (connectedItems.Count == 0 || !connectedItems[0].Exists()) return;
         _WalkThen(connectedItems[0].GetRandomFrontCellPosition(), _OnFinishWalkReturnBuilder);
     }

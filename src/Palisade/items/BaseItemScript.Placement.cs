@@ -33,8 +33,6 @@ public sealed partial class BaseItemScript
     public bool isOverFootprintGrid =>
         footprintGrid?.isShown == true || (_carrier.Exists() && _carrier!.footprintGrid?.isShown == true);
 
-    internal bool IsWall() => itemData != null && itemData.name == "Wall";
-
     /// <summary>Whether the item may stand where it is: every cell on the grid and free, or marked with its own id.</summary>
     public bool _IsInPlacablePosition()
     {
@@ -63,7 +61,7 @@ public sealed partial class BaseItemScript
         {
             if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
             else _ReturnToLastValidPosition();
-            if (IsWall() && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
+            if (itemData.Is(ItemKinds.Wall) && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
         }
         if (windows.Exists()) windows.HideItemOptions();
         UpdateConnectedItems();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Platform;
 
@@ -24,10 +25,8 @@ public sealed partial class BaseItemScript
         var ground = GroundManager.instance;
         if (!ground.Exists()) return 0;
         int x = GetPositionX(), z = GetPositionZ();
-        bool east = _IsWall(ground.GetItemInPosition(new Vector3(x + 1, 0f, z)));
-        bool north = _IsWall(ground.GetItemInPosition(new Vector3(x, 0f, z + 1)));
+        bool east = ground.GetItemInPosition(new Vector3(x + 1, 0f, z))?.itemData.Is(ItemKinds.Wall) == true;
+        bool north = ground.GetItemInPosition(new Vector3(x, 0f, z + 1))?.itemData.Is(ItemKinds.Wall) == true;
         return east && north ? 3 : east ? 1 : north ? 2 : 0;
     }
-
-    private static bool _IsWall(BaseItemScript? item) => item != null && item.itemData.name == "Wall";
 }

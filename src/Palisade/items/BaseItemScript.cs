@@ -61,8 +61,6 @@ public sealed partial class BaseItemScript : Behaviour
         (357f, Common.Direction.RIGHT),
     ];
 
-    public const int TowerFigureItemId = 1502;
-    public const int BuilderItemId = 3823;
     private static readonly Vector3 _towerFigureRaise = new(0f, 1.2f, 0f);
 
     // Set when the scene controller takes the item away, so that its deferred clean-up and that of its
@@ -121,9 +119,9 @@ public sealed partial class BaseItemScript : Behaviour
         var scene = SceneManager.instance;
         if (!scene.Exists()) return;
 
-        if (itemData.name == "Tower")
+        if (itemData.Is(ItemKinds.Tower))
         {
-            var figure = _GetOrCreateConnectedItem(scene, TowerFigureItemId);
+            var figure = _GetOrCreateConnectedItem(scene, ItemKinds.TowerFigureId);
             if (figure == null) return;
             figure._carrier = this;
             figure.SetPosition(GetCenterPosition() + _towerFigureRaise);
@@ -135,10 +133,10 @@ public sealed partial class BaseItemScript : Behaviour
             figure.direction = direction;
             figure.UpdateConnectedItems();
         }
-        else if (itemData.name == "BuilderHut" && scene.gameMode == Common.GameMode.NORMAL && scene.selectedItem != this)
+        else if (itemData.Is(ItemKinds.BuilderHut) && scene.gameMode == Common.GameMode.NORMAL && scene.selectedItem != this)
         {
             bool hadBuilder = connectedItems.Count > 0 && connectedItems[0].Exists();
-            var builder = _GetOrCreateConnectedItem(scene, BuilderItemId);
+            var builder = _GetOrCreateConnectedItem(scene, ItemKinds.BuilderId);
             if (builder == null) return;
             if (!hadBuilder)
             {
@@ -290,7 +288,7 @@ public sealed partial class BaseItemScript : Behaviour
         UI.ShowEnergyBarUI(false);
         if (GroundManager.instance.Exists()) GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
 
-        if (!itemData.configuration.isCharacter && itemData.name != "Wall") _ShowDestructionEffects();
+        if (!itemData.configuration.isCharacter && !itemData.Is(ItemKinds.Wall)) _ShowDestructionEffects();
         OnItemDestroy?.Invoke(this);
     }
 

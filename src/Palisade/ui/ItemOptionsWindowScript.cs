@@ -65,7 +65,7 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
     private IEnumerator _Show()
     {
         var selected = SceneManager.instance.selectedItem;
-        if (selected.Exists() && selected!.itemData?.name == "Barrack") haveTrainButton = true;
+        if (selected.Exists() && selected!.itemData.Is(ItemKinds.Barrack)) haveTrainButton = true;
         haveInfoButton = haveUpgradeButton = haveRemoveButton = true;
 
         _SetUsed(InfoButton, true);
@@ -132,7 +132,7 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item!);
         SceneManager.instance.RemoveItem(item!);
         // The walls beside a removed wall no longer join it.
-        if (item!.itemData?.name == "Wall") SceneManager.instance.UpdateWalls();
+        if (item!.itemData.Is(ItemKinds.Wall)) SceneManager.instance.UpdateWalls();
     }
 
     /// <summary>The window's template.</summary>

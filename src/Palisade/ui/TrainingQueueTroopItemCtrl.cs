@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Village;
 
@@ -40,8 +41,8 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
         var data = Data.Items.GetItem(troopId);
         var thumb = data?.name switch
         {
-            "SwordMan" => SwordManThumb,
-            "Archer" => ArcherThumb,
+            ItemKinds.SwordMan => SwordManThumb,
+            ItemKinds.Archer => ArcherThumb,
             _ => null,
         };
         // Any other kind keeps the template's own picture.

@@ -8,10 +8,9 @@ namespace Palisade.Ui;
 /// The village's window manager. Showing a window builds a fresh copy of its template under the
 /// windows container; closing destroys that copy. Nothing is pooled. The copies shown since the last
 /// <see cref="CloseAllWindows"/> are remembered so that a change of mode closes them all at once.
-/// Escape closes the window on top. The windows of the item options, training and battle set their
-/// templates in their own files of this class (<c>_AssignTrainingTemplates</c>, <c>_AssignBattleTemplates</c>).
+/// Escape closes the window on top.
 /// </summary>
-public sealed partial class UIManager : Behaviour
+public sealed class UIManager : Behaviour
 {
     public static UIManager instance = null!;
 
@@ -33,9 +32,6 @@ public sealed partial class UIManager : Behaviour
     private List<WindowScript> _windowInstances = new();
     private WindowScript? _itemOptions;
 
-    partial void _AssignTrainingTemplates();
-    partial void _AssignBattleTemplates();
-
     protected override void Awake()
     {
         instance = this;
@@ -45,8 +41,15 @@ public sealed partial class UIManager : Behaviour
         ShopWindow ??= ShopWindowScript.Template;
         SceneEnteringWindow ??= SceneEnteringWindowScript.Template;
         BuildersBusyWindow ??= BuildersBusyWindowScript.Template;
-        _AssignTrainingTemplates();
-        _AssignBattleTemplates();
+        ItemOptionsWindow ??= ItemOptionsWindowScript.Template;
+        InfoWindow ??= InfoWindowScript.Template;
+        TrainTroopsWindow ??= TrainTroopsWindowScript.Template;
+        AttackOverlayWindow ??= AttackOverlayWindowScript.Template;
+        ResultWindow ??= ResultWindowScript.Template;
+        // A new window manager means a new village scene: no window of an earlier one is open any more.
+        ItemOptionsWindowScript.instance = null;
+        InfoWindowScript.instance = null;
+        TrainTroopsWindowScript.instance = null;
     }
 
     protected override void Update()
@@ -122,6 +125,14 @@ public sealed partial class UIManager : Behaviour
     }
 
     public void ShowBuildersBusyWindow() => ShowWindow(BuildersBusyWindow);
+
+    /// <summary>The battle's result, filled with the outcome and the troops deployed.</summary>
+    public void ShowResultWindow(bool victory, int swordManExpended, int archerExpended)
+    {
+        var window = ShowWindow(ResultWindow);
+        if (window is ResultWindowScript result) result.SetData(victory, swordManExpended, archerExpended);
+        else if (window != null) Log.Error($"The result window's template '{ResultWindow}' has no result window; the result is not shown.");
+    }
 
     public void ShowTrainTroopsWindow() => ShowWindow(TrainTroopsWindow);
 

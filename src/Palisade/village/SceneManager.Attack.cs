@@ -160,7 +160,7 @@ public sealed partial class SceneManager
         foreach (var entry in _itemInstances)
         {
             var other = entry.Value;
-            if (other.itemData == null || other.itemData.configuration.isCharacter || other.itemData.name == "Wall") continue;
+            if (other.itemData == null || other.itemData.configuration.isCharacter || other.itemData.Is(ItemKinds.Wall)) continue;
             if (!other.isDestroyed) return;
         }
         _ShowBattleResult(victory: true);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 
@@ -13,7 +14,7 @@ public sealed partial class SceneManager
         foreach (var entry in _itemInstances)
         {
             var hut = entry.Value;
-            if (hut.itemData.name != "BuilderHut" || hut.connectedItems.Count == 0) continue;
+            if (!hut.itemData.Is(ItemKinds.BuilderHut) || hut.connectedItems.Count == 0) continue;
             var builder = hut.connectedItems[0];
             // A site taken away meanwhile counts as nothing to build.
             if (builder.Exists() && !builder.buildingItem.Exists()) return builder;

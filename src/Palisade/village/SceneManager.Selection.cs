@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
@@ -80,7 +81,7 @@ public sealed partial class SceneManager
         if (selectedItem != item) _SelectItem(item!);
         _dragItem = item;
         item!.OnItemDragStart(evt);
-        if (item.IsWall()) UpdateWalls();
+        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
     partial void OnItemDrag(CameraManager.CameraEvent evt)
@@ -96,7 +97,7 @@ public sealed partial class SceneManager
         if (gameMode != Common.GameMode.NORMAL || !item.Exists()) return;
         item!.OnItemDragStop(evt);
         // Whether or not the drop was valid.
-        if (item.IsWall()) UpdateWalls();
+        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
     /// <summary>Shows the whole-ground grid overlay for 3 s; a second call within that time starts the 3 s again.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
 
 namespace Palisade.Village;
@@ -9,6 +10,6 @@ public sealed partial class SceneManager
     public void UpdateWalls()
     {
         foreach (var entry in _itemInstances)
-            if (entry.Value.itemData.name == "Wall") entry.Value.UpdateWall();
+            if (entry.Value.itemData.Is(ItemKinds.Wall)) entry.Value.UpdateWall();
     }
 }

@@ -46,8 +46,8 @@ public sealed partial class SceneManager : Behaviour
 
     internal int _swordManCount = 10;
     internal int _archerCount = 10;
-    internal int _swordMan_ID = 6704;
-    internal int _archer_ID = 5492;
+    internal int _swordMan_ID = ItemKinds.SwordManId;
+    internal int _archer_ID = ItemKinds.ArcherId;
 
     // While a saved village is read in, the walls are joined once at the end instead of after every
     // wall: a damaged file with a great many walls would otherwise take time squared in their number.
@@ -313,7 +313,7 @@ public sealed partial class SceneManager : Behaviour
             if (!isCharacter && data.configuration.buildTime > 0f) builder!.BuilderAction(item);
         }
         if (!isCharacter) GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.ADD);
-        if (data.name == "Wall" && !_isLoadingVillage) UpdateWalls();
+        if (data.Is(ItemKinds.Wall) && !_isLoadingVillage) UpdateWalls();
         return item;
     }
 
@@ -375,7 +375,7 @@ public sealed partial class SceneManager : Behaviour
     {
         var camps = new List<BaseItemScript>();
         foreach (var entry in _itemInstances)
-            if (entry.Value.itemData.name == "ArmyCamp") camps.Add(entry.Value);
+            if (entry.Value.itemData.Is(ItemKinds.ArmyCamp)) camps.Add(entry.Value);
         return camps.ToArray();
     }
 }

@@ -1,3 +1,4 @@
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;

@@ -228,7 +228,7 @@ public class SaveStoreTests
     {
         using var village = new VillageHost();
         // Tower figures are never recorded.
-        var figure = village.Scene.GetAllItems().First(i => i.itemData.id == BaseItemScript.TowerFigureItemId);
+        var figure = village.Scene.GetAllItems().First(i => i.itemData.id == ItemKinds.TowerFigureId);
         File.Delete(village.SaveFile);
 
         DataBaseManager.instance.RemoveItem(figure);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Items;
 using Palisade.Tests.Village;

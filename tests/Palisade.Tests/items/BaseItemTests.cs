@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
@@ -23,8 +24,8 @@ public class BaseItemTests
         VillageHost.AddKind(Hitter, "Hitter", 1, isCharacter: true, hitPoints: 50f);
         VillageHost.AddKind(FixtureWall, "Wall", 1, healthPoints: 50f);
         VillageHost.AddKind(FixtureTower, "Tower", 3);
-        if (global::Palisade.Data.Items.GetItem(BaseItemScript.TowerFigureItemId) == null)
-            VillageHost.AddKind(BaseItemScript.TowerFigureItemId, "TowerFigure", 1, isCharacter: true);
+        if (global::Palisade.Data.Items.GetItem(ItemKinds.TowerFigureId) == null)
+            VillageHost.AddKind(ItemKinds.TowerFigureId, "TowerFigure", 1, isCharacter: true);
         return village;
     }
 
@@ -194,7 +195,7 @@ public class BaseItemTests
         using var village = EmptyVillage();
         var tower = village.Add(FixtureTower, 10, 10);
         var figure = Assert.Single(tower.connectedItems);
-        Assert.Equal(BaseItemScript.TowerFigureItemId, figure.itemData.id);
+        Assert.Equal(ItemKinds.TowerFigureId, figure.itemData.id);
         Assert.Equal(new Vector3(11.5f, 1.2f, 11.5f), figure.GetPosition());
         Assert.True(figure.ownedItem);
 
@@ -208,7 +209,7 @@ public class BaseItemTests
         // Updating again never makes a second figure; removing the tower takes the figure along.
         tower.UpdateConnectedItems();
         Assert.Single(tower.connectedItems);
-        Assert.Single(village.Scene.GetAllItems(), i => i.itemData.id == BaseItemScript.TowerFigureItemId);
+        Assert.Single(village.Scene.GetAllItems(), i => i.itemData.id == ItemKinds.TowerFigureId);
         village.Scene.RemoveItem(tower);
         village.Host.Step(1);
         Assert.False(figure.Exists());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Tests.Village;
 using Palisade.Village;

@@ -1,3 +1,4 @@
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Tests.Platform;
 using Palisade.Tests.Village;

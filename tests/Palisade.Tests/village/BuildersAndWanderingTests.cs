@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Village;
@@ -19,8 +20,8 @@ public class BuildersAndWanderingTests
         VillageHost.AddKind(Site, "Site", 2, buildTime: 10f);
         VillageHost.AddKind(Camp, "ArmyCamp", 4);
         VillageHost.AddKind(Troop, "Troop", 1, isCharacter: true, speed: 2f);
-        if (global::Palisade.Data.Items.GetItem(BaseItemScript.BuilderItemId) == null)
-            VillageHost.AddKind(BaseItemScript.BuilderItemId, "Builder", 1, isCharacter: true, speed: 3f);
+        if (global::Palisade.Data.Items.GetItem(ItemKinds.BuilderId) == null)
+            VillageHost.AddKind(ItemKinds.BuilderId, "Builder", 1, isCharacter: true, speed: 3f);
         return village;
     }
 
@@ -33,7 +34,7 @@ public class BuildersAndWanderingTests
         var hut = village.Add(Hut, 10, 10);
 
         var builder = BuilderOf(hut);
-        Assert.Equal(BaseItemScript.BuilderItemId, builder.itemData.id);
+        Assert.Equal(ItemKinds.BuilderId, builder.itemData.id);
         Assert.Equal([hut], builder.connectedItems);
         Assert.Null(builder.buildingItem);
         Assert.Contains(builder.GetPosition(), hut.GetFrontCells());

@@ -30,9 +30,9 @@ public class VillageStartTests
             Assert.True(item.ownedItem);
         });
         Assert.Equal(117 + 1 + 4 + 20, items.Count);
-        var builder = Assert.Single(items, i => i.itemData.id == BaseItemScript.BuilderItemId);
+        var builder = Assert.Single(items, i => i.itemData.id == ItemKinds.BuilderId);
         Assert.Same(village.Scene.GetItemInstances()[1], builder.connectedItems[0]);
-        Assert.Equal(4, items.Count(i => i.itemData.id == BaseItemScript.TowerFigureItemId));
+        Assert.Equal(4, items.Count(i => i.itemData.id == ItemKinds.TowerFigureId));
         Assert.Equal(10, items.Count(i => i.itemData.id == SwordMan));
         Assert.Equal(10, items.Count(i => i.itemData.id == Archer));
         Assert.Empty(village.Errors);

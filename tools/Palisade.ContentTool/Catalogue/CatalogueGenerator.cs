@@ -45,7 +45,7 @@ public sealed class CatalogueGenerator
         _ = new GameWorld(new DataFolder(scratch), Seed, new SilentAudioDevice(), _content);
         try
         {
-            foreach (var kind in ItemKinds.All) AddKind(kind);
+            foreach (var kind in KindTable.All) AddKind(kind);
         }
         finally
         {
@@ -135,7 +135,7 @@ public sealed class CatalogueGenerator
         WriteText("SpriteCollection.json", GameJson.Serialize(_sprites, indented: true));
     }
 
-    private int IndexOf(int itemId) => ItemKinds.All.ToList().FindIndex(k => k.Id == itemId);
+    private int IndexOf(int itemId) => KindTable.All.ToList().FindIndex(k => k.Id == itemId);
 
     private void WritePicture(string relative, RgbaImage image, HashSet<string> written)
     {

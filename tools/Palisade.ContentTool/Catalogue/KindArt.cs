@@ -2,7 +2,8 @@ using System.Numerics;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Render;
 using Palisade.ContentTool.Sheets;
-using Layer = Palisade.Village.Common.RenderingLayer;
+using Palisade.Data;
+using Layer = Palisade.Data.Common.RenderingLayer;
 
 namespace Palisade.ContentTool.Catalogue;
 

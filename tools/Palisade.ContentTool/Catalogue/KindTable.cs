@@ -10,17 +10,15 @@ namespace Palisade.ContentTool.Catalogue;
 public sealed record ItemKind(int Id, string Name, string Slug, int GridSize, ItemsCollection.Configuration Configuration, KindArt Art);
 
 /// <summary>
-/// Every kind the game knows, with its numbers. Ids and the names the rules compare are fixed by the game;
-/// the rest is tuning:
+/// Every kind the game knows, with its numbers. Ids and the names the rules compare are fixed by the game
+/// (<see cref="ItemKinds"/>); the rest is tuning:
 /// - an attack of 10 sword men and 10 archers on the enemy village takes a couple of minutes and costs
 ///   some troops (two towers, each killing a sword man in under 8 s and an archer in 4 s);
 /// - build times run from a few seconds (walls) to a minute (town centre);
 /// - grid sizes fit both built-in villages without overlaps.
 /// </summary>
-public static class ItemKinds
+public static class KindTable
 {
-    public const int SwordManId = 6704, ArcherId = 5492, BuilderId = 3823, TowerArcherId = 1502;
-
     private static ItemsCollection.Configuration Building(float buildTime, float health) => new() { buildTime = buildTime, healthPoints = health };
 
     /// <summary>The figure stands on the tower's platform; it is placed 1.2 above the tower's centre and hangs from its own anchor.</summary>
@@ -50,13 +48,13 @@ public static class ItemKinds
         new(1251, "Birch Tree", "tree2", 1, Building(5, 150), new TreeArt(NatureModels.Birch)),
         new(5341, "Pine Tree", "tree3", 1, Building(5, 150), new TreeArt(NatureModels.PineTree)),
         new(7666, "Wall", "wall", 1, Building(3, 450), new WallArt()),
-        new(SwordManId, "SwordMan", "sword-man", 1, new() { buildTime = 8, isCharacter = true, speed = 1.6f, attackRange = 1, healthPoints = 150, hitPoints = 12 },
+        new(ItemKinds.SwordManId, "SwordMan", "sword-man", 1, new() { buildTime = 8, isCharacter = true, speed = 1.6f, attackRange = 1, healthPoints = 150, hitPoints = 12 },
             new CharacterArt(CharacterKind.SwordMan, Vector3.Zero)),
-        new(ArcherId, "Archer", "archer", 1, new() { buildTime = 10, isCharacter = true, speed = 1.5f, attackRange = 4, healthPoints = 75, hitPoints = 8 },
+        new(ItemKinds.ArcherId, "Archer", "archer", 1, new() { buildTime = 10, isCharacter = true, speed = 1.5f, attackRange = 4, healthPoints = 75, hitPoints = 8 },
             new CharacterArt(CharacterKind.Archer, Vector3.Zero)),
-        new(BuilderId, "Builder", "builder", 1, new() { isCharacter = true, speed = 2.2f, healthPoints = 100 },
+        new(ItemKinds.BuilderId, "Builder", "builder", 1, new() { isCharacter = true, speed = 2.2f, healthPoints = 100 },
             new CharacterArt(CharacterKind.Builder, Vector3.Zero)),
-        new(TowerArcherId, "Tower Archer", "tower-archer", 1, new() { isCharacter = true, healthPoints = 100 },
+        new(ItemKinds.TowerFigureId, "Tower Archer", "tower-archer", 1, new() { isCharacter = true, healthPoints = 100 },
             new CharacterArt(CharacterKind.TowerArcher, TowerArcherStand, castsShadow: false, leavesGrave: false)),
     ];
 }

@@ -1,4 +1,4 @@
-namespace Palisade.Village;
+namespace Palisade.Data;
 
 /// <summary>Holder of the enumerations shared across the village game.</summary>
 public static class Common
