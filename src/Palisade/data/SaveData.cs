@@ -83,7 +83,7 @@ public static class SaveFormat
     /// <summary>
     /// The largest save file that is read (bytes). The fullest village the game can write, each of the
     /// 44 × 44 cells holding a 1 × 1 item whose four numbers take the widest 32-bit form, is about
-    /// 175 kB compact and under 400 kB indented by hand; anything far beyond is not a village.
+    /// 167 kB compact and under 400 kB indented by hand; anything far beyond is not a village.
     /// </summary>
     public const long MaxFileBytes = 1024 * 1024;
 
