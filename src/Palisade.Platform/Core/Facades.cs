@@ -43,6 +43,8 @@ public static class Settings
     public static void SetFloat(string key, float value) => GameWorld.Current.Settings.SetFloat(key, value);
     public static void SetString(string key, string value) => GameWorld.Current.Settings.SetString(key, value);
     public static void DeleteKey(string key) => GameWorld.Current.Settings.DeleteKey(key);
+    /// <summary>The settings file kept aside since the start, once (see <see cref="SettingsStore.TakeKeptFile"/>).</summary>
+    public static SettingsStore.KeptFile? TakeKeptFile() => GameWorld.Current.Settings.TakeKeptFile();
 }
 
 /// <summary>Named content of the running world.</summary>

@@ -169,10 +169,33 @@ public static class SafeFile
     public static string? KeepAside(string path)
     {
         if (!File.Exists(path)) return null;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
-        var target = $"{path}.damaged-{stamp}";
-        for (int i = 1; File.Exists(target) && i < 1000; i++) target = $"{path}.damaged-{stamp}-{i}";
+        var target = _FreeNameBeside(path, "damaged");
         File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Copies a file the game is about to write over beside itself (name.kept-TIMESTAMP), byte for byte,
+    /// flushed to disk, and returns the copy's path, or null when there is no file. The original stays.
+    /// </summary>
+    public static string? KeepCopy(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var target = _FreeNameBeside(path, "kept");
+        using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var copy = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            source.CopyTo(copy);
+            copy.Flush(flushToDisk: true);
+        }
+        return target;
+    }
+
+    private static string _FreeNameBeside(string path, string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff");
+        var target = $"{path}.{why}-{stamp}";
+        for (int i = 1; File.Exists(target) && i < 1000; i++) target = $"{path}.{why}-{stamp}-{i}";
         return target;
     }
 }

@@ -24,6 +24,13 @@ public sealed class DataBaseManager : Behaviour
     // lives in memory only for this run.
     private bool _writesBlocked;
 
+    // Set when the file read holds more than a write of the document would keep (an empty village read
+    // from anything but our own empty document, keys the records lack): the reason, until a copy is kept.
+    private string? _copyBeforeWrite;
+
+    // What the player is told about a file kept aside, until the village shows it.
+    private string? _notice;
+
     /// <summary>The full path of the save file.</summary>
     public string FilePath => GameWorld.Current.Data.PathOf(gameDataFilePath);
 
@@ -38,6 +45,7 @@ public sealed class DataBaseManager : Behaviour
     {
         _gameData = new GameData();
         _writesBlocked = false;
+        _copyBeforeWrite = null;
         var path = FilePath;
         try
         {
@@ -59,6 +67,12 @@ public sealed class DataBaseManager : Behaviour
         string text;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > SaveFormat.MaxFileBytes)
+            {
+                _KeepDamagedFileAside(path, $"it is {size} bytes, far more than any village takes");
+                return;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,9 +84,19 @@ public sealed class DataBaseManager : Behaviour
         if (SaveFormat.TryParseGameData(text, out var data, out var error))
         {
             _gameData = data;
+            if (!SaveFormat.WritesBackAllOf(text, data))
+                _copyBeforeWrite = data.sceneData.items.Count == 0 ? "no village could be read from it" : "parts of it could not be read";
             return;
         }
         _KeepDamagedFileAside(path, error);
+    }
+
+    /// <summary>What the player should be told about the save file kept aside, once: null when nothing happened or it was taken already.</summary>
+    public string? TakeNotice()
+    {
+        var notice = _notice;
+        _notice = null;
+        return notice;
     }
 
     // A file we cannot use is moved aside before anything is written over it, so that nothing is lost.
@@ -82,12 +106,44 @@ public sealed class DataBaseManager : Behaviour
         {
             var aside = SafeFile.KeepAside(path);
             Log.Error($"The save file {path} is unusable ({reason}); it is kept as {aside} and the village starts from the default.");
+            _notice = _KeptNotice(whole: true, aside!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writesBlocked = true;
-            Log.Error($"The save file {path} is unusable ({reason}) and cannot be moved aside ({e.Message}); it is left as it is and this run's changes are kept in memory only.");
+            _BlockWrites(path, $"The save file {path} is unusable ({reason}) and cannot be moved aside ({e.Message})");
         }
+    }
+
+    // A file that read only in part stays in place until the first write, which would lose the rest: a copy goes first.
+    private bool _KeepCopyBeforeWrite(string path)
+    {
+        var reason = _copyBeforeWrite!;
+        try
+        {
+            var copy = SafeFile.KeepCopy(path);
+            _copyBeforeWrite = null;
+            if (copy == null) return true;
+            Log.Error($"The save file {path} holds what the game cannot read ({reason}); a copy is kept as {copy} before it is written over.");
+            _notice = _KeptNotice(whole: _gameData.sceneData.items.Count == 0, copy);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _BlockWrites(path, $"The save file {path} holds what the game cannot read ({reason}) and cannot be copied aside ({e.Message})");
+            return false;
+        }
+    }
+
+    private static string _KeptNotice(bool whole, string keptAs) =>
+        (whole ? "Your saved village could not be read, so a new village was started."
+               : "Part of your saved village could not be read.")
+        + $" The old file is kept, unchanged, as {Path.GetFileName(keptAs)} in {Path.GetDirectoryName(keptAs)}.";
+
+    private void _BlockWrites(string path, string what)
+    {
+        _writesBlocked = true;
+        Log.Error($"{what}; it is left as it is and this run's changes are kept in memory only.");
+        _notice = $"Your saved village could not be read, and the file could not be set aside, so nothing you change now will be saved. The file is {path}.";
     }
 
     /// <summary>Writes the whole document, crash-safe. A failed write is logged; the document keeps the change for the next save.</summary>
@@ -95,6 +151,7 @@ public sealed class DataBaseManager : Behaviour
     {
         if (_writesBlocked) return;
         var path = FilePath;
+        if (_copyBeforeWrite != null && !_KeepCopyBeforeWrite(path)) return;
         try
         {
             SafeFile.WriteAllText(path, SaveFormat.Serialize(_gameData));

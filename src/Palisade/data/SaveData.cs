@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Palisade.Data;
@@ -79,7 +80,37 @@ public static class SaveFormat
         MaxDepth = _maxDepth,
     };
 
+    /// <summary>
+    /// The largest save file that is read (bytes). The fullest village the game can write, each of the
+    /// 44 × 44 cells holding a 1 × 1 item whose four numbers take the widest 32-bit form, is about
+    /// 167 kB compact and under 400 kB indented by hand; anything far beyond is not a village.
+    /// </summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static string Serialize(GameData data) => JsonSerializer.Serialize(data, _options);
+
+    /// <summary>The exact text the game writes for an empty village.</summary>
+    public static string EmptyDocument => Serialize(new GameData());
+
+    /// <summary>
+    /// Whether writing <paramref name="data"/>, parsed from <paramref name="text"/>, back would keep all the
+    /// text held: the same keys and values whatever the spacing and key order. An empty village keeps it
+    /// only when the text is the game's own empty document.
+    /// </summary>
+    public static bool WritesBackAllOf(string text, GameData data)
+    {
+        if (data.sceneData.items.Count == 0) return text == EmptyDocument;
+        try
+        {
+            var read = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = _maxDepth });
+            return JsonNode.DeepEquals(read, JsonNode.Parse(Serialize(data)));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Duplicate keys and the like: what the file meant cannot be told, so it is not kept by a rewrite.
+            return false;
+        }
+    }
 
     public static string Serialize(SceneData data) => JsonSerializer.Serialize(data, _options);
 

@@ -89,6 +89,103 @@ public class SaveStoreTests
         }
     }
 
+    private const string Wall = """{"instanceId":10500,"itemId":7666,"posX":30,"posZ":31}""";
+
+    [Theory]
+    // Read as an empty village, then the default village would be written over them.
+    [InlineData("""{"sceneData":{"iuems":[""" + Wall + "]}}")]
+    [InlineData("""{"sceneData":{"Items":[""" + Wall + "]}}")]
+    [InlineData("""{"SceneData":{"items":[""" + Wall + "]}}")]
+    [InlineData("""{"save":{"sceneData":{"items":[""" + Wall + "]}}}")]
+    [InlineData("""{"sceneData":null}""")]
+    [InlineData("""{ "sceneData": { "items": [] } }""")]
+    // Read in part: the next write would drop what the records do not have.
+    [InlineData("""{"sceneData":{"items":[""" + Wall + """,{"InstanceId":10600,"itemId":7666,"posX":32,"posZ":31}]}}""")]
+    [InlineData("""{"sceneData":{"items":[""" + Wall + """],"gold":900}}""")]
+    public void AFileReadEmptyOrInPartIsCopiedAsideUnchangedBeforeTheFirstWriteOverIt(string text)
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = WriteSave(folder, text);
+            var original = File.ReadAllBytes(path);
+            using var village = new VillageHost(folder);
+            // A village read in part is written only when the player changes something.
+            DataBaseManager.instance.SaveDataBase();
+
+            var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.kept-*"));
+            Assert.Equal(original, File.ReadAllBytes(kept));
+            Assert.Contains(village.Errors, e => e.Contains("a copy is kept as") && e.Contains(Path.GetFileName(kept)));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
+            Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out _, out _));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(EmptyDocument)]
+    [InlineData("""{"sceneData":{"items":[""" + Wall + "]}}")]
+    // Spacing and key order are the writer's business, not content.
+    [InlineData("""{ "sceneData" : { "items" : [ { "posZ": 31, "posX": 30, "itemId": 7666, "instanceId": 10500 } ] } }""")]
+    public void AMissingFileTheEmptyDocumentAndAFileReadWholeAreWrittenOverWithoutACopy(string? text)
+    {
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            var path = text == null ? VillageHost.SaveFileIn(folder) : WriteSave(folder, text);
+            using var village = new VillageHost(folder);
+            DataBaseManager.instance.SaveDataBase();
+
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+            Assert.DoesNotContain(village.Errors, e => e.Contains("save file"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // The fullest village the game can write: every cell a 1 × 1 item, every number at its widest.
+    private static string LargestLegalSave(bool indented)
+    {
+        var data = new GameData();
+        for (int x = 0; x < Palisade.Grid.GroundManager.nodeWidth; x++)
+            for (int z = 0; z < Palisade.Grid.GroundManager.nodeHeight; z++)
+                data.sceneData.items.Add(new ItemData { instanceId = int.MinValue, itemId = int.MinValue, posX = int.MinValue, posZ = int.MinValue });
+        var compact = SaveFormat.Serialize(data);
+        return indented ? System.Text.Json.Nodes.JsonNode.Parse(compact)!.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) : compact;
+    }
+
+    [Fact]
+    public void TheSizeLimitLiesWellAboveTheLargestLegalFileAndAFarLargerOneIsKeptAsideUnread()
+    {
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(LargestLegalSave(indented: true)), 1, SaveFormat.MaxFileBytes / 2);
+
+        var folder = VillageHost.NewDataFolder();
+        try
+        {
+            // Valid JSON, a real wall, and 50 MB of spaces.
+            var huge = Document(Wall) + new string(' ', 50 * 1024 * 1024);
+            var path = WriteSave(folder, huge);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var village = new VillageHost(folder);
+
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
+            Assert.Equal(huge.Length, new FileInfo(aside).Length);
+            Assert.Contains(village.Errors, e => e.Contains("far more than any village takes"));
+            Assert.Equal(DefaultDocument, File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void EmptyFileCountsAsAnEmptyVillage()
     {

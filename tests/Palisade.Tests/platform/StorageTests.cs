@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Palisade.Platform;
 
 namespace Palisade.Tests.Platform;
@@ -45,6 +46,79 @@ public class StorageTests
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
         Settings.SetInt("Gold", 5);
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
+    }
+
+    [Theory]
+    [InlineData("{\"Ints\":{\"Gold\":350}}")]
+    [InlineData("{\"settings\":{\"ints\":{\"Gold\":350}}}")]
+    [InlineData("{\"ints\":[350],\"strings\":{\"language\":\"bn\"}}")]
+    [InlineData("{\"ints\":{\"Gold\":350},\"volume\":3}")]
+    [InlineData("{\"ints\":{\"Gold\":350},\"floats\":{\"Rate\":0.1000000000001}}")]
+    public void A_settings_file_read_in_part_is_copied_aside_unchanged_before_the_first_write_over_it(string text)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, text);
+        using var w = new TestWorld(dataFolder: dir);
+        // Reading alone leaves the file as it is.
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Null(Settings.TakeKeptFile());
+
+        Settings.SetInt("TotalTroops", 2);
+        Settings.SetInt("TotalTroops", 3);
+
+        var kept = Assert.Single(Directory.GetFiles(dir, "settings.json.kept-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal(kept, Settings.TakeKeptFile()?.KeptAs);
+        Assert.Null(Settings.TakeKeptFile());
+        Assert.Single(w.Host.Log, l => l.Level == GameLog.Level.Error && l.Text.Contains("a copy is kept as", StringComparison.Ordinal));
+        Assert.Equal(3, new SettingsStore(path, new GameLog(null)).GetInt("TotalTroops"));
+    }
+
+    [Fact]
+    public void A_settings_file_the_store_wrote_or_one_read_whole_is_written_over_without_a_copy()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"strings\": {\"language\":\"bn\"}, \"ints\": {\"TotalTroops\":3,\"Gold\":120}, \"floats\": {\"Rate\":0.5} }");
+        using var w = new TestWorld(dataFolder: dir);
+        Settings.SetInt("Gold", 5);
+        Settings.SetInt("Gold", 6);
+        Assert.Single(Directory.GetFiles(dir));
+        Assert.Null(Settings.TakeKeptFile());
+        Assert.Equal("bn", Settings.GetString("language"));
+    }
+
+    [Fact]
+    public void A_settings_file_far_larger_than_the_game_writes_is_kept_aside_unread_and_quickly()
+    {
+        // The game's keys at their widest are far below the limit.
+        var widest = new JsonObject
+        {
+            ["ints"] = new JsonObject { ["Gold"] = int.MinValue, ["TotalTroops"] = int.MinValue, ["TutorialFinished"] = int.MinValue },
+            ["floats"] = new JsonObject { ["KnightDamageRateForSmallBuilding"] = -float.MaxValue, ["KnightDamageRateForMediumBuilding"] = -float.MaxValue, ["KnightDamageRateForLargeBuilding"] = -float.MaxValue },
+            ["strings"] = new JsonObject { ["language"] = "bn" },
+        }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.InRange(widest.Length, 1, SettingsStore.MaxFileBytes / 32);
+
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        var huge = new System.Text.StringBuilder("{\"ints\":{");
+        for (int i = 0; huge.Length < 50 * 1024 * 1024; i++) huge.Append($"\"key{i}\":{i},");
+        huge.Append("\"Gold\":1}}");
+        File.WriteAllText(path, huge.ToString());
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var w = new TestWorld(dataFolder: dir);
+        Settings.SetInt("Gold", 5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 2);
+
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
+        Assert.Equal(huge.Length, new FileInfo(aside).Length);
+        Assert.Equal(aside, Settings.TakeKeptFile()?.KeptAs);
+        Assert.Equal(5, new SettingsStore(path, new GameLog(null)).GetInt("Gold"));
     }
 
     [Fact]
