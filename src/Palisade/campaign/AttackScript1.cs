@@ -27,10 +27,14 @@ public sealed class AttackScript1 : Behaviour
     public GameObject? winBanner;
     public GameObject? goldDisplayer;
     public AudioClip? winSound;
+    /// <summary>Shows the buildings fallen against the number needed.</summary>
+    public GameObject? progressLabel;
 
     public const float DamageRate = 0.02f;
 
     private AudioSource? _sound;
+    private int _needed;
+    private int _fallen;
 
     /// <summary>True from the fall that won the raid; later falls pay nothing.</summary>
     public bool isWon { get; private set; }
@@ -43,6 +47,8 @@ public sealed class AttackScript1 : Behaviour
         Settings.SetFloat(CampaignKeys.MediumBuildingRate, DamageRate);
         Settings.SetFloat(CampaignKeys.LargeBuildingRate, DamageRate);
         SetCounter(Settings.GetInt(CampaignKeys.TotalTroops));
+        _needed = objectToDestroy;
+        ShowProgress();
     }
 
     protected override void Update()
@@ -77,6 +83,12 @@ public sealed class AttackScript1 : Behaviour
         canReleaseTroop = true;
     }
 
+    private void ShowProgress()
+    {
+        var label = CampaignUi.LabelOf(progressLabel);
+        if (label != null) label.text = Captions.Current.Progress(Math.Min(_fallen, _needed), _needed);
+    }
+
     private void SetCounter(int value)
     {
         var label = CampaignUi.LabelOf(knightCounter);
@@ -93,6 +105,8 @@ public sealed class AttackScript1 : Behaviour
             return;
         }
         objectToDestroy--;
+        _fallen++;
+        ShowProgress();
         var knights = GameObject.FindGameObjectsWithTag(CampaignLayers.SoldierTag);
         if (objectToDestroy > 0)
         {

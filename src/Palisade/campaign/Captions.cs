@@ -35,6 +35,7 @@ public sealed record Captions
         RaidOnFormat = "Raid on {0}",
         TownNames = new[] { "Greenhollow", "Sandmere", "Frostholm" },
         GoalFormat = "Destroy {0} buildings",
+        ProgressFormat = "Destroyed: {0} / {1}",
         RaidHint = "Hold the mouse button on the ground to send out your knights",
         Victory = "Victory!",
         GoldWon = "Gold won:",
@@ -66,6 +67,7 @@ public sealed record Captions
         RaidOnFormat = "{0} অভিযান",
         TownNames = new[] { "গ্রিনহলো", "স্যান্ডমিয়ার", "ফ্রস্টহোম" },
         GoalFormat = "{0}টি দালান ধ্বংস করুন",
+        ProgressFormat = "ধ্বংস হয়েছে: {0} / {1}",
         RaidHint = "যোদ্ধা পাঠাতে মাটির ওপর মাউসের বোতাম চেপে ধরে রাখুন",
         Victory = "বিজয়!",
         GoldWon = "জেতা সোনা:",
@@ -106,6 +108,8 @@ public sealed record Captions
     public required string[] TownNames { get; init; }
     /// <summary>{0} how many buildings must fall.</summary>
     public required string GoalFormat { get; init; }
+    /// <summary>{0} the buildings fallen, {1} how many must fall.</summary>
+    public required string ProgressFormat { get; init; }
     public required string RaidHint { get; init; }
     public required string Victory { get; init; }
     public required string GoldWon { get; init; }
@@ -126,6 +130,8 @@ public sealed record Captions
     public string Price(int price, int limit) => string.Format(CultureInfo.InvariantCulture, PriceFormat, Number(price), Number(limit));
 
     public string RaidOn(int town) => string.Format(CultureInfo.InvariantCulture, RaidOnFormat, TownNames[Math.Clamp(town, 1, TownNames.Length) - 1]);
+
+    public string Progress(int fallen, int needed) => string.Format(CultureInfo.InvariantCulture, ProgressFormat, Number(fallen), Number(needed));
 
     public string Goal(int buildings) => string.Format(CultureInfo.InvariantCulture, GoalFormat, Number(buildings));
 }

@@ -39,6 +39,9 @@ public sealed class MenuControllerScript : Behaviour
     {
         var label = CampaignUi.LabelOf(goldHolder);
         if (label != null) label.text = Captions.Current.Number(Settings.GetInt(CampaignKeys.Gold));
+        // The building panel closes as windows do: on Escape or a press beside the controls.
+        if (GameInput.GetKeyDown(Key.Escape) || (GameInput.GetMouseButtonDown(0) && !GameInput.IsPointerOverControl()))
+            tutorialManager?.GetComponent<TutorialScript>()?.CloseBuildingPanel();
     }
 
     /// <summary>Shows the regular controls, each at rest (its animation stopped).</summary>

@@ -65,6 +65,10 @@ public sealed class TutorialScript : Behaviour
         (3f, Extra.CloseBuildingPanel), (1f, Extra.None),
     };
 
+    /// <summary>Whether the message of this step waits for a building button, so that an OK on it could do nothing.</summary>
+    public static bool WaitsForBuilding(int step) =>
+        step >= 0 && step < Messages.Length && Messages[step].extra is Extra.OfferBarracks or Extra.OfferStorage or Extra.OfferHouse;
+
     private AudioSource? _sound;
     private Routine? _message;
     private bool _freeKnightsGiven;
@@ -127,7 +131,7 @@ public sealed class TutorialScript : Behaviour
             case Extra.OfferBarracks: OfferBuilding(0); break;
             case Extra.OfferStorage: OfferBuilding(1); break;
             case Extra.OfferHouse: OfferBuilding(2); break;
-            case Extra.CloseBuildingPanel: buildingButtonsPanel?.SetActive(false); break;
+            case Extra.CloseBuildingPanel: CloseBuildingPanel(); break;
         }
     }
 
@@ -152,6 +156,13 @@ public sealed class TutorialScript : Behaviour
         buildingButtonsPanel?.SetActive(buildingButtonsToggle == 1);
     }
 
+    /// <summary>Closes the building panel and its flag with it, so the next Build press opens it again.</summary>
+    public void CloseBuildingPanel()
+    {
+        buildingButtonsToggle = 0;
+        buildingButtonsPanel?.SetActive(false);
+    }
+
     public void barrackClickButton() => Build(barracks, 5);
 
     public void storageClickButton() => Build(storage, 6);
@@ -163,13 +174,15 @@ public sealed class TutorialScript : Behaviour
         Play(buttonPress);
         foreach (var p in parts)
             if (p.Exists()) p.SetActive(true);
-        builgindOpener?.SetActive(false);
-        // Once the tutorial is over the buttons only put the building up again.
         if (TutorialRunning)
         {
+            builgindOpener?.SetActive(false);
             steps = nextStep;
             TutorialFunc();
         }
+        // Once the tutorial is over the buttons only put the building up again; the Build button
+        // must stay, as it is the way to close the panel.
+        else CloseBuildingPanel();
         Play(buildingConstructionSound);
     }
 

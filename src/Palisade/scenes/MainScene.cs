@@ -141,15 +141,18 @@ public static class MainScene
             var text = Label("Text", panel.transform, EnglishTexts[i], 27, Ink, TextAnchor.UpperLeft, wrap: true);
             text.rectTransform.Stretch(28, 60, 28, 18);
             text.font = CampaignFonts.Regular;
-            Action next = i switch
+            // The messages that wait for a building button get no OK: it could not move them on.
+            if (!TutorialScript.WaitsForBuilding(i))
             {
-                7 => tutorial.msg8close,
-                8 => tutorial.attackButtonShow,
-                _ => tutorial.closeButtonClick,
-            };
-            // From message 5 on, OK does nothing: those steps move on through the building buttons.
-            string caption = i == 8 ? say.ToBattle : say.Ok;
-            Button("CloseButton", panel.transform, caption, BottomRight, new Vector2(-18, 14), new Vector2(i == 8 ? 190 : 120, 54), Green, next, 24);
+                Action next = i switch
+                {
+                    7 => tutorial.msg8close,
+                    8 => tutorial.attackButtonShow,
+                    _ => tutorial.closeButtonClick,
+                };
+                string caption = i == 8 ? say.ToBattle : say.Ok;
+                Button("CloseButton", panel.transform, caption, BottomRight, new Vector2(-18, 14), new Vector2(i == 8 ? 190 : 120, 54), Green, next, 24);
+            }
             panel.gameObject.SetActive(false);
             panels[i] = panel.gameObject;
         }

@@ -246,8 +246,11 @@ public static class RaidScene
         var count = Label("KnightCounter", Rect("CountBox", counter.transform, MiddleRight, new Vector2(-16, 0), new Vector2(70, 50)).transform, say.Number(0), 34, Ink, TextAnchor.MiddleRight);
         raid.knightCounter = count.gameObject;
 
-        var goal = Panel("GoalPanel", root, TopRight, new Vector2(-24, -100), new Vector2(250, 52), Parchment);
-        Label("Goal", goal.transform, say.Goal(town.ToDestroy), 21, Ink);
+        var goal = Panel("GoalPanel", root, TopRight, new Vector2(-24, -100), new Vector2(250, 84), Parchment);
+        Label("Goal", Rect("GoalBox", goal.transform, TopCenter, new Vector2(0, -6), new Vector2(236, 36)).transform, say.Goal(town.ToDestroy), 21, Ink);
+        var progress = Label("RaidProgress", Rect("ProgressBox", goal.transform, BottomCenter, new Vector2(0, 6), new Vector2(236, 36)).transform,
+            say.Progress(0, town.ToDestroy), 24, Palette.Hex(0x7A2A12));
+        raid.progressLabel = progress.gameObject;
 
         var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(860, 70), Parchment);
         Label("HintText", hint.transform, say.RaidHint, 24, Ink, margin: 10);

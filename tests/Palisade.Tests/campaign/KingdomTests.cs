@@ -264,4 +264,43 @@ public class KingdomTests
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>After the tutorial: open the building panel, then close it the way the case says.</summary>
+    public static TheoryData<string> PanelClosers => new() { "building", "Escape", "ground", "Build" };
+
+    [Theory]
+    [MemberData(nameof(PanelClosers))]
+    public void After_the_tutorial_the_building_panel_closes_and_the_Build_button_stays(string closer)
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Host.Step(2);
+        game.Click("BuildButton");
+        Assert.True(game.Visible("BuildingPanel"));
+
+        switch (closer)
+        {
+            case "building": game.Click("BarracksButton"); break;
+            case "Escape": game.Host.Keys.Press(Key.Escape); break;
+            case "ground": game.Host.Pointer.Tap(new System.Numerics.Vector2(640, 330)); break;
+            case "Build": game.Click("BuildButton"); break;
+        }
+
+        Assert.False(game.Visible("BuildingPanel"));
+        Assert.True(game.Pressable("BuildButton"));
+        // And it opens again at the first press.
+        game.Click("BuildButton");
+        Assert.True(game.Pressable("BarracksButton"));
+    }
+
+    [Fact]
+    public void A_press_inside_the_building_panel_leaves_it_open()
+    {
+        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        game.Host.Step(2);
+        game.Click("BuildButton");
+        var panel = game.Host.World.Ui.FindPressableControl("BarracksButton")!.Value;
+        // Between the barracks and storage buttons, on the panel itself.
+        game.Host.Pointer.Tap(new System.Numerics.Vector2(panel.center.X, panel.y - 5));
+        Assert.True(game.Visible("BuildingPanel"));
+    }
 }

@@ -186,6 +186,33 @@ public class RaidTests
         Assert.Equal(830, game.Gold);
     }
 
+    [Theory]
+    [InlineData(null, "Destroyed: 0 / 4", "Destroyed: 2 / 4", "Destroyed: 4 / 4")]
+    [InlineData("bn", "ধ্বংস হয়েছে: ০ / ৪", "ধ্বংস হয়েছে: ২ / ৪", "ধ্বংস হয়েছে: ৪ / ৪")]
+    public void The_raid_shows_the_buildings_fallen_against_those_needed_and_the_knights_still_to_send(
+        string? language, string atStart, string afterTwo, string atTheEnd)
+    {
+        using var game = new CampaignHost();
+        if (language != null) game.Store.SetString(CampaignKeys.Language, language);
+        game.Troops = 5;
+        game.Load("attack2");
+        Assert.Equal(atStart, game.TextOf("RaidProgress"));
+
+        game.Host.Pointer.Press(game.Screen(Meadow));
+        game.Host.RunUntil(() => game.Knights.Count == 2, 1f, "two knights");
+        game.Host.Pointer.Release();
+        var buildings = Buildings(game);
+        Fell(game, buildings[0]);
+        Fell(game, buildings[1]);
+        Assert.Equal(afterTwo, game.TextOf("RaidProgress"));
+        // The counter still says how many knights are left to send, not how many fell or fight.
+        Assert.Equal(language == "bn" ? "৩" : "3", game.TextOf("KnightCounter"));
+
+        // The falls beyond the goal do not count past it.
+        foreach (var b in buildings.Skip(2)) Fell(game, b);
+        Assert.Equal(atTheEnd, game.TextOf("RaidProgress"));
+    }
+
     /// <summary>Takes a building's health below zero and runs the frame in which it falls.</summary>
     private static void Fell(CampaignHost game, BuildingHitManager building)
     {

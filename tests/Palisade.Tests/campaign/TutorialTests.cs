@@ -63,8 +63,9 @@ public class TutorialTests
         var tutorial = game.Find<TutorialScript>();
         Assert.Equal(4, tutorial.steps);
 
-        // From here the close button does nothing: the barracks move the tutorial on.
-        game.Click("CloseButton");
+        // From here the close button does nothing, so none is offered: the barracks move the tutorial on.
+        Assert.False(game.Pressable("CloseButton"));
+        tutorial.closeButtonClick();
         game.Host.RunSeconds(5f);
         Assert.Equal(4, tutorial.steps);
         Assert.False(Shown(game, 6));
@@ -109,6 +110,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Only_the_messages_that_a_press_can_move_on_offer_a_button()
+    {
+        using var game = FirstVisit();
+        game.Host.RunUntil(() => Shown(game, 1), 2.2f, "message 1");
+        for (int next = 2; next <= 4; next++)
+        {
+            Assert.True(game.Pressable("CloseButton"), $"message {next - 1} offers no OK");
+            game.Click("CloseButton");
+            game.Host.RunUntil(() => Shown(game, next), 1.2f, $"message {next}");
+        }
+        game.Click("CloseButton");
+        foreach (var (message, building) in new[] { (5, "BarracksButton"), (6, "StorageButton"), (7, "HouseButton") })
+        {
+            game.Host.RunUntil(() => Shown(game, message), 3.2f, $"message {message}");
+            Assert.False(game.Pressable("CloseButton"), $"message {message} offers an OK that does nothing");
+            if (!game.Visible("BuildingPanel")) game.Click("BuildButton");
+            game.Click(building);
+        }
+        game.Host.RunUntil(() => Shown(game, 8), 3.2f, "message 8");
+        Assert.True(game.Pressable("CloseButton"));
+    }
+
+    [Fact]
     public void The_knight_button_brings_ten_free_knights_the_tour_and_the_last_message_23_seconds_later()
     {
         using var game = FirstVisit(gold: 30);
@@ -150,6 +174,9 @@ public class TutorialTests
         Assert.True(game.Pressable("SoldierTrainingButton"));
         Assert.True(game.Pressable("BuildButton"));
         Assert.True(game.Logged("TutorialFinished : 1"));
+        // The panel that message 8 closed opens at the first press.
+        game.Click("BuildButton");
+        Assert.True(game.Visible("BuildingPanel"));
 
         // The next visit goes straight to the kingdom, with its buildings standing.
         game.Load("main");
