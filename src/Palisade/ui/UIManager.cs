@@ -52,6 +52,7 @@ public sealed partial class UIManager : Behaviour
     protected override void Update()
     {
         if (GameInput.GetKeyDown(Key.Escape)) CloseTopWindow();
+        _ReadShortcutKeys();
     }
 
     /// <summary>The windows shown since the last <see cref="CloseAllWindows"/>, closed ones included, in showing order.</summary>
