@@ -19,7 +19,7 @@ public static class Program
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
           --help                    show this text
 
-        Keys: F11 full screen, M mute, F3 frame rate; Escape is the game's.
+        Keys: F1 lists every key the game answers; F11 full screen, M mute, F3 frame rate.
         """;
 
     public static int Main(string[] args)

@@ -15,6 +15,27 @@ public sealed class RaylibInput : IInputSource
         (RL.KeyboardKey.F11, Key.F11),
         (RL.KeyboardKey.M, Key.M),
         (RL.KeyboardKey.F3, Key.F3),
+        (RL.KeyboardKey.Left, Key.Left),
+        (RL.KeyboardKey.Right, Key.Right),
+        (RL.KeyboardKey.Up, Key.Up),
+        (RL.KeyboardKey.Down, Key.Down),
+        (RL.KeyboardKey.W, Key.W),
+        (RL.KeyboardKey.A, Key.A),
+        (RL.KeyboardKey.S, Key.S),
+        (RL.KeyboardKey.D, Key.D),
+        // On most layouts + shares its key with =; both that key and the keypad's count.
+        (RL.KeyboardKey.Equal, Key.Plus),
+        (RL.KeyboardKey.KpAdd, Key.Plus),
+        (RL.KeyboardKey.Minus, Key.Minus),
+        (RL.KeyboardKey.KpSubtract, Key.Minus),
+        (RL.KeyboardKey.PageUp, Key.PageUp),
+        (RL.KeyboardKey.PageDown, Key.PageDown),
+        (RL.KeyboardKey.Home, Key.Home),
+        (RL.KeyboardKey.Tab, Key.Tab),
+        (RL.KeyboardKey.Delete, Key.Delete),
+        (RL.KeyboardKey.Enter, Key.Enter),
+        (RL.KeyboardKey.KpEnter, Key.Enter),
+        (RL.KeyboardKey.F1, Key.F1),
     };
 
     private Dictionary<int, Vector2> _previous = new();
@@ -38,6 +59,8 @@ public sealed class RaylibInput : IInputSource
             foreach (var (raylib, key) in Keys)
                 if (raylib == pressed) snapshot.KeysPressed.Add(key);
         }
+        foreach (var (raylib, key) in Keys)
+            if (RL.Raylib.IsKeyDown(raylib)) snapshot.KeysHeld.Add(key);
         PollTouches(snapshot, height, snapshot.PrimaryHeld);
     }
 

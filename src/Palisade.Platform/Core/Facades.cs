@@ -68,6 +68,7 @@ public static class GameInput
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static float GetAxis(string axis) => State.GetAxis(axis);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static bool GetKey(Key key) => State.GetKey(key);
     public static bool IsPointerOverControl(int fingerId = -1) => State.IsPointerOverControl(fingerId);
 }
 

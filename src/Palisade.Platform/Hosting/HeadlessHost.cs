@@ -103,6 +103,7 @@ internal sealed class ScriptedInput : IInputSource
     public float Scroll;
     public readonly List<Touch> Touches = new();
     public readonly HashSet<Key> Keys = new();
+    public readonly HashSet<Key> HeldKeys = new();
 
     public void Poll(InputSnapshot s)
     {
@@ -113,6 +114,7 @@ internal sealed class ScriptedInput : IInputSource
         s.Scroll = Scroll;
         s.Touches.AddRange(Touches);
         foreach (var k in Keys) s.KeysPressed.Add(k);
+        foreach (var k in HeldKeys) s.KeysHeld.Add(k);
         Pressed = Released = false;
         Scroll = 0;
         Touches.Clear();
@@ -216,5 +218,24 @@ public sealed class ScriptedKeys
     {
         _input.Keys.Add(key);
         _host.Step(1);
+    }
+
+    /// <summary>Puts a key down and keeps it held, without running a frame, until <see cref="Up"/>.</summary>
+    public void Down(Key key)
+    {
+        _input.Keys.Add(key);
+        _input.HeldKeys.Add(key);
+    }
+
+    /// <summary>Lets go of a key put down with <see cref="Down"/>, without running a frame.</summary>
+    public void Up(Key key) => _input.HeldKeys.Remove(key);
+
+    /// <summary>Presses a key and holds it down for a number of frames (the press included), then lets go.</summary>
+    public void Hold(Key key, int frames)
+    {
+        _input.Keys.Add(key);
+        _input.HeldKeys.Add(key);
+        _host.Step(Math.Max(1, frames));
+        _input.HeldKeys.Remove(key);
     }
 }

@@ -7,8 +7,13 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen. Positions are pixels, origin bottom-left, y up.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
-/// <summary>Keys the game reacts to beyond the pointer.</summary>
-public enum Key { Escape, F11, M, F3 }
+/// <summary>Keys the game reacts to beyond the pointer. Plus and Minus stand for both the main and the keypad keys.</summary>
+public enum Key
+{
+    Escape, F11, M, F3,
+    Left, Right, Up, Down, W, A, S, D,
+    Plus, Minus, PageUp, PageDown, Home, Tab, Delete, Enter, F1,
+}
 
 /// <summary>What a backend read from its devices for one frame.</summary>
 public sealed class InputSnapshot
@@ -22,12 +27,15 @@ public sealed class InputSnapshot
     public float Scroll;
     public readonly List<Touch> Touches = new();
     public readonly HashSet<Key> KeysPressed = new();
+    /// <summary>Keys held down at the end of the frame (a key pressed and let go within the frame is only in <see cref="KeysPressed"/>).</summary>
+    public readonly HashSet<Key> KeysHeld = new();
 
     public void ClearEvents()
     {
         PrimaryPressed = PrimaryReleased = false;
         Scroll = 0f;
         KeysPressed.Clear();
+        KeysHeld.Clear();
         Touches.Clear();
     }
 }
@@ -69,6 +77,8 @@ public sealed class InputState
     public Touch GetTouch(int index) => _touches[index];
     public IReadOnlyList<Touch> touches => _touches;
     public bool GetKeyDown(Key key) => _snapshot.KeysPressed.Contains(key);
+    /// <summary>Whether the key is held this frame (also the frame it went down).</summary>
+    public bool GetKey(Key key) => _snapshot.KeysHeld.Contains(key) || _snapshot.KeysPressed.Contains(key);
 
     /// <summary>Axis values by name; "Mouse ScrollWheel" is the wheel (0.1 per notch, as the camera expects).</summary>
     public float GetAxis(string axis) => axis == "Mouse ScrollWheel" ? _snapshot.Scroll * 0.1f : 0f;

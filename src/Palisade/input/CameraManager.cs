@@ -559,6 +559,30 @@ public sealed class CameraManager : Behaviour
         _shakeRoutine = null;
     }
 
+    // ---- Moves asked for by other controls (the keyboard) ----
+
+    /// <summary>Moves the view by a world-space step (world units), within the bounds; the glide stops.</summary>
+    public void PanBy(Vector3 step)
+    {
+        if (!MainCamera.Exists() || !_IsFinite(step)) return;
+        _panVelocity = Vector3.Zero;
+        MainCamera.transform.localPosition += step;
+        ClampCamera();
+    }
+
+    /// <summary>
+    /// Changes the half view height by a step (world units; negative zooms in), kept within the sizes
+    /// the zoom rests at, so that the spring does not pull it back afterwards.
+    /// </summary>
+    public void ZoomBy(float sizeStep)
+    {
+        if (!MainCamera.Exists() || !float.IsFinite(sizeStep)) return;
+        float size = Math.Clamp(MainCamera.orthographicSize + sizeStep, _minZoomFactor + _clampZoomOffset, _maxZoomFactor - _clampZoomOffset);
+        MainCamera.orthographicSize = size;
+        _oldZoom = size;
+        ClampCamera();
+    }
+
     // ---- Views set by the scene ----
 
     /// <summary>How far back along the view the camera stands from the ground point it looks at, in world units.</summary>

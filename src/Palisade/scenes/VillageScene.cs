@@ -93,6 +93,10 @@ public static class VillageScene
         cameraObject.transform.position = StartLookAt - cameraObject.transform.forward * CameraManager.ViewDistance;
         var manager = cameraObject.AddComponent<CameraManager>();
         manager.MainCamera = camera;
+        var keys = cameraObject.AddComponent<KeyboardCamera>();
+        keys.Camera = manager;
+        keys.HomeLookAt = StartLookAt;
+        keys.HomeSize = StartOrthographicSize;
         return cameraObject;
     }
 

@@ -129,10 +129,7 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         var item = SceneManager.instance.selectedItem;
         UIManager.instance.HideItemOptions();
         if (!item.Exists()) return;
-        if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item!);
-        SceneManager.instance.RemoveItem(item!);
-        // The walls beside a removed wall no longer join it.
-        if (item!.itemData.Is(ItemKinds.Wall)) SceneManager.instance.UpdateWalls();
+        SceneManager.instance.DemolishItem(item!);
     }
 
     /// <summary>The window's template.</summary>

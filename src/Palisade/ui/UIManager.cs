@@ -10,7 +10,7 @@ namespace Palisade.Ui;
 /// <see cref="CloseAllWindows"/> are remembered so that a change of mode closes them all at once.
 /// Escape closes the window on top.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public static UIManager instance = null!;
 
@@ -55,6 +55,7 @@ public sealed class UIManager : Behaviour
     protected override void Update()
     {
         if (GameInput.GetKeyDown(Key.Escape)) CloseTopWindow();
+        _ReadShortcutKeys();
     }
 
     /// <summary>The windows shown since the last <see cref="CloseAllWindows"/>, closed ones included, in showing order.</summary>

@@ -71,6 +71,29 @@ public sealed partial class SceneManager
         item.SetSelected(true);
     }
 
+    /// <summary>
+    /// Selects the building after the selected one in the registry's order (the first when none is
+    /// selected), as a tap would, and brings it into the middle of the view. Walls and characters are
+    /// passed over; only in the normal mode. Answers the building or none.
+    /// </summary>
+    public BaseItemScript? SelectNextBuilding()
+    {
+        if (gameMode != Common.GameMode.NORMAL || _dragItem.Exists()) return null;
+        var buildings = GetAllItems().Where(i => i.Exists() && !i._isRemoved && i.itemData != null
+            && !i.itemData.configuration.isCharacter && !i.itemData.Is(ItemKinds.Wall)).ToList();
+        if (buildings.Count == 0) return null;
+        int current = selectedItem.Exists() ? buildings.IndexOf(selectedItem!) : -1;
+        var next = buildings[(current + 1) % buildings.Count];
+        _SelectItem(next);
+        var cameraManager = CameraManager.instance;
+        if (cameraManager.Exists() && cameraManager.MainCamera.Exists())
+        {
+            float half = next.itemData.gridSize / 2f;
+            cameraManager.LookAt(next.GetPosition() + new Vector3(half, 0f, half), cameraManager.MainCamera.orthographicSize);
+        }
+        return next;
+    }
+
     partial void OnItemDragStart(CameraManager.CameraEvent evt)
     {
         if (gameMode != Common.GameMode.NORMAL) return;

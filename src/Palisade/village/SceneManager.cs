@@ -338,6 +338,15 @@ public sealed partial class SceneManager : Behaviour
         GameObject.Destroy(item.gameObject);
     }
 
+    /// <summary>Takes an item out of the save file and off the ground for good; the walls beside a removed wall are joined anew.</summary>
+    public void DemolishItem(BaseItemScript item)
+    {
+        if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item);
+        RemoveItem(item);
+        // The walls beside a removed wall no longer join it.
+        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
+    }
+
     /// <summary>
     /// A random free id in 10000..99998: none of the registry and none of a record in the save file, so
     /// that no new item takes over the record of another (one kept in the file but not shown, or one
