@@ -55,7 +55,7 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         var glow = UiFactory.Picture("Glow", body, UiArt.Glow);
         glow.raycastTarget = false;
         // Centred on the centre star, and small enough to stay clear of the title strip.
-        glow.rectTransform.Place(UiFactory.TopCenter, new Vector2(0f, -60f), new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
+        glow.rectTransform.Place(Anchor.TopCenter, new Vector2(0f, -60f), new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
         glow.gameObject.AddComponent<RotateGlowScript>();
 
         window.StarLeft = _Star("StarLeft", body, new Vector2(-150f, -10f), 110f);
@@ -65,20 +65,20 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         // A dark plate under the word: bright yellow and red read badly on the window's cream.
         var plate = UiFactory.Picture("ResultPlate", body, UiArt.InnerPanel, new Color(0.3f, 0.18f, 0.1f, 0.9f));
         plate.raycastTarget = false;
-        plate.rectTransform.Place(UiFactory.Center, new Vector2(0f, 14f), new Vector2(320f, 70f));
+        plate.rectTransform.Place(Anchor.Center, new Vector2(0f, 14f), new Vector2(320f, 70f));
 
         window.ResultText = UiFactory.Label("ResultText", body, "", 60f, UiFactory.TextLight);
-        window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
+        window.ResultText.rectTransform.Place(Anchor.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
 
         var used = UiFactory.Label("TroopsUsed", body, "Troops used", 26f, UiFactory.TextDark);
-        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -40f), new Vector2(400f, 32f));
+        used.rectTransform.Place(Anchor.Center, new Vector2(0f, -40f), new Vector2(400f, 32f));
 
         var scene = SceneManager.instance;
         window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -82f));
         window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Data.Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -82f));
 
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
-        home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
+        home.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(window.OnClickReturnHomeButton);
         return frame.Root;
     }
@@ -88,14 +88,14 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         var star = UiFactory.Picture(name, parent, UiArt.StarFilled);
         star.preserveAspect = true;
         star.raycastTarget = false;
-        star.rectTransform.Place(UiFactory.TopCenter, offsetFromTop, new Vector2(size, size), new Vector2(0.5f, 1f));
+        star.rectTransform.Place(Anchor.TopCenter, offsetFromTop, new Vector2(size, size), new Vector2(0.5f, 1f));
         return star;
     }
 
     // A troop's picture with the number deployed beside it.
     private static Text _TroopCount(string kind, Transform parent, Texture? picture, Vector2 centre)
     {
-        var holder = UiFactory.Rect(kind + "Used", parent).Place(UiFactory.Center, centre, new Vector2(160f, 64f));
+        var holder = UiFactory.Rect(kind + "Used", parent).Place(Anchor.Center, centre, new Vector2(160f, 64f));
         var image = UiFactory.Picture("Picture", holder.transform, null);
         image.texture = picture;
         image.preserveAspect = true;
