@@ -121,14 +121,11 @@ public sealed partial class SceneManager
         UpdateWalls();
     }
 
-    // A battle being watched takes its deployments from the replay, not from the player.
-    partial void OnAttackModeTapGround(CameraManager.CameraEvent evt)
+    // The battle's answer to a tap on the ground; a battle being watched takes its deployments from the replay.
+    private void OnAttackModeTapGround(CameraManager.CameraEvent evt)
     {
         if (_watching == null) DeployUnit(evt.point);
     }
-
-    // Troops enter on open ground only: a tap on an enemy item deploys nothing.
-    partial void OnAttackModeItemTap(CameraManager.CameraEvent evt) { }
 
     /// <summary>
     /// Drops one unit of the selected kind at a ground point (clamped to the grid) and sends it at the
