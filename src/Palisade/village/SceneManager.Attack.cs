@@ -100,10 +100,8 @@ public sealed partial class SceneManager
         UpdateWalls();
     }
 
-    partial void OnAttackModeTapGround(CameraManager.CameraEvent evt) => DeployUnit(evt.point);
-
-    // Troops enter on open ground only: a tap on an enemy item deploys nothing.
-    partial void OnAttackModeItemTap(CameraManager.CameraEvent evt) { }
+    // The battle's answer to a tap on the ground.
+    private void OnAttackModeTapGround(CameraManager.CameraEvent evt) => DeployUnit(evt.point);
 
     /// <summary>
     /// Drops one unit of the selected kind at a ground point (clamped to the grid) and sends it at the
