@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Palisade.ContentTool.Interface;
 
-/// <summary>Writes the interface pictures to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
+/// <summary>Writes the interface pictures (the kingdom's too) to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
 public static class UiContent
 {
     /// <summary>Writes content/ui/NAME.png for every interface picture in the game's index; fails on a name without a drawing.</summary>
@@ -16,6 +16,7 @@ public static class UiContent
         if (missing.Count > 0) throw new InvalidOperationException("no drawing for: " + string.Join(", ", missing));
         foreach (var name in names)
             Png.Write(Path.Combine(contentRoot, UiArt.PathOf(name)), drawers[name]());
+        CampaignPictures.Generate(contentRoot);
         Fonts.Copy(Path.Combine(contentRoot, "fonts"));
     }
 
