@@ -34,6 +34,10 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return true;
     }
 
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" written in code; anything else is a mistake in that code.</summary>
+    public static Color FromHtml(string text) =>
+        TryParseHtml(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
+
     public string ToHtml() =>
         $"#{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}{ToByte(a):X2}";
 

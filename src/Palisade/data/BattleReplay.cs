@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
@@ -63,8 +62,6 @@ public static class ReplayFormat
 
     private static readonly JsonSerializerOptions _options = new() { IncludeFields = true, MaxDepth = 16, WriteIndented = true };
 
-    [RequiresUnreferencedCode()]
-    [RequiresDynamicCode()]
     public static string Serialize(BattleReplay replay) => JsonSerializer.Serialize(replay, _options);
 
     public static string EncodeFrameLengths(IReadOnlyList<float> lengths)
@@ -85,8 +82,6 @@ public static class ReplayFormat
     /// one is not in the catalogue. The battle runs on these values, so a replay whose fingerprint
     /// differs was made by a game with other rules.
     /// </summary>
-    [RequiresUnreferencedCode()]
-    [RequiresDynamicCode()]
     public static string RulesOf(IEnumerable<int> itemIds)
     {
         var text = new StringBuilder();
@@ -108,7 +103,6 @@ public static class ReplayFormat
     /// Parses a replay and checks everything that does not need the ground: the kind of file, its
     /// version, the kinds it names, the rules, the deployments and the frame lengths. Never throws.
     /// </summary>
-    [RequiresDynamicCode()]
     public static bool TryParse(string text, int[] troopIds, out BattleReplay replay, out string error)
     {
         replay = new BattleReplay();

@@ -1,6 +1,7 @@
 using Palisade.ContentTool.Imaging;
 using Palisade.Ui;
 using SkiaSharp;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Interface;
 
@@ -32,14 +33,14 @@ public static class UiContent
         var sheet = new RgbaImage(width, height);
         var p = new Painter(sheet);
         // A plain grass green, as the interface is seen over the village (plain, so the sheet stays small).
-        p.Fill((_, _) => -1f, Rgba.Hex("#7DBA5F"));
+        p.Fill((_, _) => -1f, Color.FromHtml("#7DBA5F"));
         var labels = new List<(string text, float x, float y)>();
         for (int i = 0; i < UiArt.AllPictures.Count; i++)
         {
             var name = UiArt.AllPictures[i];
             var picture = Png.Read(Path.Combine(contentRoot, UiArt.PathOf(name)));
             int cx = (i % columns) * cell, cy = (i / columns) * (cell + label);
-            p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Rgba.White, 1f, 0.18f);
+            p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Color.white, 1f, 0.18f);
             float scale = MathF.Min(1f, MathF.Min((cell - 12f) / picture.Width, (cell - 12f) / picture.Height));
             float w = picture.Width * scale, h = picture.Height * scale;
             sheet.Draw(picture, cx + (cell - w) / 2f, cy + (cell - h) / 2f, w, h);
