@@ -17,6 +17,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
+    /// <summary>Brighter or darker by a factor; the alpha stays.</summary>
+    public static Color operator *(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

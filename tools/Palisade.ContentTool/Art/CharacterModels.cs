@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Platform;
 using Palisade.ContentTool.Render;
 using static Palisade.ContentTool.Art.Palette;
 
@@ -18,7 +19,7 @@ public static class CharacterModels
 {
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    private sealed record Look(Vector3 Tunic, Vector3 Trousers, Vector3 Trim, Vector3 Hat);
+    private sealed record Look(Color Tunic, Color Trousers, Color Trim, Color Hat);
 
     private static Look LookOf(CharacterKind kind) => kind switch
     {
