@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palisade.Platform;
 using Palisade.ContentTool.Render;
+using Palisade.Platform;
 using static Palisade.ContentTool.Art.Palette;
 
 namespace Palisade.ContentTool.Art;

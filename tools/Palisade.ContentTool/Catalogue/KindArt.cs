@@ -1,9 +1,9 @@
 using System.Numerics;
-using Palisade.Platform;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Render;
 using Palisade.ContentTool.Sheets;
 using Palisade.Data;
+using Palisade.Platform;
 using Layer = Palisade.Data.Common.RenderingLayer;
 
 namespace Palisade.ContentTool.Catalogue;

@@ -1,7 +1,7 @@
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 using Palisade.Ui;
 using SkiaSharp;
-using Palisade.Platform;
 
 namespace Palisade.ContentTool.Interface;
 

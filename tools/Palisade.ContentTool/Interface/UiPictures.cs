@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
-using Palisade.Ui;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.ContentTool.Interface;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Palisade.Platform;
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Render;
 
