@@ -3,6 +3,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Scenes;
 using Palisade.Ui;
 using Palisade.Village;
 
@@ -37,7 +38,7 @@ public class BattleBench
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "palisade-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1, RecordDrawList = Drawn });
+        _host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1, Game = new PalisadeGame(), RecordDrawList = Drawn });
         _host.LoadScene("village");
         _host.RunUntil(() => SceneManager.instance != null && SceneManager.instance.GetAllItems().Count > 100, 30f, "the default village");
         _gameSeconds = _wallSeconds = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Data;
 using Palisade.Platform;
+using Palisade.Scenes;
 using Palisade.Village;
 
 namespace Palisade.Bench;
@@ -14,7 +15,7 @@ public sealed class VillageFixture : IDisposable
     public VillageFixture(bool attackMode = false)
     {
         _folder = Path.Combine(Path.GetTempPath(), "palisade-bench-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1 });
+        Host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1, Game = new PalisadeGame() });
         Host.LoadScene("village");
         Host.RunUntil(() => SceneManager.instance != null && SceneManager.instance.GetAllItems().Count > 100, 30f, "the default village");
         if (attackMode)

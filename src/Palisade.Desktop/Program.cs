@@ -17,6 +17,7 @@ public static class Program
           --frames N                run N frames, then exit (default with --screenshot: 1)
           --seed N                  seed of the game's random numbers (default: 1)
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
+          --version                 print the game's version
           --help                    show this text
 
         Keys: F1 lists every key the game answers; F11 full screen, M mute, F3 frame rate.
@@ -36,6 +37,12 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        var version = GameVersion.Of(typeof(PalisadeGame).Assembly);
+        if (parsed.Version)
+        {
+            Console.WriteLine($"Palisade {version}");
+            return 0;
+        }
         var options = new DesktopOptions
         {
             Host = new HostOptions
@@ -49,6 +56,7 @@ public static class Program
             ScreenshotPath = parsed.Screenshot == null ? null : Path.GetFullPath(parsed.Screenshot),
             Frames = parsed.Frames,
             BenchmarkSeconds = parsed.BenchmarkSeconds,
+            Title = $"Palisade {version}",
         };
         return DesktopHost.Run(options);
     }
@@ -58,7 +66,7 @@ public static class Program
         public string? Scene, DataDir, Screenshot;
         public int Frames, Seed = 1;
         public double BenchmarkSeconds;
-        public bool Help;
+        public bool Help, Version;
     }
 
     private static bool TryParse(string[] args, out Arguments parsed, out string problem)
@@ -71,6 +79,11 @@ public static class Program
             if (arg is "--help" or "-h")
             {
                 parsed.Help = true;
+                continue;
+            }
+            if (arg == "--version")
+            {
+                parsed.Version = true;
                 continue;
             }
             if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds"))

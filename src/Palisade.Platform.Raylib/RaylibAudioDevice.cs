@@ -29,6 +29,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
+        AlsaMessages.Silence();
         RL.Raylib.InitAudioDevice();
         IsAvailable = RL.Raylib.IsAudioDeviceReady();
         _opened = IsAvailable;

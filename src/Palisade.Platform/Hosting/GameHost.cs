@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Palisade.Platform;
 
@@ -18,8 +19,8 @@ public sealed class HostOptions
     public int Height { get; init; } = 720;
     /// <summary>The content folder; null means content/ beside the binaries.</summary>
     public string? ContentRoot { get; init; }
-    /// <summary>The game; null finds the one in the Palisade assembly.</summary>
-    public IGameDefinition? Game { get; init; }
+    /// <summary>The game to run; passed in, so that nothing is looked up by reflection (the trimmed build keeps no list of types).</summary>
+    public required IGameDefinition Game { get; init; }
     /// <summary>Write the log to a file in the data folder too.</summary>
     public bool LogToFile { get; init; }
     /// <summary>Build the draw lists every frame even when no renderer needs them (the headless host's DrawList).</summary>
@@ -53,7 +54,8 @@ public class GameHost
         World.Input.Source = input;
         _renderer = renderer;
         _buildFrames = renderer != null || options.RecordDrawList;
-        Game = options.Game ?? FindGame();
+        Game = options.Game;
+        World.Log.Info($"{GameVersion.Describe(Game.GetType().Assembly)} on .NET {Environment.Version}, {RuntimeInformation.OSDescription} ({RuntimeInformation.ProcessArchitecture}).");
         Game.RegisterScenes(World.Scenes);
     }
 
@@ -64,7 +66,27 @@ public class GameHost
     public void RunFrame(float deltaTime, float realDeltaTime)
     {
         MakeCurrent();
-        World.RunFrame(deltaTime, realDeltaTime, _buildFrames ? Draw : null);
+        var draw = _buildFrames ? Draw : (Action?)null;
+        var playback = World.Playback;
+        if (playback == null)
+        {
+            World.RunFrame(deltaTime, realDeltaTime, draw);
+            return;
+        }
+        int steps = playback.Paused ? 0 : Math.Min(playback.Speed, playback.Count - playback.Played);
+        if (steps == 0 && !playback.Finished)
+        {
+            World.RunPausedFrame(realDeltaTime, draw);
+            return;
+        }
+        steps = Math.Max(1, steps);
+        for (int i = 0; i < steps; i++)
+        {
+            // What a frame does may stop the playback (leaving it): the rest of this frame shown runs on the host's time.
+            bool playing = World.Playback == playback && !playback.Finished;
+            World.RunFrame(playing ? playback.Next() : deltaTime / steps, realDeltaTime / steps, i == steps - 1 ? draw : null, freshInput: i == 0);
+        }
+        if (World.Playback == playback && playback.Finished) World.StopPlayback();
     }
 
     private void Draw()
@@ -72,20 +94,24 @@ public class GameHost
         _builder.Build(World, Frame);
         _renderer?.Render(Frame);
     }
+}
 
-    private static IGameDefinition FindGame()
+/// <summary>The version a build carries (Directory.Build.props), as the window title and the log show it.</summary>
+public static class GameVersion
+{
+    /// <summary>The version number alone, such as "1.0.0".</summary>
+    public static string Of(Assembly assembly)
     {
-        Assembly? assembly = AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => a.GetName().Name == "Palisade");
-        try
-        {
-            assembly ??= Assembly.Load("Palisade");
-        }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            throw new InvalidOperationException("The game assembly 'Palisade' cannot be found; pass HostOptions.Game.", e);
-        }
-        var type = assembly.GetTypes().FirstOrDefault(t => typeof(IGameDefinition).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
-                   ?? throw new InvalidOperationException("The game assembly defines no IGameDefinition.");
-        return (IGameDefinition)Activator.CreateInstance(type)!;
+        var full = Full(assembly);
+        int plus = full.IndexOf('+');
+        return plus >= 0 ? full[..plus] : full;
     }
+
+    /// <summary>The assembly's name and its whole version, with the source revision the build recorded.</summary>
+    public static string Describe(Assembly assembly) => $"{assembly.GetName().Name} {Full(assembly)}";
+
+    private static string Full(Assembly assembly) =>
+        assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? assembly.GetName().Version?.ToString()
+        ?? "0.0.0";
 }

@@ -92,6 +92,22 @@ public sealed class Camera : Behaviour
         return new Vector3(w / 2f * (1f + nx), h / 2f * (1f + ny), c.Z);
     }
 
+    /// <summary>
+    /// The screen box (pixels, origin bottom-left) around a rectangle lying in an object's x-y plane:
+    /// <paramref name="localRect"/> is in that object's local units, placed by <paramref name="localToWorld"/>.
+    /// </summary>
+    public RectF ScreenBox(Matrix4x4 localToWorld, RectF localRect)
+    {
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        foreach (var corner in new[] { new Vector2(localRect.x, localRect.y), new Vector2(localRect.xMax, localRect.y), new Vector2(localRect.x, localRect.yMax), new Vector2(localRect.xMax, localRect.yMax) })
+        {
+            var p = WorldToScreenPoint(Vector3.Transform(new Vector3(corner, 0f), localToWorld));
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
     /// <summary>The ray from the camera through a screen pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

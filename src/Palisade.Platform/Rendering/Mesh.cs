@@ -72,6 +72,10 @@ public sealed class SpriteRenderer : Behaviour
     public int sortingOrder;
     /// <summary>Part of the picture to show, from the left: 1 shows all (bars fill this way).</summary>
     public float fillAmount = 1f;
+
+    /// <summary>The screen box (pixels) of the picture as the camera shows it.</summary>
+    public RectF ScreenBox(Camera camera) =>
+        camera.ScreenBox(transform.localToWorldMatrix, new RectF(-size.X / 2f, -size.Y / 2f, size.X, size.Y));
 }
 
 /// <summary>A line of text in the object's x-y plane.</summary>

@@ -18,6 +18,7 @@ public sealed class SoundManager : Behaviour
     public AudioClip? Tap1;
     public AudioClip? Tap2;
     public AudioClip? TapOnItem;
+    // No event plays these two, so no clip ships for them and they stay none.
     public AudioClip? Builder;
     public AudioClip? Button;
     public AudioClip? Collect;
@@ -25,8 +26,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? Sword;
     public AudioClip? Bow;
 
-    /// <summary>The clip names, as the files in content/sounds are called.</summary>
-    public static readonly string[] ClipNames = ["BGM", "Tap1", "Tap2", "TapOnItem", "Builder", "Button", "Collect", "Yeah", "Sword", "Bow"];
+    /// <summary>The names of the clips the game plays, as the files in content/sounds are called.</summary>
+    public static readonly string[] ClipNames = ["BGM", "Tap1", "Tap2", "TapOnItem", "Collect", "Yeah", "Sword", "Bow"];
 
     protected override void Awake() => instance = this;
 
@@ -37,8 +38,6 @@ public sealed class SoundManager : Behaviour
         Tap1 = _Load("Tap1");
         Tap2 = _Load("Tap2");
         TapOnItem = _Load("TapOnItem");
-        Builder = _Load("Builder");
-        Button = _Load("Button");
         Collect = _Load("Collect");
         Yeah = _Load("Yeah");
         Sword = _Load("Sword");

@@ -26,8 +26,6 @@ public sealed class AttackerScript : Behaviour
 
     // The strike being waited for, so that two decisions never run two strike routines side by side.
     private Routine? _hitRoutine;
-    // Set while the walker raises its finish callbacks: it clears its between-walk list right after them.
-    private bool _inFinishStep;
 
     private const float _farAway = 999999f;
 
@@ -51,42 +49,31 @@ public sealed class AttackerScript : Behaviour
     {
         if (_baseItem == null) return;
         var walker = _baseItem.Walker;
-        walker.OnBetweenWalk -= CheckTargetBeyondRange;
         if (!target.Exists()) return;
         _currentTarget = target;
 
-        bool standsAtTargetPoint = false;
         var cells = _OutlinePoints(target!);
         if (cells.Length > 0)
         {
             _currentTargetPoint = _NearestOuterCell(cells);
-            walker.WalkToPosition(_currentTargetPoint);
-            if (walker.isWalking)
+            bool ranged = _AttackRange > 0f;
+            if (walker.WalkThen(_currentTargetPoint, _OnArrived, ranged ? CheckTargetBeyondRange : null))
             {
-                walker.OnFinishWalk -= _OnWalkFinished;
-                walker.OnFinishWalk += _OnWalkFinished;
                 var wall = walker.GetNearestWallOnPath();
                 if (wall != null) _currentTarget = wall;
+                if (ranged) _TestRange();
             }
-            else
-            {
-                // No walk, and so no path of this walk to look for walls on: either the unit already
-                // stands on the point's cell (strike from here) or the point cannot be reached (stand
-                // still rather than strike from afar).
-                standsAtTargetPoint = _IsOnCellOf(_currentTargetPoint);
-            }
+            return;
         }
+        if (_AttackRange > 0f) _TestRange();
+    }
 
-        if (_AttackRange > 0f)
-        {
-            if (walker.isWalking)
-            {
-                if (_inFinishStep) StartCoroutine(_AttachRangeTestAfterFinishStep());
-                else walker.OnBetweenWalk += CheckTargetBeyondRange;
-            }
-            if (_TestRange()) return;
-        }
-        if (standsAtTargetPoint) AttackLoop();
+    // At the end of the walk, or at once when there was nothing to walk: within range, or on the point's
+    // cell, the unit strikes; a point that cannot be reached leaves it standing rather than striking from afar.
+    private void _OnArrived()
+    {
+        if (_AttackRange > 0f && _TestRange()) return;
+        if (_IsOnCellOf(_currentTargetPoint)) AttackLoop();
     }
 
     /// <summary>The range test, run at every point of the walk: within range, the unit stops and fights.</summary>
@@ -118,33 +105,7 @@ public sealed class AttackerScript : Behaviour
         }
 
         _baseItem.SetState(Common.State.IDLE);
-        _baseItem.Walker.OnFinishWalk -= _OnWalkFinished;
         AttackNearestTarget();
-    }
-
-    private void _OnWalkFinished()
-    {
-        _inFinishStep = true;
-        try
-        {
-            AttackLoop();
-        }
-        finally
-        {
-            _inFinishStep = false;
-        }
-    }
-
-    // The walker empties its between-walk list once its finish callbacks have run, which would drop the
-    // range test of a walk started from inside them; it is attached again once that step is over.
-    private IEnumerator _AttachRangeTestAfterFinishStep()
-    {
-        var walker = _baseItem!.Walker;
-        var path = walker.path;
-        yield return null;
-        if (_baseItem.isDestroyed || !walker.isWalking || walker.path != path) yield break;
-        walker.OnBetweenWalk -= CheckTargetBeyondRange;
-        walker.OnBetweenWalk += CheckTargetBeyondRange;
     }
 
     private IEnumerator _HitTarget()

@@ -18,6 +18,10 @@ public sealed class WalkerScript : Behaviour
     /// <summary>Raised on arrival at every point of the path but the last; cleared when a walk ends.</summary>
     public event System.Action? OnBetweenWalk;
 
+    // The current walk's own callbacks, from WalkThen: one arrival, and the steps on the way.
+    private Action? _onArrive;
+    private Action? _onStep;
+
     private BaseItemScript? _baseItem;
     private float _speed = 5f;
     private Vector3 _targetPosition;
@@ -74,6 +78,25 @@ public sealed class WalkerScript : Behaviour
         WalkThePath(path);
     }
 
+    /// <summary>
+    /// Walks to the target as <see cref="WalkToPosition"/> does, runs onStep at every point of the path
+    /// but the last and onArrive once at the end. With nothing to walk (the target is the cell the item
+    /// stands on, or out of reach) onArrive runs at once. A walk begun from inside an arrival keeps its
+    /// steps. Answers whether a walk began.
+    /// </summary>
+    public bool WalkThen(Vector3 target, Action onArrive, Action? onStep = null)
+    {
+        WalkToPosition(target);
+        if (!_isWalking)
+        {
+            onArrive();
+            return false;
+        }
+        _onArrive = onArrive;
+        _onStep = onStep;
+        return true;
+    }
+
     public void WalkThePath(GroundManager.Path? path)
     {
         walkCount++;
@@ -104,6 +127,8 @@ public sealed class WalkerScript : Behaviour
         _targetPosition = transform.position;
         OnFinishWalk = null;
         OnBetweenWalk = null;
+        _onArrive = null;
+        _onStep = null;
     }
 
     public void FinishWalk()
@@ -111,8 +136,15 @@ public sealed class WalkerScript : Behaviour
         _baseItem?.SetState(Common.State.IDLE);
         _isWalking = false;
         _targetPosition = transform.position;
-        OnFinishWalk?.Invoke();
-        // Also drops between-walk callbacks that the finish callbacks attached for a walk of their own.
+        // Everyone told of this walk's end is told, also when one of them begins the next walk.
+        var arrive = _onArrive;
+        var finish = OnFinishWalk;
+        _onArrive = null;
+        _onStep = null;
+        arrive?.Invoke();
+        finish?.Invoke();
+        // Also drops between-walk callbacks that the finish callbacks attached for a walk of their own;
+        // the steps of a walk begun through WalkThen are its own and stay.
         OnBetweenWalk = null;
     }
 
@@ -123,7 +155,10 @@ public sealed class WalkerScript : Behaviour
         {
             _currentNodeIndex++;
             MoveToPosition(nodes[_currentNodeIndex]);
-            OnBetweenWalk?.Invoke();
+            var step = _onStep;
+            var between = OnBetweenWalk;
+            step?.Invoke();
+            between?.Invoke();
             return;
         }
         FinishWalk();

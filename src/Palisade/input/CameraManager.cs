@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Input;
 
@@ -198,11 +199,14 @@ public sealed class CameraManager : Behaviour
     }
 
     /// <summary>
-    /// The item under the screen point, or none. Of the items whose hit boxes the ray meets, the one
-    /// whose picture is drawn on top there; when no picture covers the point, the nearest box.
+    /// The item under the screen point, or none. A collect notice is what the player aims at, so the
+    /// producer under its notice comes first; otherwise, of the items whose hit boxes the ray meets,
+    /// the one whose picture is drawn on top there, and when no picture covers the point, the nearest box.
     /// </summary>
     private BaseItemScript? _TryGetRaycastHitBaseItem(Vector2 touch)
     {
+        var noticed = _ItemUnderCollectNotice(touch);
+        if (noticed != null) return noticed;
         var hits = Physics.RaycastAll(MainCamera.ScreenPointToRay(touch), _raycastLength, _layerMaskBaseItemCollider);
         BaseItemScript? nearest = null, drawnOnTop = null;
         int topQueue = int.MinValue;
@@ -221,6 +225,17 @@ public sealed class CameraManager : Behaviour
             }
         }
         return drawnOnTop ?? nearest;
+    }
+
+    // The notices float over the buildings behind their producer, outside its hit box.
+    private BaseItemScript? _ItemUnderCollectNotice(Vector2 touch)
+    {
+        foreach (var notice in GameWorld.Current.FindComponents<BaseItemCollectNotificationUIScript>())
+        {
+            var item = notice.baseItem;
+            if (item.Exists() && notice.Covers(MainCamera, touch)) return item;
+        }
+        return null;
     }
 
     /// <summary>The point of the ground's collider under the screen point, or <see cref="positiveInfinityVector"/>.</summary>

@@ -20,16 +20,6 @@ public sealed partial class BaseItemScript
     private const float _hammerSeconds = 2f;
     private const float _restSeconds = 3f;
 
-    // Walks to the target and then continues. A walk with nothing to walk (the target is the cell the
-    // character stands on, or out of reach) ends inside WalkToPosition; the continuation then follows at
-    // once, so that no cycle stops because a chosen cell needed no walking.
-    private void _WalkThen(Vector3 target, Action continuation)
-    {
-        Walker.WalkToPosition(target);
-        if (Walker.isWalking) Walker.OnFinishWalk += continuation;
-        else continuation();
-    }
-
     /// <summary>Sends this builder to put up the item.</summary>
     public void BuilderAction(BaseItemScript item)
     {
@@ -37,7 +27,7 @@ public sealed partial class BaseItemScript
         buildingItem = item;
         _buildStartTime = GameTime.time;
         Log.Info($"Builder {instanceId} goes to build {item.itemData.name} at {item.GetPosition()}.");
-        _WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
+        Walker.WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
     }
 
     /// <summary>On each arrival at the site: hammer while build time is left, else go home.</summary>
@@ -51,7 +41,6 @@ public sealed partial class BaseItemScript
         }
         // Over (or the site is gone): free at once, also while still walking home.
         buildingItem = null;
-        Walker.OnFinishWalk -= BuilderLoop;
         ReturnBuilder();
     }
 
@@ -68,7 +57,7 @@ public sealed partial class BaseItemScript
             BuilderLoop();
             yield break;
         }
-        _WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
+        Walker.WalkThen(item.GetRandomFrontCellPosition(), BuilderLoop);
     }
 
     /// <summary>Sends a free builder back to a front cell of its hut.</summary>
@@ -76,14 +65,10 @@ public sealed partial class BaseItemScript
     {
         if (buildingItem.Exists() || !itemData.Is(ItemKinds.Builder)) return;
         if (connectedItems.Count == 0 || !connectedItems[0].Exists()) return;
-        _WalkThen(connectedItems[0].GetRandomFrontCellPosition(), _OnFinishWalkReturnBuilder);
+        Walker.WalkThen(connectedItems[0].GetRandomFrontCellPosition(), _OnFinishWalkReturnBuilder);
     }
 
-    public void _OnFinishWalkReturnBuilder()
-    {
-        SetState(Common.State.IDLE);
-        Walker.OnFinishWalk -= _OnFinishWalkReturnBuilder;
-    }
+    public void _OnFinishWalkReturnBuilder() => SetState(Common.State.IDLE);
 
     /// <summary>Wanders over the whole ground.</summary>
     public void WalkRandom() => WalkRandom(null);
@@ -93,7 +78,7 @@ public sealed partial class BaseItemScript
     {
         if (!itemData.configuration.isCharacter) return;
         _randomWalkParentItem = parent;
-        _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
+        Walker.WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
     }
 
     public void WalkRandomLoop() => StartCoroutine(_WalkRandomAfterRest(Walker.walkCount));
@@ -103,7 +88,7 @@ public sealed partial class BaseItemScript
         yield return new WaitForSeconds(_restSeconds);
         // Another walk (a new wandering, a training's send-off) has replaced this cycle meanwhile.
         if (Walker.walkCount != walkAtRest) yield break;
-        _WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
+        Walker.WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
     }
 
     // A cell of the parent's footprint; the whole ground (x and z in 5 … 38) once the parent is gone.

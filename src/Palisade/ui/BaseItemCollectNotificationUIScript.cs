@@ -32,6 +32,21 @@ public sealed class BaseItemCollectNotificationUIScript : Behaviour
         ElixirIcon.SetActive(type == "elixir");
     }
 
+    /// <summary>The producer the notice stands over, or none.</summary>
+    public BaseItemScript? baseItem => _baseItem;
+
+    /// <summary>Whether the shown icon covers the screen point (pixels) as the camera sees it.</summary>
+    public bool Covers(Camera camera, Vector2 screenPoint)
+    {
+        foreach (var icon in new[] { GoldIcon, ElixirIcon })
+        {
+            if (!icon.Exists() || !icon.activeInHierarchy) continue;
+            var sprite = icon.GetComponent<SpriteRenderer>();
+            if (sprite != null && sprite.ScreenBox(camera).Contains(screenPoint)) return true;
+        }
+        return false;
+    }
+
     protected override void Update()
     {
         float size = _baseItem != null ? MathF.Max(1f, _baseItem.GetSize().X) : 1f;

@@ -36,24 +36,12 @@ public sealed class BaseItemSelectionUIScript : Behaviour
             arrow.localPosition = direction * (0.5f + _arrowGap / size) + new Vector3(0f, 0.02f / size, 0f);
             arrow.localScale = Vector3.One * (_arrowSize / size);
         }
-        var name = DisplayName(item.itemData?.name ?? "");
+        // The catalogue's name as it stands: the marker names the kind the catalogue knows.
+        var name = item.itemData?.name ?? "";
         NameLabel.text = name;
         NameLabelShadow.text = name;
         LevelLabel.text = LevelText;
         LevelLabelShadow.text = LevelText;
-    }
-
-    /// <summary>A catalogue name as the player reads it: "GoldMine" becomes "Gold Mine".</summary>
-    public static string DisplayName(string catalogueName)
-    {
-        var text = new System.Text.StringBuilder(catalogueName.Length + 4);
-        for (int i = 0; i < catalogueName.Length; i++)
-        {
-            char c = catalogueName[i];
-            if (i > 0 && char.IsUpper(c) && char.IsLower(catalogueName[i - 1])) text.Append(' ');
-            text.Append(c);
-        }
-        return text.ToString();
     }
 
     public static readonly ObjectTemplate Template = new("BaseItemSelectionUI", BuildTemplate);

@@ -28,7 +28,20 @@ public sealed class RemoveConfirmWindowScript : SingleWindowScript<RemoveConfirm
     public void Ask(BaseItemScript about)
     {
         item = about;
-        Question.text = $"Remove this {BaseItemSelectionUIScript.DisplayName(about.itemData?.name ?? "")}?";
+        Question.text = $"Remove this {DisplayName(about.itemData?.name ?? "")}?";
+    }
+
+    /// <summary>A catalogue name as the question reads it: "GoldMine" becomes "Gold Mine".</summary>
+    public static string DisplayName(string catalogueName)
+    {
+        var text = new System.Text.StringBuilder(catalogueName.Length + 4);
+        for (int i = 0; i < catalogueName.Length; i++)
+        {
+            char c = catalogueName[i];
+            if (i > 0 && char.IsUpper(c) && char.IsLower(catalogueName[i - 1])) text.Append(' ');
+            text.Append(c);
+        }
+        return text.ToString();
     }
 
     public void OnClickRemoveButton()

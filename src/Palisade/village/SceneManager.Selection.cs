@@ -19,17 +19,10 @@ public sealed partial class SceneManager
     private BaseItemScript? _dragItem;
     private Routine? _ShowGridEnumerator;
 
-    // The battle's answers to taps in the attack mode.
-    partial void OnAttackModeItemTap(CameraManager.CameraEvent evt);
-    partial void OnAttackModeTapGround(CameraManager.CameraEvent evt);
-
-    partial void OnItemTap(CameraManager.CameraEvent evt)
+    private void OnItemTap(CameraManager.CameraEvent evt)
     {
-        if (gameMode == Common.GameMode.ATTACK)
-        {
-            OnAttackModeItemTap(evt);
-            return;
-        }
+        // Troops enter on open ground only: in the attack mode a tap on an item does nothing.
+        if (gameMode == Common.GameMode.ATTACK) return;
         var item = evt.baseItem;
         if (!item.Exists()) return;
         // A producer whose product waits is collected, not selected.
@@ -41,7 +34,7 @@ public sealed partial class SceneManager
         _SelectItem(item);
     }
 
-    partial void OnTapGround(CameraManager.CameraEvent evt)
+    private void OnTapGround(CameraManager.CameraEvent evt)
     {
         if (gameMode == Common.GameMode.ATTACK)
         {
@@ -94,7 +87,7 @@ public sealed partial class SceneManager
         return next;
     }
 
-    partial void OnItemDragStart(CameraManager.CameraEvent evt)
+    private void OnItemDragStart(CameraManager.CameraEvent evt)
     {
         if (gameMode != Common.GameMode.NORMAL) return;
         var item = evt.baseItem;
@@ -107,13 +100,13 @@ public sealed partial class SceneManager
         if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
-    partial void OnItemDrag(CameraManager.CameraEvent evt)
+    private void OnItemDrag(CameraManager.CameraEvent evt)
     {
         if (gameMode != Common.GameMode.NORMAL || !_dragItem.Exists()) return;
         _dragItem!.OnItemDrag(evt);
     }
 
-    partial void OnItemDragStop(CameraManager.CameraEvent evt)
+    private void OnItemDragStop(CameraManager.CameraEvent evt)
     {
         var item = _dragItem;
         _dragItem = null;

@@ -58,13 +58,6 @@ public sealed partial class SceneManager : Behaviour
     // Random draws before the id search scans the range in order.
     private const int _maxInstanceIdDraws = 10000;
 
-    // Gesture handlers; their bodies live with selection and placement and with the attack mode.
-    partial void OnItemTap(CameraManager.CameraEvent evt);
-    partial void OnItemDragStart(CameraManager.CameraEvent evt);
-    partial void OnItemDrag(CameraManager.CameraEvent evt);
-    partial void OnItemDragStop(CameraManager.CameraEvent evt);
-    partial void OnTapGround(CameraManager.CameraEvent evt);
-
     protected override void Awake()
     {
         instance = this;
@@ -75,11 +68,12 @@ public sealed partial class SceneManager : Behaviour
         var cameraManager = CameraManager.instance;
         if (cameraManager.Exists())
         {
-            cameraManager.OnItemTap += evt => OnItemTap(evt);
-            cameraManager.OnItemDragStart += evt => OnItemDragStart(evt);
-            cameraManager.OnItemDrag += evt => OnItemDrag(evt);
-            cameraManager.OnItemDragStop += evt => OnItemDragStop(evt);
-            cameraManager.OnTapGround += evt => OnTapGround(evt);
+            // The handlers live with selection and placement (SceneManager.Selection.cs).
+            cameraManager.OnItemTap += OnItemTap;
+            cameraManager.OnItemDragStart += OnItemDragStart;
+            cameraManager.OnItemDrag += OnItemDrag;
+            cameraManager.OnItemDragStop += OnItemDragStop;
+            cameraManager.OnTapGround += OnTapGround;
         }
         else
         {
@@ -114,6 +108,7 @@ public sealed partial class SceneManager : Behaviour
         _SwitchMode(() =>
         {
             gameMode = Common.GameMode.NORMAL;
+            _StopWatching();
             LoadUserScene();
             // Home is seen as at the start, whatever the battle's view was.
             if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(VillageScene.StartLookAt, VillageScene.StartOrthographicSize);

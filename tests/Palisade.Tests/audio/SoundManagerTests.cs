@@ -102,9 +102,13 @@ public class SoundManagerTests
         using var village = new VillageHost();
         var sound = SoundManager.instance;
 
-        var clips = new[] { sound.BGM, sound.Tap1, sound.Tap2, sound.TapOnItem, sound.Builder, sound.Button, sound.Collect, sound.Yeah, sound.Sword, sound.Bow };
+        var clips = new[] { sound.BGM, sound.Tap1, sound.Tap2, sound.TapOnItem, sound.Collect, sound.Yeah, sound.Sword, sound.Bow };
         Assert.All(clips, clip => Assert.True(clip is { length: > 0f }));
         Assert.Equal(SoundManager.ClipNames, clips.Select(c => c!.name));
+        // The two clips no event plays are not shipped, and their absence costs no log line.
+        Assert.Null(sound.Builder);
+        Assert.Null(sound.Button);
+        Assert.DoesNotContain(village.Host.Log, l => l.Text.Contains("Builder.wav") || l.Text.Contains("Button.wav"));
         var music = Assert.Single(Sources(sound));
         Assert.Same(sound.BGM, music.clip);
         Assert.Contains(village.Host.Sounds, s => s.Clip == "BGM" && s.Loop);

@@ -163,6 +163,67 @@ public class WalkerTests
     }
 
     [Fact]
+    public void WalkThenActsOnceAtTheEndAndStepsAtEveryPointBetween()
+    {
+        using var village = EmptyVillage();
+        var troop = village.Add(Troop, 10, 10);
+        village.Host.Step(1);
+        var steps = new List<Vector3>();
+        var arrivals = new List<Vector3>();
+
+        bool walking = troop.Walker.WalkThen(new Vector3(13, 0, 10), () => arrivals.Add(troop.GetPosition()), () => steps.Add(troop.GetPosition()));
+        village.Host.RunSeconds(3f);
+        // A later end of a walk without a WalkThen of its own does not act again.
+        troop.Walker.WalkThePath(PathOf((13, 11)));
+        village.Host.RunSeconds(1f);
+
+        Assert.True(walking);
+        Assert.Equal([new Vector3(11, 0, 10), new Vector3(12, 0, 10)], steps);
+        Assert.Equal([new Vector3(13, 0, 10)], arrivals);
+    }
+
+    [Theory]
+    [InlineData(10, 10)]   // the cell it stands on
+    [InlineData(60, 10)]   // off the grid
+    public void WalkThenWithNothingToWalkActsAtOnce(int x, int z)
+    {
+        using var village = EmptyVillage();
+        var troop = village.Add(Troop, 10, 10);
+        village.Host.Step(1);
+        int arrivals = 0;
+
+        bool walking = troop.Walker.WalkThen(new Vector3(x, 0, z), () => arrivals++);
+
+        Assert.False(walking);
+        Assert.Equal(1, arrivals);
+        village.Host.RunSeconds(1f);
+        Assert.Equal(1, arrivals);
+    }
+
+    [Fact]
+    public void AWalkBegunOnArrivalKeepsItsStepsAndACancelDropsThem()
+    {
+        using var village = EmptyVillage();
+        var troop = village.Add(Troop, 10, 10);
+        village.Host.Step(1);
+        var walker = troop.Walker;
+        var secondSteps = new List<Vector3>();
+        bool secondArrived = false;
+
+        walker.WalkThen(new Vector3(11, 0, 10),
+            () => walker.WalkThen(new Vector3(11, 0, 13), () => secondArrived = true, () => secondSteps.Add(troop.GetPosition())));
+        village.Host.RunSeconds(3f);
+        Assert.Equal([new Vector3(11, 0, 11), new Vector3(11, 0, 12)], secondSteps);
+        Assert.True(secondArrived);
+
+        int dropped = 0;
+        walker.WalkThen(new Vector3(15, 0, 13), () => dropped++, () => dropped++);
+        walker.CancelWalk();
+        village.Host.RunSeconds(1f);
+        Assert.Equal(0, dropped);
+    }
+
+    [Fact]
     public void AStepWithNothingToCoverLeavesThePositionAlone()
     {
         using var village = EmptyVillage();

@@ -87,6 +87,20 @@ public class ItemOverlayTests
         Assert.Equal(small.X, large.X, 4);
     }
 
+    [Theory]
+    [InlineData("ArmyCamp")]
+    [InlineData("BuilderHut")]
+    [InlineData("Town Center")]
+    public void The_marker_names_the_item_by_its_catalogue_name_as_it_stands(string catalogueName)
+    {
+        using var village = new VillageHost();
+        var item = village.ItemsNamed(catalogueName)[0];
+        item.UI.ShowSelectionUI(true);
+        village.Host.Step(1);
+        Assert.Equal(catalogueName, item.UI.selectionUIInstance!.NameLabel.text);
+        Assert.Equal(catalogueName, item.UI.selectionUIInstance!.NameLabelShadow.text);
+    }
+
     [Fact]
     public void Selecting_an_item_shows_its_name_and_level_over_it_and_deselecting_takes_them_away()
     {

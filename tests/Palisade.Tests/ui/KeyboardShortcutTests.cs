@@ -68,7 +68,7 @@ public class KeyboardShortcutTests
         village.Host.Keys.Press(Key.Delete);
         var question = RemoveConfirmWindowScript.instance;
         Assert.NotNull(question);
-        Assert.Equal($"Remove this {BaseItemSelectionUIScript.DisplayName(building.itemData.name)}?", question!.Question.text);
+        Assert.Equal($"Remove this {RemoveConfirmWindowScript.DisplayName(building.itemData.name)}?", question!.Question.text);
         // Asking takes nothing away yet.
         Assert.Contains(record, File.ReadAllText(village.SaveFile));
 

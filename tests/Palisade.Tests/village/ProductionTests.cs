@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Data;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Ui;
@@ -106,6 +107,39 @@ public class ProductionTests
         village.Host.Step(1);
         Player.TapItem(village, mine);
         Assert.Equal(100, scene.numberOfGoldInStorage);
+    }
+
+    [Fact]
+    public void A_press_on_a_collect_notice_collects_even_where_the_notice_floats_over_another_building()
+    {
+        using var village = new VillageHost();
+        var scene = village.Scene;
+        // In the default village the mine's notice hangs in front of the town centre.
+        var mine = village.ItemsNamed("Gold Mine")[0];
+        var townCentre = village.ItemsNamed("Town Center")[0];
+        village.Host.RunSeconds(3600f / mine.itemData.configuration.productionRate + 0.5f);
+        Assert.True(mine.Production.readyForCollection);
+
+        var icon = mine.UI.collectNotificationUIInstance!.GoldIcon.GetComponent<SpriteRenderer>()!;
+        var camera = CameraManager.instance.MainCamera;
+        var box = icon.ScreenBox(camera);
+        // Aimed at the notice's upper part, where only the town centre's picture lies beneath it.
+        var aim = new Vector2(box.center.X, box.y + box.height * 0.8f);
+        Assert.True(ItemPicture.Covers(townCentre, camera, aim, out _, out _), "the fixture needs the town centre under the notice");
+        Assert.False(ItemPicture.Covers(mine, camera, aim, out _, out _), "the fixture needs the mine's own picture away from the aim");
+
+        int gold = scene.numberOfGoldInStorage;
+        village.Host.Pointer.Tap(aim);
+        village.Host.Step(1);
+
+        Assert.Equal(gold + ProductionScript.CollectedAmount, scene.numberOfGoldInStorage);
+        Assert.False(mine.Production.readyForCollection);
+        Assert.Null(scene.selectedItem);
+
+        // With the notice gone, the same press selects the town centre again.
+        village.Host.Pointer.Tap(aim);
+        village.Host.Step(1);
+        Assert.Same(townCentre, scene.selectedItem);
     }
 
     [Fact]

@@ -39,20 +39,6 @@ public static class Effects
         return t;
     }
 
-    /// <summary>A builder at work: three hammer knocks on timber.</summary>
-    public static Track Builder()
-    {
-        var t = new Track(Rate, 0.75f);
-        var noise = new Noise(31);
-        float[] times = [0f, 0.21f, 0.42f];
-        for (int i = 0; i < times.Length; i++) Knock(t, times[i], noise, i == 2 ? 1f : 0.85f);
-        t.Finish(0.8f);
-        return t;
-    }
-
-    /// <summary>A plain interface button: a crisp click.</summary>
-    public static Track Button() => Click(1500f, 41);
-
     /// <summary>Production collected: a handful of coins.</summary>
     public static Track Collect()
     {

@@ -19,8 +19,6 @@ public static class SoundContent
         ["Tap1"] = (Effects.Tap1, SoundKind.Click),
         ["Tap2"] = (Effects.Tap2, SoundKind.Click),
         ["TapOnItem"] = (Effects.TapOnItem, SoundKind.Click),
-        ["Builder"] = (Effects.Builder, SoundKind.Effect),
-        ["Button"] = (Effects.Button, SoundKind.Click),
         ["Collect"] = (Effects.Collect, SoundKind.Effect),
         ["Yeah"] = (Effects.Yeah, SoundKind.Effect),
         ["Sword"] = (Effects.Sword, SoundKind.Effect),
