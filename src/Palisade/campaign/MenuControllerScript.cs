@@ -32,7 +32,19 @@ public sealed class MenuControllerScript : Behaviour
             HideAll();
             tutorialManager?.SetActive(true);
         }
-        Settings.SetInt(CampaignKeys.TotalTroops, 0);
+        _ResetTroops();
+    }
+
+    // Every visit starts without troops. The knights the reset takes away (bought, or the tutorial's
+    // free ones) and that no raid sent out are paid back at their price: gold comes only from raids,
+    // so a player who spent it all would otherwise never raid again. One write, so a cut cannot pay twice.
+    private static void _ResetTroops()
+    {
+        int troops = Math.Clamp(Settings.GetInt(CampaignKeys.TotalTroops), 0, CampaignKeys.TroopLimit);
+        int unsent = Math.Max(0, troops - Math.Max(0, Settings.GetInt(CampaignKeys.KnightsSent)));
+        int gold = (int)Math.Min(int.MaxValue, (long)Settings.GetInt(CampaignKeys.Gold) + (long)unsent * CampaignKeys.KnightPrice);
+        Settings.SetInts((CampaignKeys.TotalTroops, 0), (CampaignKeys.KnightsSent, 0), (CampaignKeys.Gold, gold));
+        if (unsent > 0) Log.Info($"{unsent} knights paid back: {unsent * CampaignKeys.KnightPrice} gold.");
     }
 
     protected override void Update()
@@ -72,14 +84,13 @@ public sealed class MenuControllerScript : Behaviour
         ShowAll();
     }
 
-    /// <summary>The raid button: a random raid town when there are troops, the alert otherwise.</summary>
+    /// <summary>The raid button: a random raid town when there are troops, the alert that there are none otherwise.</summary>
     public void LoadAttackScene()
     {
         if (Settings.GetInt(CampaignKeys.TotalTroops) < 1)
         {
-            // The banner keeps whatever its label holds: the scene's no-troops text or the last alert.
-            troopsAlert?.SetActive(true);
-            StartCoroutine(AutoHideTroopsAlert());
+            // Said anew each time: the banner may still hold the last purchase's alert.
+            showAlertMsg(Captions.Current.NoKnights, AlertSeconds);
             return;
         }
         int town = GameRandom.Range(1, CampaignKeys.RaidSceneCount + 1);
