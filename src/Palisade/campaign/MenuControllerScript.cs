@@ -17,6 +17,11 @@ public sealed class MenuControllerScript : Behaviour
     public GameObject[] objs = Array.Empty<GameObject>();
     public GameObject? goldHolder;
     public GameObject? troopsAlert;
+    /// <summary>The notice that the settings file was kept aside: its panel, its two sentences and the place of the copy.</summary>
+    public GameObject? fileNotice;
+    public GameObject? nothingReadText;
+    public GameObject? partlyReadText;
+    public Text? keptAsText;
 
     /// <summary>Seconds the alert banner stays up.</summary>
     public const float AlertSeconds = 3f;
@@ -54,6 +59,18 @@ public sealed class MenuControllerScript : Behaviour
         // The building panel closes as windows do: on Escape or a press beside the controls.
         if (GameInput.GetKeyDown(Key.Escape) || (GameInput.GetMouseButtonDown(0) && !GameInput.IsPointerOverControl()))
             tutorialManager?.GetComponent<TutorialScript>()?.CloseBuildingPanel();
+        _ShowFileNotice();
+    }
+
+    // The settings hold the kingdom's progress, so a copy kept aside (at the start, or at the first
+    // write over a file read only in part) is told here, once.
+    private void _ShowFileNotice()
+    {
+        if (!fileNotice.Exists() || Settings.TakeKeptFile() is not { } kept) return;
+        nothingReadText?.SetActive(kept.NothingRead);
+        partlyReadText?.SetActive(!kept.NothingRead);
+        if (keptAsText != null) keptAsText.text = kept.KeptAs;
+        fileNotice!.SetActive(true);
     }
 
     /// <summary>Shows the regular controls, each at rest (its animation stopped).</summary>
