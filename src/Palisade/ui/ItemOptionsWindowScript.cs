@@ -129,9 +129,9 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
     {
         if (!ButtonRow.Exists()) return;
         var place = RowPlace.Bottom;
-        if (building is { } box && _Overlaps(_RowScreenRect(RowPlace.Bottom), box))
+        if (building is { } box && _RowScreenRect(RowPlace.Bottom).Overlaps(box))
         {
-            if (!_Overlaps(_RowScreenRect(RowPlace.Top), box)) place = RowPlace.Top;
+            if (!_RowScreenRect(RowPlace.Top).Overlaps(box)) place = RowPlace.Top;
             else if (lifted) place = RowPlace.SteppedAside;
         }
         if (place == rowPlace) return;
@@ -154,8 +154,6 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         float y = place == RowPlace.Top ? screen.yMax - margin - height : screen.y + margin;
         return new RectF(screen.center.X - width / 2f, y, width, height);
     }
-
-    private static bool _Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     private static RectF? _ScreenBoxOf(BaseItemScript item)
     {
