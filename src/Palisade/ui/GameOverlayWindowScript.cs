@@ -94,10 +94,10 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
         // The recorded battles and the shared layouts, under the way to the kingdom.
         var battles = UiFactory.LabelledButton("BattlesButton", root.transform, "Battles", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
-        battles.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
+        battles.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
         battles.onClick.AddListener(window.OnClickBattlesButton);
         var layouts = UiFactory.LabelledButton("LayoutsButton", root.transform, "Layouts", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
-        layouts.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -176f), new Vector2(190f, 64f));
+        layouts.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -176f), new Vector2(190f, 64f));
         layouts.onClick.AddListener(window.OnClickLayoutsButton);
         return root.gameObject;
     }

@@ -136,12 +136,12 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
         for (int i = 0; i < actions.Length; i++)
         {
             var button = UiFactory.LabelledButton(actions[i].name, body, actions[i].caption, null, i == 3 ? UiArt.ButtonRed : UiArt.ButtonBlue, new Vector2(220f, 60f), 24f);
-            button.rectTransform.Place(UiFactory.TopLeft, new Vector2(i * 236f, 0f), new Vector2(220f, 60f), new Vector2(0f, 1f));
+            button.rectTransform.Place(Anchor.TopLeft, new Vector2(i * 236f, 0f), new Vector2(220f, 60f), new Vector2(0f, 1f));
             button.onClick.AddListener(actions[i].click);
             if (i == 3) window.Undo = button;
         }
         window.Message = UiFactory.Label("LayoutMessage", body, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        window.Message.rectTransform.Place(UiFactory.TopLeft, new Vector2(0f, -64f), new Vector2(1040f, 52f), new Vector2(0f, 1f));
+        window.Message.rectTransform.Place(Anchor.TopLeft, new Vector2(0f, -64f), new Vector2(1040f, 52f), new Vector2(0f, 1f));
         window.Message.wrap = true;
 
         window.Name = new Text[RowsPerPage];
@@ -159,30 +159,30 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
             window.Attack[row] = _RowButton("AttackLayoutButton" + row, body, "Attack", UiArt.ButtonRed, 0f, y, () => window.OnClickAttackButton(r));
         }
         window.Empty = UiFactory.Label("NoLayouts", body, NoneText, 24f, UiFactory.TextDark);
-        window.Empty.rectTransform.Place(UiFactory.Center, new Vector2(0f, -40f), new Vector2(1000f, 60f));
+        window.Empty.rectTransform.Place(Anchor.Center, new Vector2(0f, -40f), new Vector2(1000f, 60f));
 
         window.Newer = UiFactory.LabelledButton("NewerLayoutsButton", body, "Newer", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
-        window.Newer.rectTransform.Place(UiFactory.BottomLeft, Vector2.Zero, new Vector2(150f, 52f));
+        window.Newer.rectTransform.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(150f, 52f));
         window.Newer.onClick.AddListener(window.OnClickNewerButton);
         window.Older = UiFactory.LabelledButton("OlderLayoutsButton", body, "Older", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
-        window.Older.rectTransform.Place(UiFactory.BottomRight, Vector2.Zero, new Vector2(150f, 52f));
+        window.Older.rectTransform.Place(Anchor.BottomRight, Vector2.Zero, new Vector2(150f, 52f));
         window.Older.onClick.AddListener(window.OnClickOlderButton);
         window.Page = UiFactory.Label("LayoutsPage", body, "", 24f, UiFactory.TextDark);
-        window.Page.rectTransform.Place(UiFactory.BottomCenter, Vector2.Zero, new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        window.Page.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(200f, 52f), new Vector2(0.5f, 0f));
         return frame.Root;
     }
 
     private static Text _Cell(string name, Transform parent, float x, float y, float width)
     {
         var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        label.rectTransform.Place(UiFactory.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
+        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
         return label;
     }
 
     private static Button _RowButton(string name, Transform parent, string caption, string picture, float fromRight, float y, Action click)
     {
         var button = UiFactory.LabelledButton(name, parent, caption, null, picture, new Vector2(140f, _rowHeight - 8f), 22f);
-        button.rectTransform.Place(UiFactory.TopRight, new Vector2(fromRight, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
+        button.rectTransform.Place(Anchor.TopRight, new Vector2(fromRight, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
         button.onClick.AddListener(click);
         return button;
     }
