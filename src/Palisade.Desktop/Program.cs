@@ -19,6 +19,8 @@ public static class Program
           --seed N                  seed of the game's random numbers (default: 1)
           --enemy FILE              attack this layout file instead of the built-in enemy village
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
+          --check                   with --frames: exit with code 3 if the log has an error line, the
+                                    last frame is blank, or the game reports a problem (no village items)
           --version                 print the game's version
           --help                    show this text
 
@@ -58,6 +60,7 @@ public static class Program
             ScreenshotPath = parsed.Screenshot == null ? null : Path.GetFullPath(parsed.Screenshot),
             Frames = parsed.Frames,
             BenchmarkSeconds = parsed.BenchmarkSeconds,
+            Check = parsed.Check,
             Title = $"Palisade {version}",
         };
         return DesktopHost.Run(options);
@@ -68,7 +71,7 @@ public static class Program
         public string? Scene, DataDir, Screenshot, Enemy;
         public int Frames, Seed = 1;
         public double BenchmarkSeconds;
-        public bool Help, Version;
+        public bool Help, Version, Check;
     }
 
     private static bool TryParse(string[] args, out Arguments parsed, out string problem)
@@ -86,6 +89,11 @@ public static class Program
             if (arg == "--version")
             {
                 parsed.Version = true;
+                continue;
+            }
+            if (arg == "--check")
+            {
+                parsed.Check = true;
                 continue;
             }
             if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds" or "--enemy"))
