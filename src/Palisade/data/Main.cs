@@ -15,6 +15,7 @@ public sealed class Main : Behaviour
         instance = this;
         Items.LoadItems();
         Sprites.LoadSprites();
+        Items.SkipBadEntries(id => Sprites.GetSprite(id) != null);
         // Pictures belong to the content of one running game; a new game (each test's host) loads its
         // own, and materials kept for the old ones would only hold their pixels for ever.
         if (_materialsWorld != GameWorld.Current)
