@@ -2,7 +2,7 @@ using Palisade.Platform;
 
 namespace Palisade.Data;
 
-/// <summary>Start-up of the village scene: loads the item catalogue, then the sprite catalogue.</summary>
+/// <summary>Start-up of the village scene: loads the item catalogue, then the sprite catalogue, then drops the entries that fail their checks.</summary>
 public sealed class Main : Behaviour
 {
     public static Main instance = null!;
