@@ -1,4 +1,17 @@
 using BenchmarkDotNet.Running;
+using Palisade.Bench;
 
 // Run by hand: dotnet run -c Release --project bench/Palisade.Bench -- --filter '*'
+// Or: ... -- --atlas-pictures DIR   (the same village frame drawn packed and unpacked, as two PNGs)
+if (args.Length == 2 && args[0] == "--atlas-pictures")
+{
+    using var village = new DesktopVillage();
+    village.Renderer.PackSprites = false;
+    village.Capture(Path.Combine(args[1], "unpacked.png"));
+    int unpacked = village.Renderer.TextureSwitches;
+    village.Renderer.PackSprites = true;
+    village.Capture(Path.Combine(args[1], "packed.png"));
+    Console.WriteLine($"Texture switches in the frame: {unpacked} with a texture per picture, {village.Renderer.TextureSwitches} packed.");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

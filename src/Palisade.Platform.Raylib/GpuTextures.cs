@@ -16,7 +16,15 @@ internal sealed class GpuTextures : IDisposable
         public uint Id;
         public int Version;
         public int Width, Height;
+        // Its place on an atlas page: among the content pictures (Packed), or in the band for
+        // short-lived ones (InBand, valid while BandGeneration is the atlas's).
+        public bool Packed, InBand;
+        public int BandGeneration;
+        public GpuPicture Region;
+        public int RegionVersion, RegionWidth, RegionHeight;
     }
+
+    private readonly SpriteAtlas _atlas = new();
 
     // Pictures the game dropped (a scene reload rebuilds its made pictures): their GPU copies are freed.
     private readonly List<(WeakReference<Texture> picture, Handle handle)> _uploaded = new();
@@ -25,6 +33,69 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>Raylib's 1×1 white texture, for untextured quads.</summary>
     public uint White => Rlgl.GetTextureIdDefault();
+
+    /// <summary>Atlas pages made so far.</summary>
+    public int AtlasPages => _atlas.PageCount;
+
+    /// <summary>
+    /// Where a picture drawn over texture coordinates inside 0..1 lies: content pictures on an atlas
+    /// page (packed on first use, written again if their pixels change), others on a texture of their own.
+    /// </summary>
+    public GpuPicture Place(Texture? picture)
+    {
+        if (picture == null || !picture.IsContentFile) return GpuPicture.Whole(Get(picture));
+        var pixels = picture.Pixels; // loads the file on first use, which bumps the version
+        int version = picture.Version, w = picture.Width, h = picture.Height;
+        if (picture.BackendHandle is Handle known && known.Packed)
+        {
+            if (known.RegionVersion == version) return known.Region;
+            if (known.RegionWidth == w && known.RegionHeight == h)
+            {
+                _atlas.Upload(known.Region, Premultiply(pixels), w, h);
+                known.RegionVersion = version;
+                return known.Region;
+            }
+        }
+        if (!SpriteAtlas.Fits(w, h) || !_atlas.TryAdd(Premultiply(pixels), w, h, out var region))
+            return GpuPicture.Whole(Get(picture));
+        var handle = HandleOf(picture);
+        handle.Packed = true;
+        handle.Region = region;
+        handle.RegionVersion = version;
+        handle.RegionWidth = w;
+        handle.RegionHeight = h;
+        return region;
+    }
+
+    /// <summary>
+    /// Where a short-lived picture (text) lies: in the atlas's band, placed again when the band was
+    /// emptied since; a texture of its own when too large for the band.
+    /// </summary>
+    public GpuPicture PlaceShortLived(Texture picture)
+    {
+        var pixels = picture.Pixels;
+        int version = picture.Version, w = picture.Width, h = picture.Height;
+        if (picture.BackendHandle is Handle { InBand: true } known && known.BandGeneration == _atlas.BandGeneration && known.RegionVersion == version)
+            return known.Region;
+        // Quads already queued may come from the band; they are drawn before it is overwritten.
+        if (!_atlas.TryAddToBand(Premultiply(pixels), w, h, static () => Rlgl.DrawRenderBatchActive(), out var region))
+            return GpuPicture.Whole(Get(picture));
+        var handle = HandleOf(picture);
+        handle.InBand = true;
+        handle.BandGeneration = _atlas.BandGeneration;
+        handle.Region = region;
+        handle.RegionVersion = version;
+        return handle.Region;
+    }
+
+    private Handle HandleOf(Texture picture)
+    {
+        if (picture.BackendHandle is Handle handle) return handle;
+        handle = new Handle();
+        picture.BackendHandle = handle;
+        _uploaded.Add((new WeakReference<Texture>(picture), handle));
+        return handle;
+    }
 
     /// <summary>The GPU texture of a picture (uploading it if new or changed); the white texture for none.</summary>
     public uint Get(Texture? picture)
@@ -57,12 +128,7 @@ internal sealed class GpuTextures : IDisposable
         var texture = new RL.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        if (handle == null)
-        {
-            handle = new Handle();
-            picture.BackendHandle = handle;
-            _uploaded.Add((new WeakReference<Texture>(picture), handle));
-        }
+        handle = HandleOf(picture);
         handle.Id = id;
         handle.Version = version;
         handle.Width = w;
@@ -117,6 +183,7 @@ internal sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
+        _atlas.Dispose();
         foreach (var (_, handle) in _uploaded)
             if (handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
         _uploaded.Clear();

@@ -26,6 +26,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _scissor;
     private RectF _scissorRect;
     private float _uiScale = 1f;
+    private uint _boundTexture;
+    private int _textureSwitches;
+    private FrameRecording? _recording;
+    private Matrix4x4 _toClip = Matrix4x4.Identity; // for recording: the batch's vertices to clip space
+    private float _width, _height;
+    private byte _r, _g, _b, _a;
 
     // Frames-per-second label.
     private int _fpsFrames;
@@ -60,16 +66,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The last kept frame, RGBA bytes packed into one value per pixel; empty until one was kept.</summary>
     public uint[] CapturedPixels { get; private set; } = [];
 
+    /// <summary>The width and height of an atlas page, in texels.</summary>
+    public const int AtlasPageSize = SpriteAtlas.PageSize;
+
+    /// <summary>Draw content pictures from shared atlas pages (true) or each from a texture of its own.</summary>
+    public bool PackSprites { get; set; } = true;
+
+    /// <summary>Times the last frame moved to another texture.</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>When set, the next frame's quads are recorded into it (then it is cleared).</summary>
+    public FrameRecording? RecordNextFrame { get; set; }
+
     /// <summary>The size the screen canvas is laid out for; sliced borders scale with it.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
     public void Render(FrameData frame)
     {
         CountFrame();
+        _recording = RecordNextFrame;
+        RecordNextFrame = null;
+        _recording?.Vertices.Clear();
+        _boundTexture = uint.MaxValue;
+        _textureSwitches = 0;
         RL.Raylib.BeginDrawing();
         try
         {
             int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+            _width = width;
+            _height = height;
             _uiScale = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
             Rlgl.EnableDepthMask(); // the clear only reaches the depth buffer while writes are on
             _depthWrite = true;
@@ -92,6 +117,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             RL.Raylib.EndDrawing();
         }
+        TextureSwitches = _textureSwitches;
+        if (_recording != null)
+        {
+            _recording.TextureSwitches = _textureSwitches;
+            _recording = null;
+        }
         _text.EndFrame();
         _textures.EndFrame();
         _meshes.EndFrame();
@@ -106,6 +137,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var viewProjection = view * projection;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _toClip = viewProjection;
 
         // Camera axes in world space, for particles that face the camera.
         var right = Vector3.Normalize(new Vector3(view.M11, view.M21, view.M31));
@@ -146,11 +178,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool depth = material.depthTest;
         // Opaque 3D writes depth; see-through surfaces only test against it.
         SetDepth(depth, depth && cmd.Color.a >= 0.999f);
-        uint texture = _textures.Get(cmd.Texture);
         if (lit || depth || mesh.vertices.Length > BatchMeshLimit)
         {
             Rlgl.DrawRenderBatchActive();
-            _meshes.Draw(mesh, cmd.World, viewProjection, texture, cmd.Color, lit, frame);
+            _meshes.Draw(mesh, cmd.World, viewProjection, _textures.Get(cmd.Texture), cmd.Color, lit, frame);
+            _boundTexture = uint.MaxValue;
+            _textureSwitches++;
+            if (_recording != null) _recording.SeparateMeshes++;
             return;
         }
 
@@ -159,7 +193,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var triangles = mesh.triangles;
         var colors = mesh.colors != null && mesh.colors.Length == vertices.Length ? mesh.colors : null;
         var m = cmd.World;
-        Rlgl.SetTexture(texture);
+        // Coordinates past the edge clamp on a texture of its own; on a page they would reach a neighbour.
+        var texture = InsideUnit(uv) ? Place(cmd.Texture) : GpuPicture.Whole(_textures.Get(cmd.Texture));
+        UseTexture(texture.Texture);
         Rlgl.Begin(Quads);
         if (colors == null) SetColor(cmd.Color);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
@@ -170,9 +206,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if ((uint)index >= (uint)vertices.Length) index = 0;
                 if (colors != null) SetColor(colors[index] * cmd.Color);
                 var t = index < uv.Length ? uv[index] : Vector2.Zero;
-                Rlgl.TexCoord2f(t.X, 1f - t.Y);
-                var p = Vector3.Transform(vertices[index], m);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                Vertex(Vector3.Transform(vertices[index], m), texture.S(t.X), texture.T(t.Y));
             }
         }
         Rlgl.End();
@@ -181,7 +215,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawSprite(in DrawCommand cmd)
     {
         var picture = cmd.Texture;
-        uint texture = _textures.Get(picture);
+        var texture = Place(picture);
         float w = cmd.Size.X, h = cmd.Size.Y;
         var rect = new RectF(-w / 2f, -h / 2f, w, h);
         float border = 0f;
@@ -206,7 +240,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var (picture, pictureLineHeight) = entry.Value;
         float unitsPerPixel = lineHeight / pictureLineHeight;
         float w = picture.Width * unitsPerPixel, h = picture.Height * unitsPerPixel;
-        DrawPicture(_textures.Get(picture), picture, new RectF(-w / 2f, -h / 2f, w, h), RectF.Unit, cmd.Color, 0f, 0f, 1f, cmd.World);
+        DrawPicture(PlaceShortLived(picture), picture, new RectF(-w / 2f, -h / 2f, w, h), RectF.Unit, cmd.Color, 0f, 0f, 1f, cmd.World);
     }
 
     private static int Quantise(float pixels)
@@ -218,18 +252,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawParticle(in DrawCommand cmd, Vector3 right, Vector3 up)
     {
-        uint texture = _textures.Get(cmd.Texture);
+        var where = Place(cmd.Texture);
         var centre = cmd.World.Translation;
         float half = cmd.Size.X / 2f;
         var r = right * half;
         var u = up * half;
-        Rlgl.SetTexture(texture);
+        UseTexture(where.Texture);
         Rlgl.Begin(Quads);
         SetColor(cmd.Color);
-        Vertex(centre - r + u, 0f, 0f);
-        Vertex(centre - r - u, 0f, 1f);
-        Vertex(centre + r - u, 1f, 1f);
-        Vertex(centre + r + u, 1f, 0f);
+        Vertex(centre - r + u, where.S(0f), where.T(1f));
+        Vertex(centre - r - u, where.S(0f), where.T(0f));
+        Vertex(centre + r - u, where.S(1f), where.T(0f));
+        Vertex(centre + r + u, where.S(1f), where.T(1f));
         Rlgl.End();
     }
 
@@ -252,6 +286,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Canvas pixels: origin bottom-left, y up, as the commands give them.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _toClip = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f);
         var screen = new RectF(0, 0, width, height);
         foreach (var cmd in frame.Ui)
         {
@@ -268,8 +303,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawUiImage(in UiDrawCommand cmd)
     {
         var picture = cmd.Texture;
-        uint texture = _textures.Get(picture);
         var uv = cmd.Uv.width == 0 && cmd.Uv.height == 0 ? RectF.Unit : cmd.Uv;
+        // Coordinates past the edge clamp on a texture of its own; on a page they would reach a neighbour.
+        var texture = uv.x >= 0f && uv.y >= 0f && uv.xMax <= 1f && uv.yMax <= 1f ? Place(picture) : GpuPicture.Whole(_textures.Get(picture));
         DrawPicture(texture, picture, cmd.Rect, uv, cmd.Color, cmd.SliceBorder, cmd.SliceBorder * _uiScale, 1f, Matrix4x4.Identity);
     }
 
@@ -278,7 +314,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var text = _text.Get(cmd);
         if (text.Texture == null) return;
         var tint = cmd.Color == default ? Color.white : cmd.Color;
-        DrawPicture(_textures.Get(text.Texture), text.Texture, text.Rect, RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
+        DrawPicture(PlaceShortLived(text.Texture), text.Texture, text.Rect, RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
     }
 
     private void SetScissor(RectF? rect)
@@ -328,8 +364,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (entry == null) return;
         var picture = entry.Value.picture;
         float x = MathF.Round((width - picture.Width) / 2f), y = 8;
-        DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
-        DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
+        DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+        DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
     }
 
     // ---- pictures as quads ----
@@ -338,16 +374,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// A picture over a rectangle of its local plane, through a matrix: plain, or nine-sliced with
     /// a border (texels in the picture, local units on screen), shown from the left up to a fill fraction.
     /// </summary>
-    private void DrawPicture(uint texture, Texture? picture, RectF rect, RectF uv, Color color, float borderTexels, float border, float fill, Matrix4x4 m)
+    private void DrawPicture(GpuPicture texture, Texture? picture, RectF rect, RectF uv, Color color, float borderTexels, float border, float fill, Matrix4x4 m)
     {
         float cut = rect.x + rect.width * Math.Clamp(fill, 0f, 1f);
         if (fill <= 0f) return;
-        Rlgl.SetTexture(texture);
+        UseTexture(texture.Texture);
         Rlgl.Begin(Quads);
         SetColor(color);
         if (border <= 0f || borderTexels <= 0f || picture == null || picture.Width <= 0 || picture.Height <= 0)
         {
-            Patch(rect.x, rect.y, rect.xMax, rect.yMax, uv.x, uv.y, uv.xMax, uv.yMax, cut, m);
+            Patch(texture, rect.x, rect.y, rect.xMax, rect.yMax, uv.x, uv.y, uv.xMax, uv.yMax, cut, m);
         }
         else
         {
@@ -359,13 +395,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Span<float> vs = stackalloc float[] { uv.y, uv.y + bv, uv.yMax - bv, uv.yMax };
             for (int j = 0; j < 3; j++)
                 for (int i = 0; i < 3; i++)
-                    Patch(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], cut, m);
+                    Patch(texture, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], cut, m);
         }
         Rlgl.End();
     }
 
-    /// <summary>One quad (texture coordinates with v up), cut off at x = cut.</summary>
-    private static void Patch(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, float cut, Matrix4x4 m)
+    /// <summary>One quad (picture coordinates with v up, placed where the picture lies), cut off at x = cut.</summary>
+    private void Patch(in GpuPicture where, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, float cut, Matrix4x4 m)
     {
         if (x1 <= x0 || y1 <= y0 || x0 >= cut) return;
         if (x1 > cut)
@@ -373,23 +409,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             u1 = u0 + (u1 - u0) * (cut - x0) / (x1 - x0);
             x1 = cut;
         }
-        Vertex(Vector3.Transform(new Vector3(x0, y1, 0), m), u0, 1f - v1);
-        Vertex(Vector3.Transform(new Vector3(x0, y0, 0), m), u0, 1f - v0);
-        Vertex(Vector3.Transform(new Vector3(x1, y0, 0), m), u1, 1f - v0);
-        Vertex(Vector3.Transform(new Vector3(x1, y1, 0), m), u1, 1f - v1);
+        float s0 = where.S(u0), s1 = where.S(u1), t0 = where.T(v0), t1 = where.T(v1);
+        Vertex(Vector3.Transform(new Vector3(x0, y1, 0), m), s0, t1);
+        Vertex(Vector3.Transform(new Vector3(x0, y0, 0), m), s0, t0);
+        Vertex(Vector3.Transform(new Vector3(x1, y0, 0), m), s1, t0);
+        Vertex(Vector3.Transform(new Vector3(x1, y1, 0), m), s1, t1);
     }
 
-    private static void Vertex(Vector3 p, float s, float t)
+    private static bool InsideUnit(Vector2[] uv)
+    {
+        foreach (var t in uv)
+            if (t.X < 0f || t.X > 1f || t.Y < 0f || t.Y > 1f) return false;
+        return true;
+    }
+
+    private GpuPicture Place(Texture? picture) =>
+        PackSprites ? _textures.Place(picture) : GpuPicture.Whole(_textures.Get(picture));
+
+    private GpuPicture PlaceShortLived(Texture picture) =>
+        PackSprites ? _textures.PlaceShortLived(picture) : GpuPicture.Whole(_textures.Get(picture));
+
+    private void UseTexture(uint texture)
+    {
+        if (texture != _boundTexture)
+        {
+            _boundTexture = texture;
+            _textureSwitches++;
+        }
+        Rlgl.SetTexture(texture);
+    }
+
+    private void Vertex(Vector3 p, float s, float t)
     {
         Rlgl.TexCoord2f(s, t);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (_recording == null) return;
+        var clip = Vector4.Transform(new Vector4(p, 1f), _toClip);
+        float w = MathF.Abs(clip.W) > 1e-6f ? clip.W : 1f;
+        _recording.Vertices.Add(new RecordedVertex((clip.X / w + 1f) * 0.5f * _width, (clip.Y / w + 1f) * 0.5f * _height, s, t, _r, _g, _b, _a));
     }
 
     /// <summary>Sets the vertex colour, premultiplied by its alpha like the textures.</summary>
-    private static void SetColor(Color c)
+    private void SetColor(Color c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
-        Rlgl.Color4ub(ToByte(c.r * a), ToByte(c.g * a), ToByte(c.b * a), ToByte(a));
+        _r = ToByte(c.r * a); _g = ToByte(c.g * a); _b = ToByte(c.b * a); _a = ToByte(a);
+        Rlgl.Color4ub(_r, _g, _b, _a);
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

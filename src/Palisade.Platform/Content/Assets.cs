@@ -16,6 +16,9 @@ public sealed class Texture
     /// <summary>Changes whenever the pixels change, so that a backend knows to upload them again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether the pixels come from a content file, read once and kept for the life of the store.</summary>
+    public bool IsContentFile => _file != null;
+
     /// <summary>Whatever the drawing backend keeps for this picture (an uploaded texture).</summary>
     public object? BackendHandle { get; set; }
 

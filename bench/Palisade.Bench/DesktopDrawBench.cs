@@ -1,0 +1,93 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Palisade.Platform.Raylib;
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Palisade.Bench;
+
+/// <summary>
+/// A whole desktop frame of the default village (update, draw list, Raylib drawing, buffer swap),
+/// with the content pictures packed on atlas pages and with a texture per picture, against the
+/// yardstick: a bare Raylib loop drawing the very quads the village frame drew (same corners, texture
+/// coordinates and colours), from one texture. The baseline's texture is small, so its texels stay
+/// in the rasteriser's cache: the hardest yardstick; the same loop from a texture of an atlas page's
+/// size is shown beside it. Needs a display; under Xvfb it measures Mesa's software rasteriser.
+/// </summary>
+public class DesktopDrawBench
+{
+    private DesktopVillage _village = null!;
+    private FrameRecording _quads = null!;
+    private RL.Texture2D _small, _pageSized;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _village = new DesktopVillage();
+        _quads = new FrameRecording();
+        _village.Renderer.RecordNextFrame = _quads;
+        _village.Step();
+        _small = Checked(256);
+        _pageSized = Checked(RaylibRenderer.AtlasPageSize);
+        Console.WriteLine($"// village frame: {_quads.Quads} quads, {_quads.TextureSwitches} texture switches packed, {_quads.SeparateMeshes} meshes drawn apart");
+    }
+
+    // Half opaque, half clear, premultiplied like the game's pictures.
+    private static RL.Texture2D Checked(int size)
+    {
+        var image = RL.Raylib.GenImageChecked(size, size, 32, 32, new RL.Color(200, 120, 40, 255), new RL.Color(0, 0, 0, 0));
+        var texture = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        return texture;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        RL.Raylib.UnloadTexture(_small);
+        RL.Raylib.UnloadTexture(_pageSized);
+        _village.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "bare Raylib, the same quads from one small texture")]
+    public void Bare() => DrawQuads(_small);
+
+    [Benchmark(Description = "bare Raylib, the same quads from one page-sized texture")]
+    public void BarePageSized() => DrawQuads(_pageSized);
+
+    private void DrawQuads(RL.Texture2D texture)
+    {
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(40, 90, 40, 255));
+        RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, 1280, 0, 720, -1f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(7);
+        foreach (var v in _quads.Vertices)
+        {
+            Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+            Rlgl.TexCoord2f(v.S, v.T);
+            Rlgl.Vertex2f(v.X, v.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndBlendMode();
+        RL.Raylib.EndDrawing();
+    }
+
+    [Benchmark(Description = "village frame, pictures packed on atlas pages")]
+    public void Packed()
+    {
+        _village.Renderer.PackSprites = true;
+        _village.Step();
+    }
+
+    [Benchmark(Description = "village frame, a texture per picture")]
+    public void Unpacked()
+    {
+        _village.Renderer.PackSprites = false;
+        _village.Step();
+    }
+}

@@ -1,0 +1,179 @@
+using RL = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Palisade.Platform.Raylib;
+
+/// <summary>
+/// Where a picture lies on the graphics card: a texture and the part of it that holds the picture,
+/// as texture coordinates (s to the right, t down from the top row).
+/// </summary>
+internal readonly record struct GpuPicture(uint Texture, float S0, float T0, float SWidth, float THeight)
+{
+    /// <summary>A picture that has a texture of its own; its coordinates come out exactly as given.</summary>
+    public static GpuPicture Whole(uint texture) => new(texture, 0f, 0f, 1f, 1f);
+
+    /// <summary>The s coordinate of the picture's u (0 at its left edge, 1 at its right).</summary>
+    public float S(float u) => S0 + u * SWidth;
+
+    /// <summary>The t coordinate of the picture's v (0 at its bottom row, 1 at its top).</summary>
+    public float T(float v) => T0 + (1f - v) * THeight;
+}
+
+/// <summary>
+/// Pictures packed side by side into a few large textures, so a frame draws from one texture instead
+/// of switching for every picture. Each picture is surrounded by copies of its own edge texels, so
+/// bilinear filtering at its edges reads what clamping reads on a texture of its own and never a
+/// neighbour. Content pictures fill pages in shelves as they are first drawn, new pages added when
+/// full; their space is never given back, which suits pictures that live as long as the content
+/// store. Short-lived pictures (text) share a band at the bottom of the first page, so labels draw
+/// from the same texture as the buttons under them; the band is emptied whenever it is full, and
+/// whoever placed a picture there tells by <see cref="BandGeneration"/> that it must place it again.
+/// </summary>
+internal sealed class SpriteAtlas : IDisposable
+{
+    public const int PageSize = 4096;
+    public const int Extrude = 2; // bilinear reads half a texel beyond the edge; two keep rounding well clear
+    public const int BandHeight = 512;
+
+    private sealed class Page
+    {
+        public uint Id;
+        public readonly List<Shelf> Shelves = new();
+        public int Top; // first row not taken by a shelf
+    }
+
+    private sealed class Shelf
+    {
+        public int Y, Height, X;
+    }
+
+    private readonly List<Page> _pages = new();
+    private readonly List<Shelf> _band = new();
+    private int _bandTop = PageSize - BandHeight;
+    private byte[] _scratch = Array.Empty<byte>();
+
+    /// <summary>Goes up each time the band is emptied: what was placed there before is gone.</summary>
+    public int BandGeneration { get; private set; }
+
+    /// <summary>Textures made for pages so far.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>Whether a picture of this size fits on a page with its border.</summary>
+    public static bool Fits(int width, int height) =>
+        width > 0 && height > 0 && width + 2 * Extrude <= PageSize && height + 2 * Extrude <= PageSize - BandHeight;
+
+    /// <summary>Whether a picture of this size fits in the band with its border.</summary>
+    public static bool FitsBand(int width, int height) =>
+        width > 0 && height > 0 && width + 2 * Extrude <= PageSize && height + 2 * Extrude <= BandHeight;
+
+    /// <summary>
+    /// Places a short-lived picture in the band, emptying it first when full; <paramref name="beforeEmptying"/>
+    /// runs then, so that quads already queued from the band are drawn before their texels are overwritten.
+    /// </summary>
+    public bool TryAddToBand(byte[] premultiplied, int width, int height, Action beforeEmptying, out GpuPicture where)
+    {
+        where = default;
+        if (!FitsBand(width, height) || (_pages.Count == 0 && NewPage() == null)) return false;
+        int w = width + 2 * Extrude, h = height + 2 * Extrude;
+        var shelf = FindShelf(_band, ref _bandTop, PageSize, w, h);
+        if (shelf == null)
+        {
+            beforeEmptying();
+            _band.Clear();
+            _bandTop = PageSize - BandHeight;
+            BandGeneration++;
+            shelf = FindShelf(_band, ref _bandTop, PageSize, w, h)!;
+        }
+        where = Put(_pages[0], shelf, premultiplied, width, height);
+        return true;
+    }
+
+    /// <summary>Finds room for a picture and uploads its premultiplied pixels there; false when no page can be made.</summary>
+    public bool TryAdd(byte[] premultiplied, int width, int height, out GpuPicture where)
+    {
+        where = default;
+        if (!Fits(width, height)) return false;
+        int w = width + 2 * Extrude, h = height + 2 * Extrude;
+        Page? page = null;
+        Shelf? shelf = null;
+        foreach (var p in _pages)
+        {
+            shelf = FindShelf(p.Shelves, ref p.Top, SpriteRows(p), w, h);
+            if (shelf != null) { page = p; break; }
+        }
+        if (page == null)
+        {
+            page = NewPage();
+            if (page == null) return false;
+            shelf = FindShelf(page.Shelves, ref page.Top, SpriteRows(page), w, h)!;
+        }
+        where = Put(page, shelf!, premultiplied, width, height);
+        return true;
+    }
+
+    private int SpriteRows(Page page) => page == _pages[0] ? PageSize - BandHeight : PageSize;
+
+    private GpuPicture Put(Page page, Shelf shelf, byte[] premultiplied, int width, int height)
+    {
+        int x = shelf.X, y = shelf.Y;
+        shelf.X += width + 2 * Extrude;
+        var where = new GpuPicture(page.Id, (x + Extrude) / (float)PageSize, (y + Extrude) / (float)PageSize,
+            width / (float)PageSize, height / (float)PageSize);
+        Upload(where, premultiplied, width, height);
+        return where;
+    }
+
+    /// <summary>Writes new pixels (same size) over a picture already on a page, border included.</summary>
+    public void Upload(GpuPicture where, byte[] premultiplied, int width, int height)
+    {
+        int w = width + 2 * Extrude, h = height + 2 * Extrude;
+        if (_scratch.Length < w * h * 4) _scratch = new byte[w * h * 4];
+        var dst = _scratch;
+        for (int row = 0; row < h; row++)
+        {
+            int sy = Math.Clamp(row - Extrude, 0, height - 1);
+            int srcRow = sy * width * 4, dstRow = row * w * 4;
+            Buffer.BlockCopy(premultiplied, srcRow, dst, dstRow + Extrude * 4, width * 4);
+            for (int e = 0; e < Extrude; e++)
+            {
+                Buffer.BlockCopy(premultiplied, srcRow, dst, dstRow + e * 4, 4);
+                Buffer.BlockCopy(premultiplied, srcRow + (width - 1) * 4, dst, dstRow + (Extrude + width + e) * 4, 4);
+            }
+        }
+        int x = (int)MathF.Round(where.S0 * PageSize) - Extrude, y = (int)MathF.Round(where.T0 * PageSize) - Extrude;
+        unsafe
+        {
+            fixed (byte* p = dst) Rlgl.UpdateTexture(where.Texture, x, y, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
+        }
+    }
+
+    // The first shelf tall enough without wasting more than a third of its height, else a new one.
+    private static Shelf? FindShelf(List<Shelf> shelves, ref int top, int bottom, int w, int h)
+    {
+        foreach (var shelf in shelves)
+            if (shelf.X + w <= PageSize && h <= shelf.Height && h * 3 >= shelf.Height * 2) return shelf;
+        if (top + h > bottom) return null;
+        var added = new Shelf { Y = top, Height = h };
+        top += h;
+        shelves.Add(added);
+        return added;
+    }
+
+    private unsafe Page? NewPage()
+    {
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return null;
+        var texture = new RL.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
+        var page = new Page { Id = id };
+        _pages.Add(page);
+        return page;
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
+        _pages.Clear();
+    }
+}
