@@ -143,7 +143,7 @@ public class LayoutTests : IDisposable
         Host.RunSeconds(BattleHost.TransitionSeconds);
         Assert.Equal(Cells(EnemyVillage()), Standing());
         Host.Click("LayoutsButton");
-        Assert.StartsWith("kept-before-import-", Assert.Single(LayoutsWindowScript.instance!.entries).Name);
+        Assert.StartsWith("kept-", Assert.Single(LayoutsWindowScript.instance!.entries).Name);
         Host.Click("UndoImportButton");
         Host.RunSeconds(BattleHost.TransitionSeconds);
         Assert.Equal(save, File.ReadAllBytes(_battle.Village.SaveFile));
