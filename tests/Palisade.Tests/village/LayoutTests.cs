@@ -127,7 +127,7 @@ public class LayoutTests : IDisposable
     {
         Host.Click("LayoutsButton");
         var window = LayoutsWindowScript.instance!;
-        Assert.True(window.Empty.gameObject.activeInHierarchy);
+        Assert.True(window.Pages.Empty.gameObject.activeInHierarchy);
         Host.Click("CopyLayoutButton");
         Assert.Equal(Scene.LayoutText(), Host.World.Clipboard.GetText());
         Assert.Equal("The layout is on the clipboard as text.", window.Message.text);
