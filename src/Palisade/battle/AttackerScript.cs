@@ -100,7 +100,11 @@ public sealed class AttackerScript : Behaviour
         {
             _baseItem.LookAt(_currentTarget);
             _baseItem.SetState(Common.State.ATTACK);
-            if (_hitRoutine == null || !_hitRoutine.IsRunning) _hitRoutine = StartCoroutine(_HitTarget());
+            if (_hitRoutine == null || !_hitRoutine.IsRunning)
+            {
+                _hitRoutine = StartCoroutine(_HitTarget());
+                ShotScript.Fire(_baseItem, _currentTarget, HitInterval);
+            }
             return;
         }
 
@@ -141,7 +145,8 @@ public sealed class AttackerScript : Behaviour
         var position = _baseItem.GetPosition();
         BaseItemScript? nearest = null;
         float nearestDistance = _farAway;
-        foreach (var item in scene.GetAllItems())
+        // The registry itself, not a copy: towers ask several times a second, and nothing here changes it.
+        foreach (var item in scene.GetItemInstances().Values)
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
             if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.Is(ItemKinds.Wall)) continue;

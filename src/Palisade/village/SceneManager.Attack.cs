@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Audio;
+using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Input;
@@ -45,6 +46,7 @@ public sealed partial class SceneManager
     public void ReturnHome()
     {
         EndBattle();
+        _chosenEnemy = null;
         EnterNormalMode();
     }
 
@@ -61,7 +63,7 @@ public sealed partial class SceneManager
         _BeginBattle();
         _StartRecording();
         if (UIManager.instance.Exists()) UIManager.instance.ShowAttackOverlayWindow();
-        _recording!.enemy = _Copy(LoadEnemyScene());
+        _recording!.enemy = _Copy(_LoadChosenEnemy());
         _RefreshTroopCounters();
         _FrameEnemyVillage();
     }
@@ -167,6 +169,7 @@ public sealed partial class SceneManager
         unit.SetPosition(position);
         unit.Attacker.AttackNearestTarget();
         unit.OnItemDestroy += OnUnitDied;
+        TroopRingScript.Attach(unit);
         var sound = SoundManager.instance;
         if (sound.Exists()) sound.PlaySound(sound.Yeah, false);
         return unit;
