@@ -78,6 +78,16 @@ public static class Program
             ScriptText = script,
             Title = $"Palisade {version}",
         };
+        // Checked before the window opens: without its folder the game can keep nothing.
+        try
+        {
+            DataFolder.EnsureUsable(parsed.DataDir ?? DataFolder.DefaultRoot);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopHost.UnusableDataFolderExitCode;
+        }
         return DesktopHost.Run(options);
     }
 
