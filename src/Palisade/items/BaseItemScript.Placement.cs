@@ -61,7 +61,7 @@ public sealed partial class BaseItemScript
         {
             if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
             else _ReturnToLastValidPosition();
-            if (itemData.Is(ItemKinds.Wall) && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
+            if (itemData.Is(ItemKinds.Wall) && village.Exists()) village!.UpdateWalls();
         }
         if (windows.Exists()) windows.HideItemOptions();
         UpdateConnectedItems();

@@ -15,8 +15,11 @@ namespace Palisade.Items;
 /// side, health, state and facing, its size (as the object's scale), its cells, and the items tied to it.
 /// Selection and dragging, builders and wandering, and wall joining live in other files of this class.
 /// </summary>
-public sealed partial class BaseItemScript : Behaviour
+public sealed partial class BaseItemScript : Behaviour, ISavedItem
 {
+    /// <summary>The village the item stands in; handed over by the scene controller that makes it.</summary>
+    public IVillage? village;
+
     // Sub-components, set in the item template.
     public GameObject Container = null!;
     public BoxCollider BoxCollider = null!;
@@ -99,24 +102,24 @@ public sealed partial class BaseItemScript : Behaviour
     {
         if (itemData == null) return;
         Renderer.Refresh();
-        var scene = SceneManager.instance;
-        if (itemData.configuration.productionRate > 0f && scene.Exists() && scene.gameMode == Common.GameMode.NORMAL)
+        var scene = village;
+        if (itemData.configuration.productionRate > 0f && scene.Exists() && scene!.gameMode == Common.GameMode.NORMAL)
             Production.UpdateProduction();
     }
 
     protected override void OnDestroy()
     {
         // A tower takes its figure with it, a hut its builder, a builder its hut.
-        var scene = SceneManager.instance;
+        var scene = village;
         if (!scene.Exists()) return;
-        for (int i = 0; i < connectedItems.Count; i++) scene.RemoveItem(connectedItems[i]);
+        for (int i = 0; i < connectedItems.Count; i++) scene!.RemoveItem(connectedItems[i]);
     }
 
     /// <summary>Brings the tower's figure and the hut's builder in line with this item.</summary>
     public void UpdateConnectedItems()
     {
         if (itemData == null) return;
-        var scene = SceneManager.instance;
+        var scene = village!;
         if (!scene.Exists()) return;
 
         if (itemData.Is(ItemKinds.Tower))
@@ -149,7 +152,7 @@ public sealed partial class BaseItemScript : Behaviour
 
     // Element 0 of the connected items when it still exists, else a new item of the id on this side.
     // A dead element 0 is replaced rather than appended after, so that no update makes a second one.
-    private BaseItemScript? _GetOrCreateConnectedItem(SceneManager scene, int itemId)
+    private BaseItemScript? _GetOrCreateConnectedItem(IVillage scene, int itemId)
     {
         if (connectedItems.Count > 0 && connectedItems[0].Exists()) return connectedItems[0];
         var created = scene.AddItem(itemId, true, ownedItem);
@@ -201,6 +204,11 @@ public sealed partial class BaseItemScript : Behaviour
         var c = Utilities.GetScreenPosition(point);
         SetAngle(Utilities.ClockwiseAngleOf3Points(a, b, c));
     }
+
+    int ISavedItem.InstanceId => instanceId;
+    int ISavedItem.ItemId => itemData.id;
+    int ISavedItem.PosX => (int)GetPosition().X;
+    int ISavedItem.PosZ => (int)GetPosition().Z;
 
     /// <summary>Position relative to the items container (which sits at the world origin), in cells.</summary>
     public void SetPosition(Vector3 position) => transform.localPosition = position;

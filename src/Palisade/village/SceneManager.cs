@@ -16,7 +16,7 @@ namespace Palisade.Village;
 /// stock and receives the gesture events. Selection and placement, builders and wandering, walls,
 /// resources and the attack mode live in other files of this class.
 /// </summary>
-public sealed partial class SceneManager : Behaviour
+public sealed partial class SceneManager : Behaviour, IVillage
 {
     public static SceneManager instance = null!;
 
@@ -41,6 +41,8 @@ public sealed partial class SceneManager : Behaviour
     public int elixirStorageCapacity;
 
     public BaseItemScript? selectedItem;
+    Common.GameMode IVillage.gameMode => gameMode;
+    BaseItemScript? IVillage.selectedItem => selectedItem;
     /// <summary>Troop kind chosen for deployment: 0 sword man, 1 archer.</summary>
     public int selectedUnit;
 
@@ -295,6 +297,7 @@ public sealed partial class SceneManager : Behaviour
         var item = Utilities.CreateInstance(BaseItem, ItemsContainer, true).GetComponent<BaseItemScript>()
                    ?? throw new InvalidOperationException("The BaseItem template has no BaseItemScript.");
         item.instanceId = instanceId;
+        item.village = this;
         _itemInstances.Add(instanceId, item);
         // The side first, so that the figure or builder the item makes for itself takes it over.
         item.ownedItem = ownedItem;
