@@ -7,7 +7,7 @@ using Palisade.Village;
 namespace Palisade.Bench;
 
 /// <summary>
-/// Path searches on the maps of the real villages, each measured against a plain breadth-first
+/// Path searches on the maps of the real villages, each measured against a tight breadth-first
 /// flood of the same map from the same start to the same goal (the least any search must do to
 /// reach it): from outside the walls to the town centre, over seeded pairs whose goal can be
 /// reached on both maps, and over seeded pairs of any two cells. Every benchmark runs the whole set
@@ -33,8 +33,7 @@ public class PathBench
     private SearchParameters _search = null!;
     private readonly List<Vector2> _path = new();
     private bool[,] _withWalls = null!, _withoutWalls = null!;
-    private readonly Queue<(int x, int z)> _frontier = new(GroundManager.nodeWidth * GroundManager.nodeHeight);
-    private readonly bool[,] _seen = new bool[GroundManager.nodeWidth, GroundManager.nodeHeight];
+    private TightFlood _floodWithWalls = null!, _floodWithoutWalls = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +42,8 @@ public class PathBench
         var ground = GroundManager.instance;
         _withWalls = ground.pathNodesWithWall;
         _withoutWalls = ground.pathNodesWithoutWall;
+        _floodWithWalls = new TightFlood(_withWalls);
+        _floodWithoutWalls = new TightFlood(_withoutWalls);
         _pairs = Goals switch
         {
             "town centre" => [(new Vector3(1f, 0f, 1f), SceneManager.instance.GetAllItems().First(i => i.itemData.id == 2496).GetCenterPosition())],
@@ -76,7 +77,7 @@ public class PathBench
 
     [Benchmark(Baseline = true, Description = "flood")]
     [BenchmarkCategory(AroundWalls)]
-    public int FloodAroundWalls() => _FloodAll(_withWalls);
+    public int FloodAroundWalls() => _FloodAll(_floodWithWalls);
 
     [Benchmark(Description = "GetPath")]
     [BenchmarkCategory(AroundWalls)]
@@ -88,7 +89,7 @@ public class PathBench
 
     [Benchmark(Baseline = true, Description = "flood")]
     [BenchmarkCategory(ThroughWalls)]
-    public int FloodThroughWalls() => _FloodAll(_withoutWalls);
+    public int FloodThroughWalls() => _FloodAll(_floodWithoutWalls);
 
     [Benchmark(Description = "GetPath")]
     [BenchmarkCategory(ThroughWalls)]
@@ -121,37 +122,11 @@ public class PathBench
         return steps;
     }
 
-    private int _FloodAll(bool[,] map)
+    private int _FloodAll(TightFlood flood)
     {
         int visited = 0;
         foreach (var (start, goal) in _pairs)
-            visited += _Flood(map, (int)start.X, (int)start.Z, (int)goal.X, (int)goal.Z);
-        return visited;
-    }
-
-    /// <summary>Cells visited by an eight-way flood from the start until the goal cell is reached.</summary>
-    private int _Flood(bool[,] map, int startX, int startZ, int goalX, int goalZ)
-    {
-        Array.Clear(_seen);
-        _frontier.Clear();
-        int visited = 0;
-        _frontier.Enqueue((startX, startZ));
-        _seen[startX, startZ] = true;
-        while (_frontier.Count > 0)
-        {
-            var (x, z) = _frontier.Dequeue();
-            visited++;
-            if (x == goalX && z == goalZ) break;
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    int nx = x + dx, nz = z + dz;
-                    if ((dx | dz) == 0 || nx < 0 || nz < 0 || nx >= GroundManager.nodeWidth || nz >= GroundManager.nodeHeight) continue;
-                    if (_seen[nx, nz] || !(map[nx, nz] || (nx == goalX && nz == goalZ))) continue;
-                    _seen[nx, nz] = true;
-                    _frontier.Enqueue((nx, nz));
-                }
-        }
+            visited += flood.Run((int)start.X, (int)start.Z, (int)goal.X, (int)goal.Z);
         return visited;
     }
 }

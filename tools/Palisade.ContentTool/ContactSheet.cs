@@ -24,8 +24,8 @@ public static class ContactSheet
 
     public static void Run(string contentRoot, string output)
     {
-        var items = GameJson.Deserialize<ItemsCollection>(File.ReadAllText(Path.Combine(contentRoot, "ItemsCollection.json")))!;
-        var spriteList = GameJson.Deserialize<SpriteCollection>(File.ReadAllText(Path.Combine(contentRoot, "SpriteCollection.json")))!;
+        var items = GameJson.Deserialize(File.ReadAllText(Path.Combine(contentRoot, "ItemsCollection.json")), GameJsonContext.Default.ItemsCollection)!;
+        var spriteList = GameJson.Deserialize(File.ReadAllText(Path.Combine(contentRoot, "SpriteCollection.json")), GameJsonContext.Default.SpriteCollection)!;
         var sprites = spriteList.list.ToDictionary(s => s.id);
         var pictures = new Dictionary<string, RgbaImage>();
         RgbaImage Picture(Texture t) => pictures.TryGetValue(t.Path, out var p) ? p : pictures[t.Path] = Png.Read(Path.Combine(contentRoot, t.Path));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Palisade.Platform;
 
@@ -28,8 +29,8 @@ public sealed class ContentStore
 
     public bool Exists(string relative) => File.Exists(FullPath(relative));
 
-    /// <summary>Reads content/NAME.json as T (plain records by public field name); null when absent or damaged.</summary>
-    public T? LoadAsset<T>(string name) where T : class
+    /// <summary>Reads content/NAME.json as T through its generated JSON contract (see <see cref="GameJson"/>); null when absent or damaged.</summary>
+    public T? LoadAsset<T>(string name, JsonTypeInfo<T> type) where T : class
     {
         var relative = name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json";
         var path = FullPath(relative);
@@ -40,7 +41,7 @@ public sealed class ContentStore
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), GameJson.Options);
+            return GameJson.Deserialize(File.ReadAllText(path), type);
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
         {

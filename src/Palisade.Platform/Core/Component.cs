@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Palisade.Platform;
 
@@ -39,6 +40,7 @@ public abstract class Component
 /// <see cref="LateUpdate"/> after all updates and routines, <see cref="OnDestroy"/> at the end of the
 /// frame in which its object was destroyed.
 /// </summary>
+[DynamicallyAccessedMembers(StageOverrides.Members)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -55,23 +57,8 @@ public abstract class Behaviour : Component
     internal override void OnAwake() => Awake();
 
     /// <summary>Which per-frame stages this kind of behaviour overrides; the frame loop skips the others.</summary>
-    internal FrameStages Stages => _stages ??= StagesOf(GetType());
+    internal FrameStages Stages => _stages ??= StageOverrides.Of(GetType());
     private FrameStages? _stages;
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameStages> StagesByType = new();
-
-    private static FrameStages StagesOf(Type type) => StagesByType.GetOrAdd(type, t =>
-    {
-        var stages = FrameStages.None;
-        if (Overrides(t, nameof(Start))) stages |= FrameStages.Start;
-        if (Overrides(t, nameof(Update))) stages |= FrameStages.Update;
-        if (Overrides(t, nameof(LateUpdate))) stages |= FrameStages.LateUpdate;
-        return stages;
-    });
-
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-            Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     protected virtual void Awake() { }
     protected internal virtual void Start() { }

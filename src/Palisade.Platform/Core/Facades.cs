@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Palisade.Platform;
 
@@ -50,7 +51,7 @@ public static class Settings
 /// <summary>Named content of the running world.</summary>
 public static class Content
 {
-    public static T? LoadAsset<T>(string name) where T : class => GameWorld.Current.Content.LoadAsset<T>(name);
+    public static T? LoadAsset<T>(string name, JsonTypeInfo<T> type) where T : class => GameWorld.Current.Content.LoadAsset(name, type);
     public static Texture? LoadTexture(string? path) => GameWorld.Current.Content.LoadTexture(path);
     public static AudioClip? LoadClip(string path) => GameWorld.Current.Content.LoadClip(path);
     public static FontAsset? LoadFont(string path) => GameWorld.Current.Content.LoadFont(path);

@@ -48,6 +48,23 @@ public sealed class GameWorld
     public double RealTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>The stretch of play being taken down, if any.</summary>
+    public FrameRecording? Recording { get; private set; }
+
+    /// <summary>The recorded stretch being run again, if any; the host runs its frames in place of its own.</summary>
+    public FramePlayback? Playback { get; private set; }
+
+    // A recording or a playback reseeds the random source twice: at once, for what its caller builds
+    // next, and at the start of the next frame, so that whatever else ran in the frame that asked for it
+    // (objects on their way out) draws from a stream that does not count.
+    private int? _seedAtNextFrame;
+
+    private void _SeedStretch(int seed)
+    {
+        Random.Reseed(seed);
+        _seedAtNextFrame = unchecked(seed * -1640531535 + 1);
+    }
+
     public GameWorld(DataFolder data, int seed, IAudioDevice audioDevice, string? contentRoot = null)
     {
         _current = this;
@@ -63,6 +80,32 @@ public sealed class GameWorld
         Scenes = new SceneDirector(this);
         Ui = new UiSystem(this);
     }
+
+    /// <summary>Reseeds the random source and starts taking down the frames from the next one on.</summary>
+    public FrameRecording StartRecording(int seed)
+    {
+        Recording = new FrameRecording(seed);
+        _SeedStretch(seed);
+        return Recording;
+    }
+
+    /// <summary>Stops taking down frames and answers what was taken down, or null.</summary>
+    public FrameRecording? StopRecording()
+    {
+        var recording = Recording;
+        Recording = null;
+        return recording;
+    }
+
+    /// <summary>Reseeds the random source as the recording did and runs the recorded frames from the next one on.</summary>
+    public void Play(FramePlayback playback)
+    {
+        Playback = playback;
+        _SeedStretch(playback.Seed);
+    }
+
+    /// <summary>Goes back to the host's own frame lengths.</summary>
+    public void StopPlayback() => Playback = null;
 
     internal long NextCreationIndex() => ++_creationCounter;
 
@@ -118,15 +161,24 @@ public sealed class GameWorld
     /// One frame, in the fixed order: pending scene load; Start; trigger contacts; Update; timed routines;
     /// LateUpdate; draw (by the caller, through <paramref name="draw"/>); destruction of what was marked.
     /// </summary>
-    public void RunFrame(float deltaTime, float realDeltaTime, Action? draw = null)
+    /// <param name="freshInput">False for the second and later frames run within one frame shown: the
+    /// input is not read again, so a press counts once.</param>
+    public void RunFrame(float deltaTime, float realDeltaTime, Action? draw = null, bool freshInput = true)
     {
         FrameCount++;
         DeltaTime = deltaTime;
         Time += deltaTime;
         RealTime += realDeltaTime;
+        if (_seedAtNextFrame is int seed)
+        {
+            Random.Reseed(seed);
+            _seedAtNextFrame = null;
+        }
+        Recording?.Add(deltaTime);
 
         Scenes.FinishPendingLoad();
-        Input.BeginFrame(this);
+        if (freshInput) Input.BeginFrame(this);
+        else Input.RepeatFrame();
 
         Snapshot(FrameStages.None);
         foreach (var b in _frameSnapshot)
@@ -156,6 +208,19 @@ public sealed class GameWorld
             MarkForDestruction(_delayedDestruction[i].go);
             _delayedDestruction.RemoveAt(i);
         }
+        DestroyMarked();
+    }
+
+    /// <summary>
+    /// A frame shown while a playback is paused: no game time passes and nothing starts or updates, but
+    /// the input is read and the interface answers it, the frame is drawn and what was marked is destroyed.
+    /// </summary>
+    public void RunPausedFrame(float realDeltaTime, Action? draw = null)
+    {
+        RealTime += realDeltaTime;
+        DeltaTime = 0f;
+        Input.BeginFrame(this);
+        draw?.Invoke();
         DestroyMarked();
     }
 

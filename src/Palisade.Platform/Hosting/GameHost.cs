@@ -66,7 +66,27 @@ public class GameHost
     public void RunFrame(float deltaTime, float realDeltaTime)
     {
         MakeCurrent();
-        World.RunFrame(deltaTime, realDeltaTime, _buildFrames ? Draw : null);
+        var draw = _buildFrames ? Draw : (Action?)null;
+        var playback = World.Playback;
+        if (playback == null)
+        {
+            World.RunFrame(deltaTime, realDeltaTime, draw);
+            return;
+        }
+        int steps = playback.Paused ? 0 : Math.Min(playback.Speed, playback.Count - playback.Played);
+        if (steps == 0 && !playback.Finished)
+        {
+            World.RunPausedFrame(realDeltaTime, draw);
+            return;
+        }
+        steps = Math.Max(1, steps);
+        for (int i = 0; i < steps; i++)
+        {
+            // What a frame does may stop the playback (leaving it): the rest of this frame shown runs on the host's time.
+            bool playing = World.Playback == playback && !playback.Finished;
+            World.RunFrame(playing ? playback.Next() : deltaTime / steps, realDeltaTime / steps, i == steps - 1 ? draw : null, freshInput: i == 0);
+        }
+        if (World.Playback == playback && playback.Finished) World.StopPlayback();
     }
 
     private void Draw()

@@ -30,6 +30,15 @@ public sealed class InputSnapshot
     /// <summary>Keys held down at the end of the frame (a key pressed and let go within the frame is only in <see cref="KeysPressed"/>).</summary>
     public readonly HashSet<Key> KeysHeld = new();
 
+    /// <summary>Drops what happened once (presses, releases, wheel, touches) and keeps what is held.</summary>
+    public void ClearEdges()
+    {
+        PrimaryPressed = PrimaryReleased = false;
+        Scroll = 0f;
+        KeysPressed.Clear();
+        Touches.Clear();
+    }
+
     public void ClearEvents()
     {
         PrimaryPressed = PrimaryReleased = false;
@@ -67,6 +76,13 @@ public sealed class InputState
         Source?.Poll(_snapshot);
         _touches = _snapshot.Touches.ToArray();
         AfterPoll?.Invoke();
+    }
+
+    // A further frame within the same frame shown: what is held stays held, nothing is pressed again.
+    internal void RepeatFrame()
+    {
+        _snapshot.ClearEdges();
+        _touches = Array.Empty<Touch>();
     }
 
     public Vector2 mousePosition => _snapshot.PointerPosition;

@@ -73,6 +73,19 @@ public readonly record struct RectF(float x, float y, float width, float height)
     public Vector2 center => new(x + width / 2f, y + height / 2f);
     public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
 
+    /// <summary>Whether the two share more than an edge.</summary>
+    public bool Overlaps(RectF o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
+
+    /// <summary>The rectangle moved by an offset.</summary>
+    public RectF Offset(Vector2 by) => new(x + by.X, y + by.Y, width, height);
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public RectF Union(RectF o)
+    {
+        float x0 = MathF.Min(x, o.x), y0 = MathF.Min(y, o.y);
+        return new RectF(x0, y0, MathF.Max(xMax, o.xMax) - x0, MathF.Max(yMax, o.yMax) - y0);
+    }
+
     public RectF Intersect(RectF o)
     {
         float x0 = MathF.Max(x, o.x), y0 = MathF.Max(y, o.y), x1 = MathF.Min(xMax, o.xMax), y1 = MathF.Min(yMax, o.yMax);

@@ -87,6 +87,26 @@ public sealed class TextMesh : Behaviour
     public Color color = Color.white;
     public FontAsset? font;
     public int sortingOrder;
+
+    // Measured at this pixel size; the drawn size follows from the line height.
+    private const float _measurePixels = 32f;
+
+    /// <summary>The text's size in its plane, in local units (lines of <see cref="characterSize"/>).</summary>
+    public Vector2 LocalSize()
+    {
+        if (text.Length == 0) return Vector2.Zero;
+        var measured = TextRasterizer.Shared.Measure(text, font, _measurePixels);
+        int lines = 1 + text.Count(c => c == '\n');
+        float lineHeight = measured.Y / lines;
+        return lineHeight > 0f ? measured * (characterSize / lineHeight) : Vector2.Zero;
+    }
+
+    /// <summary>The screen box (pixels) of the text as the camera shows it, centred on the object.</summary>
+    public RectF ScreenBox(Camera camera)
+    {
+        var size = LocalSize();
+        return camera.ScreenBox(transform.localToWorldMatrix, new RectF(-size.X / 2f, -size.Y / 2f, size.X, size.Y));
+    }
 }
 
 /// <summary>A directional light for lit meshes (the campaign). The direction is the transform's forward axis.</summary>

@@ -92,6 +92,18 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The screen rectangles (pixels) of everything the interface shows now, in drawing order.</summary>
+    public IEnumerable<RectF> DrawnRects()
+    {
+        EnsureLayout();
+        foreach (var (graphic, rect, tint, _) in _graphics)
+        {
+            if (!graphic.Exists() || !graphic.isActiveAndEnabled || tint.a <= 0f) continue;
+            var visible = rect.visibleRectNoRefresh;
+            if (visible.width > 0f && visible.height > 0f) yield return visible;
+        }
+    }
+
     private PressTarget? HitTest(Vector2 point)
     {
         EnsureLayout();

@@ -8,7 +8,10 @@ namespace Palisade.Campaign;
 /// <summary>What every campaign scene stands on: the sky, the sun, the camera, static models and the knight templates.</summary>
 public static class CampaignStage
 {
-    /// <summary>The perspective main camera looking at a point, with the sky as its background.</summary>
+    /// <summary>
+    /// The perspective main camera looking at a point, with the sky behind it: <paramref name="sky"/>
+    /// is the clear colour and the middle of a dome that deepens overhead and pales to a haze at the horizon.
+    /// </summary>
     public static Camera CreateCamera(Vector3 position, Vector3 lookAt, Color sky, float fieldOfView = 50f)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -20,7 +23,22 @@ public static class CampaignStage
         camera.backgroundColor = sky;
         go.transform.position = position;
         go.transform.LookAt(lookAt);
+        CreateSky(sky);
         return camera;
+    }
+
+    /// <summary>The dome lies within the far plane from wherever a campaign camera stands.</summary>
+    private const float SkyRadius = 300f;
+
+    private static void CreateSky(Color sky)
+    {
+        var dome = new MeshBuilder();
+        var zenith = Palette.Shade(Color.Lerp(sky, new Color(0.2f, 0.42f, 0.82f), 0.45f), 0.92f);
+        var horizon = Color.Lerp(sky, Color.white, 0.55f);
+        Props.SkyDome(dome, SkyRadius, horizon, sky, zenith);
+        var go = new GameObject("Sky");
+        go.AddComponent<MeshFilter>().mesh = dome.Build("Sky");
+        go.AddComponent<MeshRenderer>().material = ModelMaterials.Sky;
     }
 
     /// <summary>A warm sun from the upper left front and a cool fill; ambient light for the shadows.</summary>
@@ -46,7 +64,8 @@ public static class CampaignStage
         go.transform.localPosition = position;
         go.transform.localRotation = Rotations.FromEuler(0f, yawDegrees, 0f);
         go.AddComponent<MeshFilter>().mesh = builder.Build(name);
-        go.AddComponent<MeshRenderer>().material = Knight.LitMaterial;
+        go.AddComponent<MeshRenderer>().material = ModelMaterials.Lit;
+        if (builder.Shadows != null) ModelMaterials.AddShadow(go.transform, builder.Shadows.Build(name + " Shadow"));
         return go;
     }
 

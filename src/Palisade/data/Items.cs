@@ -11,7 +11,7 @@ public static class Items
     public static void LoadItems()
     {
         items = new Dictionary<int, ItemsCollection.ItemData>();
-        var collection = Content.LoadAsset<ItemsCollection>("ItemsCollection");
+        var collection = Content.LoadAsset("ItemsCollection", GameJsonContext.Default.ItemsCollection);
         if (collection == null)
         {
             Log.Error("ItemsCollection is missing! please go to 'Windows/Item Editor'");

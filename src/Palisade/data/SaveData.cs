@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Palisade.Data;
 
@@ -73,12 +74,10 @@ public static class SaveFormat
     // The file is three levels deep (root, village, list, record); anything far deeper is damage.
     private const int _maxDepth = 16;
 
-    private static readonly JsonSerializerOptions _options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        MaxDepth = _maxDepth,
-    };
+    // The game's contract with a tighter depth limit than the catalogues need.
+    private static readonly JsonSerializerOptions _options = new(GameJsonContext.Default.Options) { MaxDepth = _maxDepth, WriteIndented = false };
+    private static readonly JsonTypeInfo<GameData> _gameData = (JsonTypeInfo<GameData>)_options.GetTypeInfo(typeof(GameData));
+    private static readonly JsonTypeInfo<SceneData> _sceneData = (JsonTypeInfo<SceneData>)_options.GetTypeInfo(typeof(SceneData));
 
     /// <summary>
     /// The largest save file that is read (bytes). The fullest village the game can write, each of the
@@ -87,7 +86,7 @@ public static class SaveFormat
     /// </summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    public static string Serialize(GameData data) => JsonSerializer.Serialize(data, _options);
+    public static string Serialize(GameData data) => JsonSerializer.Serialize(data, _gameData);
 
     /// <summary>The exact text the game writes for an empty village.</summary>
     public static string EmptyDocument => Serialize(new GameData());
@@ -112,7 +111,7 @@ public static class SaveFormat
         }
     }
 
-    public static string Serialize(SceneData data) => JsonSerializer.Serialize(data, _options);
+    public static string Serialize(SceneData data) => JsonSerializer.Serialize(data, _sceneData);
 
     /// <summary>
     /// Parses a save file. Never throws: on failure <paramref name="data"/> is an empty village and
@@ -120,7 +119,7 @@ public static class SaveFormat
     /// </summary>
     public static bool TryParseGameData(string? text, out GameData data, out string error)
     {
-        if (!_TryDeserialize(text, out GameData? parsed, out error)
+        if (!_TryDeserialize(text, _gameData, out GameData? parsed, out error)
             || !_TryNormalize(parsed.sceneData ??= new SceneData(), "sceneData.items", out error))
         {
             data = new GameData();
@@ -133,7 +132,7 @@ public static class SaveFormat
     /// <summary>Parses a village text (a built-in village); same rules as <see cref="TryParseGameData"/>.</summary>
     public static bool TryParseSceneData(string? text, out SceneData data, out string error)
     {
-        if (!_TryDeserialize(text, out SceneData? parsed, out error) || !_TryNormalize(parsed, "items", out error))
+        if (!_TryDeserialize(text, _sceneData, out SceneData? parsed, out error) || !_TryNormalize(parsed, "items", out error))
         {
             data = new SceneData();
             return false;
@@ -142,7 +141,7 @@ public static class SaveFormat
         return true;
     }
 
-    private static bool _TryDeserialize<T>(string? text, [NotNullWhen(true)] out T? value, out string error)
+    private static bool _TryDeserialize<T>(string? text, JsonTypeInfo<T> type, [NotNullWhen(true)] out T? value, out string error)
         where T : class
     {
         value = null;
@@ -153,7 +152,7 @@ public static class SaveFormat
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, _options);
+            value = JsonSerializer.Deserialize(text, type);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

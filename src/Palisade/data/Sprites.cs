@@ -21,7 +21,7 @@ public static class Sprites
     public static void LoadSprites()
     {
         sprites = new Dictionary<int, SpriteCollection.SpriteData>();
-        var collection = Content.LoadAsset<SpriteCollection>("SpriteCollection");
+        var collection = Content.LoadAsset("SpriteCollection", GameJsonContext.Default.SpriteCollection);
         if (collection == null)
         {
             Log.Error("SpriteCollection is missing! please go to 'Windows/Item Editor'");

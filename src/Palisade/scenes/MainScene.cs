@@ -208,11 +208,15 @@ public static class MainScene
         Props.HillRing(nature, 130f, 16, 20f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 5);
         CampaignStage.Model("Nature", nature, Vector3.Zero);
 
+        // Far out and low enough that every cloud sits whole in the sky above the hills from the
+        // kingdom's camera and from the language screen's.
         var clouds = new MeshBuilder();
-        Props.Cloud(clouds, new Vector3(-30f, 34f, 60f), 3f, 1);
-        Props.Cloud(clouds, new Vector3(26f, 38f, 70f), 3.6f, 2);
-        Props.Cloud(clouds, new Vector3(55f, 30f, 30f), 2.6f, 3);
-        Props.Cloud(clouds, new Vector3(-60f, 32f, 25f), 2.8f, 4);
+        Props.Cloud(clouds, new Vector3(-44f, 30f, 104f), 4f, 1);
+        Props.Cloud(clouds, new Vector3(18f, 34f, 112f), 4.4f, 2);
+        Props.Cloud(clouds, new Vector3(54f, 29f, 98f), 3.6f, 3);
+        Props.Cloud(clouds, new Vector3(-62f, 28f, 96f), 3.8f, 4);
+        Props.Cloud(clouds, new Vector3(120f, 33f, 0f), 4f, 5);
+        Props.Cloud(clouds, new Vector3(-100f, 30f, -10f), 3.8f, 6);
         CampaignStage.Model("Clouds", clouds, Vector3.Zero);
     }
 

@@ -18,6 +18,7 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     public Image ArcherFrame = null!;
     public UiRect TroopBar = null!;
     public UiRect Hint = null!;
+    public UiRect Battlefield = null!;
 
     // Escape must not take away the only way to deploy or to go home.
     public override bool closesOnEscape => false;
@@ -37,14 +38,7 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     /// The part of the screen the battle is watched through, in screen pixels: the full width between
     /// the troop bar (the Next and Home buttons stand no higher) and the hint.
     /// </summary>
-    public RectF battlefieldScreenArea
-    {
-        get
-        {
-            float bottom = TroopBar.screenRect.yMax, top = Hint.screenRect.y;
-            return new RectF(0f, bottom, GameWorld.Current.ScreenWidth, MathF.Max(0f, top - bottom));
-        }
-    }
+    public RectF battlefieldScreenArea => Battlefield.screenRect;
 
     public void OnClickNextButton() => SceneManager.instance.EnterAttackMode();
 
@@ -73,6 +67,15 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     public static readonly ObjectTemplate Template = new("AttackOverlayWindow", _Build);
 
     private static readonly Vector2 _troopButtonSize = new(150f, 170f);
+    private const float _margin = 20f, _hintTop = 24f, _hintHeight = 40f;
+    private static float _troopBarHeight => _troopButtonSize.Y + 24f;
+
+    /// <summary>
+    /// The rectangle between the troop bar's top and the hint's foot, across the whole width. A battle
+    /// watched again is framed through the same rectangle, so that it is seen as it was fought.
+    /// </summary>
+    public static UiRect PlaceBattlefield(Transform parent) =>
+        UiFactory.Rect("Battlefield", parent).Stretch(0f, _margin + _troopBarHeight, 0f, _hintTop + _hintHeight);
 
     private static GameObject _Build()
     {
@@ -81,10 +84,11 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
 
         var hint = UiFactory.Label("Hint", root.transform, "Tap the ground to send in the selected troop", 26f,
             UiFactory.TextLight, shadow: true);
-        window.Hint = UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -24f), new Vector2(760f, 40f), new Vector2(0.5f, 1f));
+        window.Hint = UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -_hintTop), new Vector2(760f, _hintHeight), new Vector2(0.5f, 1f));
+        window.Battlefield = PlaceBattlefield(root.transform);
 
         var bar = UiFactory.Picture("TroopBar", root.transform, UiArt.InnerPanel);
-        window.TroopBar = bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(20f, 20f), new Vector2(2f * _troopButtonSize.X + 36f, _troopButtonSize.Y + 24f));
+        window.TroopBar = bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(_margin, _margin), new Vector2(2f * _troopButtonSize.X + 36f, _troopBarHeight));
 
         var scene = SceneManager.instance;
         var swordManKind = scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID) : null;

@@ -20,6 +20,12 @@ public sealed class BaseItemSelectionUIScript : Behaviour
     public TextMesh LevelLabelShadow = null!;
     public Transform ArrowRight = null!, ArrowLeft = null!, ArrowTop = null!, ArrowBottom = null!;
 
+    /// <summary>Screen pixels kept between the name and level and the screen's edge or a control.</summary>
+    public const float ScreenMargin = 8f;
+
+    private Vector3 _infoRestPosition;
+    private bool _infoPlaced;
+
     // Cells between the footprint's edge and an arrow's middle, and an arrow's length in cells.
     private const float _arrowGap = 1.05f;
     private const float _arrowSize = 1.25f;
@@ -29,6 +35,8 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         var item = ItemOverlay.ItemOf(gameObject);
         if (item == null) return;
         ItemOverlay.KeepOwnSize(gameObject, ItemInfoContainer);
+        _infoRestPosition = ItemInfoContainer.localPosition;
+        _infoPlaced = true;
         float size = Math.Max(1f, item.GetSize().X);
         // The overlay's units are item sizes: half a size to the footprint's edge, then the gap in cells.
         foreach (var (arrow, direction) in new[] { (ArrowRight, Vector3.UnitX), (ArrowLeft, -Vector3.UnitX), (ArrowTop, Vector3.UnitZ), (ArrowBottom, -Vector3.UnitZ) })
@@ -42,6 +50,66 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         NameLabelShadow.text = name;
         LevelLabel.text = LevelText;
         LevelLabelShadow.text = LevelText;
+    }
+
+    protected override void LateUpdate() => _KeepInfoInSight();
+
+    // The name and level are read over the item, but never under the interface or past the screen's
+    // edge: they move the shortest way clear, and come back when there is room again.
+    private void _KeepInfoInSight()
+    {
+        if (!_infoPlaced) return;
+        ItemInfoContainer.localPosition = _infoRestPosition;
+        var camera = Camera.main;
+        if (!camera.Exists() || !camera!.orthographic || camera.pixelHeight <= 0) return;
+        var box = NameLabel.ScreenBox(camera).Union(LevelLabel.ScreenBox(camera));
+        if (box.width <= 0f || !float.IsFinite(box.width)) return;
+
+        var screen = new RectF(0f, 0f, camera.pixelWidth, camera.pixelHeight);
+        // A window that covers most of the view hides the marker anyway; only the panels and buttons around it count.
+        float large = screen.width * screen.height / 4f;
+        var controls = GameWorld.Current.Ui.DrawnRects().Where(r => r.width * r.height < large).ToList();
+        var shift = ShiftClear(box, screen, controls, ScreenMargin);
+        if (shift == Vector2.Zero) return;
+        // In an orthographic view a step along the camera's own axes moves the picture by as much.
+        float unitsPerPixel = 2f * camera.orthographicSize / camera.pixelHeight;
+        ItemInfoContainer.position += (camera.transform.right * shift.X + camera.transform.up * shift.Y) * unitsPerPixel;
+    }
+
+    /// <summary>
+    /// The shortest screen offset (pixels) that brings a box inside the screen and clear of the
+    /// obstacles, by a margin: past one side of an obstacle, or of all those it lies under together.
+    /// Zero when the box is clear already; only into the screen when no way is clear.
+    /// </summary>
+    public static Vector2 ShiftClear(RectF box, RectF screen, IReadOnlyList<RectF> obstacles, float margin)
+    {
+        var inner = new RectF(screen.x + margin, screen.y + margin, screen.width - 2f * margin, screen.height - 2f * margin);
+        var grown = obstacles.Select(o => new RectF(o.x - margin, o.y - margin, o.width + 2f * margin, o.height + 2f * margin)).ToList();
+        bool Clear(Vector2 shift)
+        {
+            var moved = box.Offset(shift);
+            return _IntoScreen(moved, inner) == Vector2.Zero && !grown.Any(o => o.Overlaps(moved));
+        }
+
+        var start = _IntoScreen(box, inner);
+        if (Clear(start)) return start;
+        var placed = box.Offset(start);
+        var under = grown.Where(o => o.Overlaps(placed)).ToList();
+        var sides = grown.Append(under.Aggregate((u, o) => u.Union(o)));
+        var ways = sides.SelectMany(o => new Vector2[]
+        {
+            new(0f, o.y - placed.yMax), new(0f, o.yMax - placed.y), new(o.x - placed.xMax, 0f), new(o.xMax - placed.x, 0f),
+        }).Select(w => start + w);
+        return ways.Where(Clear).DefaultIfEmpty(start).MinBy(w => w.Length());
+    }
+
+    // The smallest offset that puts the box inside the area; the top edge wins over the bottom one.
+    private static Vector2 _IntoScreen(RectF box, RectF area)
+    {
+        float dx = box.x < area.x ? area.x - box.x : box.xMax > area.xMax ? area.xMax - box.xMax : 0f;
+        float dy = box.y < area.y ? area.y - box.y : 0f;
+        if (box.yMax + dy > area.yMax) dy = area.yMax - box.yMax;
+        return new Vector2(dx, dy);
     }
 
     public static readonly ObjectTemplate Template = new("BaseItemSelectionUI", BuildTemplate);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Palisade.Data;
+using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Village;
 
@@ -21,6 +23,8 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
     public GameObject UpgradeButton = null!;
     public GameObject TrainButton = null!;
     public GameObject RemoveButton = null!;
+    /// <summary>The row that holds the buttons; it moves out from over the selected building.</summary>
+    public UiRect ButtonRow = null!;
 
     /// <summary>Seconds of game time between two buttons' animations.</summary>
     internal float _waitTime = 0.08f;
@@ -108,6 +112,65 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         button.GetComponent<Animator>()?.SetTrigger(trigger);
     }
 
+    /// <summary>Where the row stands now.</summary>
+    public enum RowPlace { Bottom, Top, SteppedAside }
+
+    public RowPlace rowPlace { get; private set; } = RowPlace.Bottom;
+
+    protected override void LateUpdate()
+    {
+        var selected = SceneManager.instance.Exists() ? SceneManager.instance.selectedItem : null;
+        _PlaceRow(selected.Exists() ? _ScreenBoxOf(selected!) : null, selected.Exists() && selected!.isLifted);
+    }
+
+    // The row never hides the selected building: at the bottom where it is clear of it, else at the
+    // top; a building lifted under both places has the row step aside until it is put down.
+    private void _PlaceRow(RectF? building, bool lifted)
+    {
+        if (!ButtonRow.Exists()) return;
+        var place = RowPlace.Bottom;
+        if (building is { } box && _RowScreenRect(RowPlace.Bottom).Overlaps(box))
+        {
+            if (!_RowScreenRect(RowPlace.Top).Overlaps(box)) place = RowPlace.Top;
+            else if (lifted) place = RowPlace.SteppedAside;
+        }
+        if (place == rowPlace) return;
+        rowPlace = place;
+        if (place == RowPlace.Top) ButtonRow.Place(UiFactory.TopCenter, new Vector2(0f, -_rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 1f));
+        else ButtonRow.Place(UiFactory.BottomCenter, new Vector2(0f, _rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 0f));
+        var group = ButtonRow.gameObject.GetComponent<CanvasGroup>() ?? ButtonRow.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = place == RowPlace.SteppedAside ? 0f : 1f;
+        group.blocksRaycasts = place != RowPlace.SteppedAside;
+    }
+
+    // The screen rectangle the buttons in use would take at a place, captions included.
+    private RectF _RowScreenRect(RowPlace place)
+    {
+        var window = UiRect.Of(gameObject);
+        var screen = window.screenRect;
+        var scale = window.screenScale;
+        int used = new[] { InfoButton, UpgradeButton, TrainButton, RemoveButton }.Count(b => b.Exists() && b.activeSelf);
+        float width = used * _buttonPitch * scale.X, height = _rowHeight * scale.Y, margin = _rowMargin * scale.Y;
+        float y = place == RowPlace.Top ? screen.yMax - margin - height : screen.y + margin;
+        return new RectF(screen.center.X - width / 2f, y, width, height);
+    }
+
+    private static RectF? _ScreenBoxOf(BaseItemScript item)
+    {
+        var camera = CameraManager.instance.Exists() ? CameraManager.instance.MainCamera : Camera.main;
+        if (!camera.Exists()) return null;
+        var corners = new List<Vector3>();
+        ItemPicture.AddCorners(item, corners);
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        foreach (var corner in corners)
+        {
+            var p = camera!.WorldToScreenPoint(corner);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
     // A window on its way out speaks for an item that may no longer be the selected one.
     public void OnClickInfoButton()
     {
@@ -138,7 +201,7 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
     /// <summary>Seconds a button takes to pop in, and to leave.</summary>
     public const float ShowSeconds = 0.22f, HideSeconds = 0.14f;
 
-    private const float _buttonSize = 96f, _buttonPitch = 128f, _rowHeight = 136f;
+    private const float _buttonSize = 96f, _buttonPitch = 128f, _rowHeight = 136f, _rowMargin = 24f;
 
     // Centres the buttons in use along the row, in the order info, upgrade, train, remove.
     private void _ArrangeButtons()
@@ -155,7 +218,8 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         var root = UiFactory.Rect("ItemOptionsWindow", null, hidden: true).Stretch();
         var window = root.gameObject.AddComponent<ItemOptionsWindowScript>();
         var row = UiFactory.Rect("Buttons", root.transform);
-        row.Place(UiFactory.BottomCenter, new Vector2(0f, 24f), new Vector2(4 * _buttonPitch, _rowHeight), new Vector2(0.5f, 0f));
+        row.Place(UiFactory.BottomCenter, new Vector2(0f, _rowMargin), new Vector2(4 * _buttonPitch, _rowHeight), new Vector2(0.5f, 0f));
+        window.ButtonRow = row;
 
         window.InfoButton = _OptionButton("InfoButton", row.transform, UiArt.InfoButton, "Info", window.OnClickInfoButton);
         window.UpgradeButton = _OptionButton("UpgradeButton", row.transform, UiArt.UpgradeButton, "Upgrade", window.OnClickUpgradeButton);

@@ -42,6 +42,13 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
 
     public void OnClickReturnHomeButton() => SceneManager.instance.ReturnHome();
 
+    /// <summary>Watches the battle just ended again.</summary>
+    public void OnClickReplayButton()
+    {
+        var replay = SceneManager.instance.lastReplay;
+        if (replay != null) SceneManager.instance.WatchReplay(replay);
+    }
+
     /// <summary>The window's template.</summary>
     public static readonly ObjectTemplate Template = new("ResultWindow", _Build);
 
@@ -80,6 +87,11 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
         home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(window.OnClickReturnHomeButton);
+
+        // Beside the way home, in the corner the window leaves free.
+        var replay = UiFactory.LabelledButton("ReplayButton", body, "Replay", null, UiArt.ButtonBlue, new Vector2(140f, 60f), 24f);
+        replay.rectTransform.Place(UiFactory.BottomRight, new Vector2(0f, 8f), new Vector2(140f, 60f), new Vector2(1f, 0f));
+        replay.onClick.AddListener(window.OnClickReplayButton);
         return frame.Root;
     }
 

@@ -105,6 +105,9 @@ public sealed partial class UIManager : Behaviour
 
     public void ShowAttackOverlayWindow() => ShowWindow(AttackOverlayWindow);
 
+    /// <summary>The overlay of a battle watched again.</summary>
+    public void ShowReplayViewerWindow() => ShowWindow(ReplayViewerWindowScript.Template);
+
     /// <summary>Opens the shop, with its tap sound.</summary>
     public void ShowShopWidow()
     {

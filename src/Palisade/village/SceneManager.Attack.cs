@@ -49,9 +49,25 @@ public sealed partial class SceneManager
     }
 
     /// <summary>Ends the current battle without a result: what is still fighting behind the transition decides nothing.</summary>
-    public void EndBattle() => _battleOver = true;
+    public void EndBattle()
+    {
+        if (!_battleOver && gameMode == Common.GameMode.ATTACK) _FinishRecording(BattleReplay.Left);
+        _battleOver = true;
+        _StopWatching();
+    }
 
     private void _OnEnterAttackMode()
+    {
+        _BeginBattle();
+        _StartRecording();
+        if (UIManager.instance.Exists()) UIManager.instance.ShowAttackOverlayWindow();
+        _recording!.enemy = _Copy(LoadEnemyScene());
+        _RefreshTroopCounters();
+        _FrameEnemyVillage();
+    }
+
+    // What every battle starts from, fought or watched.
+    private void _BeginBattle()
     {
         _swordManExpended = 0;
         _archerExpended = 0;
@@ -59,9 +75,6 @@ public sealed partial class SceneManager
         _battleOver = false;
         _unit = null;
         gameMode = Common.GameMode.ATTACK;
-        LoadEnemyScene();
-        _RefreshTroopCounters();
-        _FrameEnemyVillage();
     }
 
     // Behind the curtain, the whole enemy village is brought into the part of the screen that the
@@ -73,23 +86,31 @@ public sealed partial class SceneManager
         var points = new List<Vector3>();
         foreach (var entry in _itemInstances) ItemPicture.AddCorners(entry.Value, points);
         var overlay = AttackOverlayWindowScript.instance;
-        var area = overlay.Exists()
-            ? overlay!.battlefieldScreenArea
+        var viewer = ReplayViewerWindowScript.instance;
+        var area = overlay.Exists() ? overlay!.battlefieldScreenArea
+            : viewer.Exists() ? viewer!.battlefieldScreenArea
             : new RectF(0f, 0f, GameWorld.Current.ScreenWidth, GameWorld.Current.ScreenHeight);
         cameraManager.Frame(points, area);
     }
 
-    /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved.</summary>
-    public void LoadEnemyScene()
+    /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved. Answers its records.</summary>
+    public List<ItemData> LoadEnemyScene()
     {
-        if (UIManager.instance.Exists()) UIManager.instance.ShowAttackOverlayWindow();
-        ClearScene();
         if (!DataBaseManager.instance.Exists())
         {
+            ClearScene();
             Log.Error("The village has no save store; there is no enemy village to attack.");
-            return;
+            return new List<ItemData>();
         }
         var records = DataBaseManager.instance.GetEnemyScene().items;
+        LoadEnemyScene(records);
+        return records;
+    }
+
+    /// <summary>Replaces the scene by the given enemy village, as items of the other side.</summary>
+    public void LoadEnemyScene(IReadOnlyList<ItemData> records)
+    {
+        ClearScene();
         for (int i = 0; i < records.Count; i++)
         {
             var record = records[i];
@@ -100,20 +121,25 @@ public sealed partial class SceneManager
         UpdateWalls();
     }
 
-    // The battle's answer to a tap on the ground.
-    private void OnAttackModeTapGround(CameraManager.CameraEvent evt) => DeployUnit(evt.point);
+    // The battle's answer to a tap on the ground; a battle being watched takes its deployments from the replay.
+    private void OnAttackModeTapGround(CameraManager.CameraEvent evt)
+    {
+        if (_watching == null) DeployUnit(evt.point);
+    }
 
     /// <summary>
     /// Drops one unit of the selected kind at a ground point (clamped to the grid) and sends it at the
     /// nearest building. Nothing happens outside the attack mode, when none of that kind is left, or
     /// once the battle has ended. Answers the new unit or none.
     /// </summary>
-    public BaseItemScript? DeployUnit(Vector3 point)
+    public BaseItemScript? DeployUnit(Vector3 point) => _watching == null ? _Deploy(selectedUnit, point) : null;
+
+    private BaseItemScript? _Deploy(int troopKind, Vector3 point)
     {
         if (gameMode != Common.GameMode.ATTACK || _battleOver) return null;
         if (float.IsNaN(point.X) || float.IsNaN(point.Z)) return null;
         int itemId;
-        switch (selectedUnit)
+        switch (troopKind)
         {
             case 0:
                 if (_swordManExpended >= _swordManCount) return null;
@@ -124,7 +150,7 @@ public sealed partial class SceneManager
                 itemId = _archer_ID;
                 break;
             default:
-                Log.Error($"There is no troop kind {selectedUnit} to deploy.");
+                Log.Error($"There is no troop kind {troopKind} to deploy.");
                 return null;
         }
 
@@ -132,9 +158,10 @@ public sealed partial class SceneManager
         // Counted only once the unit stands, so that a kind missing from the catalogue cannot use up the troops.
         var unit = AddItem(itemId, true, true);
         if (unit == null) return null;
-        if (selectedUnit == 1) _archerExpended++;
+        if (troopKind == 1) _archerExpended++;
         else _swordManExpended++;
         _RefreshTroopCounters();
+        _RecordDeployment(itemId, point);
 
         _unit = unit;
         unit.SetPosition(position);
@@ -175,6 +202,8 @@ public sealed partial class SceneManager
     private void _ShowBattleResult(bool victory)
     {
         _battleOver = true;
+        _FinishRecording(victory ? BattleReplay.Victory : BattleReplay.Defeat);
+        _CheckWatchedResult(victory);
         var overlay = AttackOverlayWindowScript.instance;
         if (overlay.Exists()) overlay!.Close();
         if (UIManager.instance.Exists()) UIManager.instance.ShowResultWindow(victory, _swordManExpended, _archerExpended);

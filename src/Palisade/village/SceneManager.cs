@@ -110,6 +110,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
         _SwitchMode(() =>
         {
             gameMode = Common.GameMode.NORMAL;
+            _StopWatching();
             LoadUserScene();
             // Home is seen as at the start, whatever the battle's view was.
             if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(VillageScene.StartLookAt, VillageScene.StartOrthographicSize);

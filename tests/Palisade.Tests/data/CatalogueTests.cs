@@ -371,7 +371,9 @@ public sealed class CatalogueWorld : IDisposable
 
     public void Write(string name, string text) => File.WriteAllText(Path.Combine(ContentFolder, name + ".json"), text);
 
-    public void Write<T>(string name, T asset) => Write(name, GameJson.Serialize(asset));
+    public void Write(string name, ItemsCollection asset) => Write(name, GameJson.Serialize(asset, GameJsonContext.Default.ItemsCollection));
+
+    public void Write(string name, SpriteCollection asset) => Write(name, GameJson.Serialize(asset, GameJsonContext.Default.SpriteCollection));
 
     public IEnumerable<string> Errors => Host.Log.Where(line => line.Level == GameLog.Level.Error).Select(line => line.Text);
 

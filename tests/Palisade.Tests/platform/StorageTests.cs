@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Palisade.Platform;
 
 namespace Palisade.Tests.Platform;
@@ -137,8 +138,8 @@ public class StorageTests
     public void A_missing_content_file_gives_one_clear_line_and_no_crash()
     {
         using var w = new TestWorld();
-        Assert.Null(Content.LoadAsset<object>("NoSuchCatalogue"));
-        Assert.Null(Content.LoadAsset<object>("NoSuchCatalogue"));
+        Assert.Null(Content.LoadAsset("NoSuchCatalogue", NoteJson.Default.Note));
+        Assert.Null(Content.LoadAsset("NoSuchCatalogue", NoteJson.Default.Note));
         Assert.Null(Content.LoadClip("sounds/none.wav"));
         var picture = Content.LoadTexture("sprites/none.png");
         Assert.NotNull(picture);
@@ -219,3 +220,13 @@ public class StorageTests
         }
     }
 }
+
+/// <summary>An asset of the engine's own tests, with the generated contract every asset needs.</summary>
+public sealed class Note
+{
+    public string text = "";
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Note))]
+internal sealed partial class NoteJson : JsonSerializerContext;

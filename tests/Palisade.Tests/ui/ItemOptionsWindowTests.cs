@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Items;
@@ -123,6 +124,68 @@ public class ItemOptionsWindowTests
         Assert.NotNull(gone);
         Assert.InRange(gone!.Value, showOrder.Length * Wait - 0.001f, showOrder.Length * Wait + TrainingVillage.Frame + 0.001f);
         Assert.Null(ItemOptionsWindowScript.instance);
+    }
+
+    private static RectF ScreenBoxOf(BaseItemScript item)
+    {
+        var corners = new List<Vector3>();
+        ItemPicture.AddCorners(item, corners);
+        var points = corners.Select(c => CameraManager.instance.MainCamera.WorldToScreenPoint(c)).ToList();
+        float x = points.Min(p => p.X), y = points.Min(p => p.Y);
+        return new RectF(x, y, points.Max(p => p.X) - x, points.Max(p => p.Y) - y);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    // Every button in use, caption included (the caption hangs below the button).
+    private static void AssertButtonsClearOf(VillageHost village, BaseItemScript item)
+    {
+        var building = ScreenBoxOf(item);
+        foreach (var name in ButtonNames)
+        {
+            if (village.Host.World.Ui.FindPressableControl(name) is not { } button) continue;
+            var withCaption = button with { y = button.y - 40f, height = button.height + 40f };
+            Assert.False(Overlap(withCaption, building), $"{name} at {withCaption} over the building at {building}");
+        }
+    }
+
+    [Fact]
+    public void TheButtonsMoveOffTheSelectedBuildingWhereverItIsDraggedAndStepAsideWhenNoPlaceIsClear()
+    {
+        var (village, item) = VillageWith(TrainingVillage.Barrack);
+        using var _ = village;
+        var host = village.Host;
+        TrainingVillage.Tap(village, item);
+        host.RunSeconds(0.6f);
+        Assert.Equal(ItemOptionsWindowScript.RowPlace.Bottom, Options.rowPlace);
+
+        var size = item.GetSize();
+        host.Pointer.Press(host.WorldToScreen(item.GetPosition() + new Vector3(size.X / 2f, 0.5f, size.Z / 2f)));
+        // Down to the bottom edge, the button held: the row goes up to the top.
+        host.Pointer.MoveTo(new Vector2(640f, 60f), 30);
+        Assert.True(item.isLifted);
+        Assert.True(Overlap(ScreenBoxOf(item), new RectF(384f, 24f, 512f, 136f)), "the building should lie where the row stood");
+        AssertButtonsClearOf(village, item);
+        Assert.Equal(ItemOptionsWindowScript.RowPlace.Top, Options.rowPlace);
+        Assert.NotNull(host.World.Ui.FindPressableControl("TrainButton"));
+
+        // Up to the top edge: back at the bottom.
+        host.Pointer.MoveTo(new Vector2(640f, 690f), 30);
+        Assert.Equal(ItemOptionsWindowScript.RowPlace.Bottom, Options.rowPlace);
+        AssertButtonsClearOf(village, item);
+
+        // Seen so close that the building reaches over both places: the row steps aside while it is lifted.
+        host.Pointer.MoveTo(new Vector2(640f, 360f), 30);
+        CameraManager.instance.MainCamera.orthographicSize = 3f;
+        host.Pointer.MoveTo(new Vector2(640f, 362f), 2);
+        Assert.Equal(ItemOptionsWindowScript.RowPlace.SteppedAside, Options.rowPlace);
+        Assert.All(ButtonNames, name => Assert.Null(host.World.Ui.FindPressableControl(name)));
+        host.Pointer.Release();
+        host.Step(1);
+        // Put down, the buttons come back where they can be reached.
+        Assert.False(item.isLifted);
+        Assert.NotEqual(ItemOptionsWindowScript.RowPlace.SteppedAside, Options.rowPlace);
+        Assert.NotNull(host.World.Ui.FindPressableControl("InfoButton"));
     }
 
     [Fact]

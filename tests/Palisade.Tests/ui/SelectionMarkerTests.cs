@@ -1,9 +1,13 @@
 using System.Numerics;
+using Palisade.Input;
+using Palisade.Platform;
+using Palisade.Tests.Items;
 using Palisade.Tests.Village;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 
-/// <summary>The marker of a selected item: its move arrows on the ground around the footprint.</summary>
+/// <summary>The marker of a selected item: its move arrows on the ground around the footprint, its name and level in sight.</summary>
 public class SelectionMarkerTests
 {
     [Theory]
@@ -33,5 +37,53 @@ public class SelectionMarkerTests
             // The same size in cells, whatever the item's size.
             Assert.Equal(1.25f, arrow.lossyScale.X, 3);
         }
+    }
+
+    private static RectF InfoBox(BaseItemSelectionUIScript marker, Camera camera) =>
+        marker.NameLabel.ScreenBox(camera).Union(marker.LevelLabel.ScreenBox(camera));
+
+    // Moves the view so that a world point shows at a screen point.
+    private static void Show(Camera camera, Vector3 world, Vector2 at)
+    {
+        var now = camera.WorldToScreenPoint(world);
+        float unitsPerPixel = 2f * camera.orthographicSize / camera.pixelHeight;
+        camera.transform.position -= (camera.transform.right * (at.X - now.X) + camera.transform.up * (at.Y - now.Y)) * unitsPerPixel;
+    }
+
+    [Theory]
+    [InlineData(1110f, 680f)] // under the gold counter
+    [InlineData(1110f, 560f)] // under the gems counter
+    [InlineData(110f, 680f)]  // under the Kingdom button
+    [InlineData(640f, 740f)]  // above the top edge
+    [InlineData(-20f, 360f)]  // past the left edge
+    [InlineData(1190f, 60f)]  // under the Shop button
+    public void The_name_and_level_stay_on_the_screen_clear_of_the_interface_and_in_front_of_the_buildings(float x, float y)
+    {
+        using var village = new VillageHost();
+        var host = village.Host;
+        var tower = village.ItemsNamed("Tower")[0];
+        TrainingVillage.Tap(village, tower);
+        host.RunSeconds(0.6f);
+        var marker = tower.UI.selectionUIInstance!;
+        var camera = CameraManager.instance.MainCamera;
+        var rest = marker.ItemInfoContainer.localPosition;
+        var screen = new RectF(0f, 0f, camera.pixelWidth, camera.pixelHeight);
+
+        Show(camera, marker.ItemInfoContainer.position, new Vector2(x, y));
+        host.Step(2);
+
+        var box = InfoBox(marker, camera);
+        Assert.True(box.x >= 0f && box.y >= 0f && box.xMax <= screen.width && box.yMax <= screen.height, $"off the screen at {box}");
+        foreach (var panel in host.World.Ui.DrawnRects().Where(r => r.width * r.height < screen.width * screen.height / 4f))
+            Assert.False(panel.Overlaps(box), $"under the interface at {panel}: {box}");
+        // Drawn after every picture of the items, so no building in front hides it.
+        var draws = host.DrawList.ToList();
+        int name = draws.FindIndex(d => d.Kind == DrawKind.Text && d.Source == marker.NameLabel.gameObject);
+        Assert.True(name > draws.FindLastIndex(d => d.Kind == DrawKind.Mesh), "the name is drawn before an item picture");
+
+        // With room again it goes back over the item.
+        Show(camera, tower.GetCenterPosition(), new Vector2(640f, 360f));
+        host.Step(2);
+        Assert.Equal(rest, marker.ItemInfoContainer.localPosition);
     }
 }

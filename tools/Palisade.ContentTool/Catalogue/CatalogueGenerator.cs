@@ -131,8 +131,8 @@ public sealed class CatalogueGenerator
 
         RemoveStale(SpritesFolder, written);
         RemoveStale(ThumbsFolder, written);
-        WriteText("ItemsCollection.json", GameJson.Serialize(_items, indented: true));
-        WriteText("SpriteCollection.json", GameJson.Serialize(_sprites, indented: true));
+        WriteText("ItemsCollection.json", GameJson.Serialize(_items, GameJsonContext.Default.ItemsCollection, indented: true));
+        WriteText("SpriteCollection.json", GameJson.Serialize(_sprites, GameJsonContext.Default.SpriteCollection, indented: true));
     }
 
     private int IndexOf(int itemId) => KindTable.All.ToList().FindIndex(k => k.Id == itemId);

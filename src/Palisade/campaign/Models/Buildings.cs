@@ -14,6 +14,7 @@ public static class Buildings
     /// <summary>A round tower with a crenellated ring and a pointed roof; returns the roof's tip.</summary>
     public static Vector3 Tower(MeshBuilder b, Vector3 at, float radius, float height, Color roof, bool pointedRoof = true)
     {
+        b.ContactShadow(at, radius * 1.8f, radius * 1.8f);
         b.Frustum(at, radius * 1.08f, radius, height, 10, Palette.Stone, Palette.StoneLight);
         b.Frustum(at, radius * 1.18f, radius * 1.1f, 0.6f, 10, Palette.StoneDark);
         var ring = at + new Vector3(0, height, 0);
@@ -45,6 +46,7 @@ public static class Buildings
         float length = dir.Length();
         float yaw = MathF.Atan2(dir.X, dir.Z) * Rotations.Rad2Deg;
         b.Push((from + to) / 2f, yaw);
+        b.ContactShadow(Vector3.Zero, thickness * 1.4f, length / 2f + thickness * 0.4f);
         b.Block(Vector3.Zero, new Vector3(thickness, height, length), Palette.Stone, Palette.StoneLight);
         b.Block(Vector3.Zero, new Vector3(thickness + 0.3f, 0.5f, length), Palette.StoneDark);
         int merlons = (int)(length / 1.1f);
@@ -61,6 +63,7 @@ public static class Buildings
     public static void Gatehouse(MeshBuilder b, Vector3 at, float wallHeight, Color roof)
     {
         b.Push(at);
+        b.ContactShadow(Vector3.Zero, 4.2f, 2.4f);
         b.Block(new Vector3(-2.1f, 0, 0), new Vector3(1.8f, wallHeight + 1.5f, 3f), Palette.Stone, Palette.StoneLight);
         b.Block(new Vector3(2.1f, 0, 0), new Vector3(1.8f, wallHeight + 1.5f, 3f), Palette.Stone, Palette.StoneLight);
         b.Block(new Vector3(0, wallHeight - 1.2f, 0), new Vector3(2.4f, 2.7f, 3f), Palette.Stone, Palette.StoneLight);
@@ -77,6 +80,7 @@ public static class Buildings
     public static void Keep(MeshBuilder b, Vector3 at, float size, float height, Color roof)
     {
         b.Push(at);
+        b.ContactShadow(Vector3.Zero, size * 0.8f, size * 0.8f);
         b.Block(Vector3.Zero, new Vector3(size, height, size), Palette.StoneLight, Palette.Stone);
         b.Block(Vector3.Zero, new Vector3(size + 0.4f, 0.8f, size + 0.4f), Palette.StoneDark);
         b.Block(new Vector3(0, height, 0), new Vector3(size + 0.5f, 0.4f, size + 0.5f), Palette.Stone);
@@ -101,6 +105,7 @@ public static class Buildings
     /// <summary>The barracks: a long timber-framed hall with a red roof, a weapon rack and a practice dummy.</summary>
     public static void Barracks(MeshBuilder b)
     {
+        b.ContactShadow(Vector3.Zero, 5.6f, 3.4f);
         b.Block(Vector3.Zero, new Vector3(7.4f, 0.35f, 4.6f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(0, 0.35f, 0), new Vector3(7f, 2.6f, 4.2f), Palette.Plaster);
         for (int i = -2; i <= 2; i++)
@@ -132,6 +137,7 @@ public static class Buildings
     /// <summary>The storage: a stone treasury with a slate roof, barrels, crates and a heap of gold.</summary>
     public static void Storage(MeshBuilder b)
     {
+        b.ContactShadow(Vector3.Zero, 4.2f, 3.8f);
         b.Block(Vector3.Zero, new Vector3(5.4f, 0.3f, 5.0f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(0, 0.3f, 0), new Vector3(5f, 3.0f, 4.6f), Palette.Stone, Palette.StoneLight);
         b.Block(new Vector3(0, 3.3f, 0), new Vector3(5.3f, 0.3f, 4.9f), Palette.StoneDark);
@@ -156,6 +162,7 @@ public static class Buildings
     /// <summary>A cottage: plaster walls, a thatched roof, a chimney and a little garden fence.</summary>
     public static void House(MeshBuilder b)
     {
+        b.ContactShadow(Vector3.Zero, 3.3f, 2.9f);
         b.Block(Vector3.Zero, new Vector3(4.4f, 0.25f, 3.8f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(0, 0.25f, 0), new Vector3(4f, 2.3f, 3.4f), Palette.Plaster);
         b.GableRoof(new Vector3(0, 2.55f, 0), 4.8f, 4.4f, 2.1f, Palette.Thatch, Palette.Plaster);
@@ -190,6 +197,7 @@ public static class Buildings
     /// <summary>A small raid building: a hut with a steep roof.</summary>
     public static void SmallBuilding(MeshBuilder b, TownStyle s)
     {
+        b.ContactShadow(Vector3.Zero, 2.5f, 2.4f);
         b.Block(Vector3.Zero, new Vector3(3.2f, 0.2f, 3.0f), Palette.StoneDark);
         b.Block(new Vector3(0, 0.2f, 0), new Vector3(2.8f, 1.9f, 2.6f), s.Walls);
         b.GableRoof(new Vector3(0, 2.1f, 0), 3.3f, 3.3f, 1.8f, s.Roof, s.Walls);
@@ -201,6 +209,7 @@ public static class Buildings
     /// <summary>A medium raid building: a two-storey house with a side tower.</summary>
     public static void MediumBuilding(MeshBuilder b, TownStyle s)
     {
+        b.ContactShadow(Vector3.Zero, 3.4f, 3.1f);
         b.Block(Vector3.Zero, new Vector3(4.4f, 0.3f, 4.0f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(-0.4f, 0.3f, 0), new Vector3(3.2f, 1.6f, 3.4f), Palette.Stone);
         b.Block(new Vector3(-0.4f, 1.9f, 0), new Vector3(3.5f, 1.5f, 3.6f), s.Walls);
@@ -213,6 +222,7 @@ public static class Buildings
     /// <summary>A large raid building: a stone hall with turrets and a tall roof.</summary>
     public static void LargeBuilding(MeshBuilder b, TownStyle s)
     {
+        b.ContactShadow(Vector3.Zero, 4.7f, 4.4f);
         b.Block(Vector3.Zero, new Vector3(6.2f, 0.4f, 5.8f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(0, 0.4f, 0), new Vector3(5.4f, 3.2f, 5.0f), Palette.StoneLight, Palette.Stone);
         b.Block(new Vector3(0, 3.6f, 0), new Vector3(4.6f, 1.8f, 4.2f), s.Walls);

@@ -14,14 +14,9 @@ public static class Knight
     public const float ArmLength = 0.58f;
     public const float SwordLength = 0.92f;
 
-    private sealed record Parts(Mesh Leg, Mesh Body, Mesh Head, Mesh Arm, Mesh Sword, Mesh Shield);
+    private sealed record Parts(Mesh Leg, Mesh Body, Mesh Head, Mesh Arm, Mesh Sword, Mesh Shield, Mesh Shadow);
 
     private static readonly Dictionary<Color, Parts> _parts = new();
-
-    private static Material? _material;
-
-    /// <summary>The shared lit material of the campaign's models (their colours are in the vertices).</summary>
-    public static Material LitMaterial => _material ??= new Material("CampaignLit") { shading = Shading.Lit, depthTest = true };
 
     /// <summary>Builds the figure under <paramref name="root"/> and returns its rig.</summary>
     public static KnightRig Build(GameObject root, Color tabard)
@@ -41,6 +36,7 @@ public static class Knight
         rig.ArmLeft = Part("ArmLeft", rig.Body, parts.Arm, new Vector3(-0.38f, ShoulderHeight, 0f));
         rig.Sword = Part("Sword", rig.ArmRight, parts.Sword, new Vector3(0f, -ArmLength, 0f));
         rig.Shield = Part("Shield", rig.ArmLeft, parts.Shield, new Vector3(-0.06f, -0.32f, 0.16f));
+        ModelMaterials.AddShadow(root.transform, parts.Shadow);
         return rig;
     }
 
@@ -49,7 +45,7 @@ public static class Knight
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         go.AddComponent<MeshFilter>().mesh = mesh;
-        go.AddComponent<MeshRenderer>().material = LitMaterial;
+        go.AddComponent<MeshRenderer>().material = ModelMaterials.Lit;
         return go.transform;
     }
 
@@ -115,7 +111,10 @@ public static class Knight
         shield.Box(new Vector3(0, 0.08f, 0.04f), new Vector3(0.44f, 0.08f, 0.02f), trim);
         shield.Box(new Vector3(0, 0.27f, 0), new Vector3(0.52f, 0.04f, 0.08f), trim);
 
+        var feet = new MeshBuilder();
+        feet.ContactShadow(Vector3.Zero, 0.5f, 0.45f);
+
         return new Parts(leg.Build("KnightLeg"), body.Build("KnightBody"), head.Build("KnightHead"), arm.Build("KnightArm"),
-            sword.Build("KnightSword"), shield.Build("KnightShield"));
+            sword.Build("KnightSword"), shield.Build("KnightShield"), feet.Shadows!.Build("KnightShadow"));
     }
 }

@@ -16,8 +16,12 @@ public sealed class MeshBuilder
     private readonly List<int> _triangles = new();
     private readonly Stack<Matrix4x4> _stack = new();
     private Matrix4x4 _current = Matrix4x4.Identity;
+    private MeshBuilder? _shadows;
 
     public int TriangleCount => _triangles.Count / 3;
+
+    /// <summary>The soft shadows laid on the ground under this builder's shapes; null while there are none.</summary>
+    public MeshBuilder? Shadows => _shadows;
 
     /// <summary>Places the following shapes through this transform (applied after the current one's parent).</summary>
     public MeshBuilder Push(Vector3 offset, float yawDegrees = 0f, Vector3? scale = null, float pitchDegrees = 0f, float rollDegrees = 0f)
@@ -37,7 +41,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A triangle whose front is the side from which a, b, c run clockwise (the engine's convention).</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color) => Triangle(a, b, c, color, color, color);
+
+    /// <summary>A triangle with a colour per corner, blended across the face (gradients, soft edges).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colorA, Color colorB, Color colorC)
     {
         a = Vector3.Transform(a, _current);
         b = Vector3.Transform(b, _current);
@@ -48,9 +55,50 @@ public sealed class MeshBuilder
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
         _normals.Add(n); _normals.Add(n); _normals.Add(n);
-        _colors.Add(color); _colors.Add(color); _colors.Add(color);
+        _colors.Add(colorA); _colors.Add(colorB); _colors.Add(colorC);
         _triangles.Add(i); _triangles.Add(i + 1); _triangles.Add(i + 2);
     }
+
+    /// <summary>
+    /// A soft contact shadow under a shape standing at <paramref name="baseCenter"/>: an ellipse on the
+    /// ground, dark over most of its width and fading to nothing at its rim, so the shade is deepest
+    /// where a wall meets the ground. Shadows collect in <see cref="Shadows"/>, apart from the lit
+    /// shapes, since they blend over the ground.
+    /// </summary>
+    public void ContactShadow(Vector3 baseCenter, float radiusX, float radiusZ)
+    {
+        const int Sides = 20;
+        const float Lift = 0.06f; // above paths and ponds, which lie up to 0.05 over the ground
+        // Rings from the middle out: how far out (of the radius) and how dark (of the full tone).
+        ReadOnlySpan<float> reach = [0f, 0.68f, 0.85f, 1f];
+        ReadOnlySpan<float> strength = [1f, 0.95f, 0.45f, 0f];
+        var shadows = _shadows ??= new MeshBuilder();
+        Vector3 At(float x, float z) => Vector3.Transform(baseCenter + new Vector3(x, Lift, z), _current);
+        for (int i = 0; i < Sides; i++)
+        {
+            float a0 = MathF.Tau * i / Sides, a1 = MathF.Tau * (i + 1) / Sides;
+            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+            for (int r = 0; r + 1 < reach.Length; r++)
+            {
+                float ri = reach[r], ro = reach[r + 1];
+                Color inner = ShadowTone.WithAlpha(strength[r]), outer = ShadowTone.WithAlpha(strength[r + 1]);
+                var inner0 = At(c0 * radiusX * ri, s0 * radiusZ * ri);
+                var inner1 = At(c1 * radiusX * ri, s1 * radiusZ * ri);
+                var outer0 = At(c0 * radiusX * ro, s0 * radiusZ * ro);
+                var outer1 = At(c1 * radiusX * ro, s1 * radiusZ * ro);
+                if (r == 0)
+                {
+                    shadows.Triangle(inner0, outer1, outer0, inner, outer, outer);
+                    continue;
+                }
+                shadows.Triangle(inner0, inner1, outer1, inner, inner, outer);
+                shadows.Triangle(inner0, outer1, outer0, inner, outer, outer);
+            }
+        }
+    }
+
+    /// <summary>The colour of a contact shadow's middle: a cool dark, so shade reads as shade on every ground.</summary>
+    public static readonly Color ShadowTone = new(0.06f, 0.08f, 0.14f);
 
     /// <summary>A triangle turned so that its front faces away from <paramref name="inside"/> (for convex solids).</summary>
     public void OutwardTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Color color)
@@ -190,14 +238,19 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Adds every triangle of another builder, placed through the current transform.</summary>
+    /// <summary>Adds every triangle (and shadow) of another builder, placed through the current transform.</summary>
     public void Append(MeshBuilder other)
     {
         for (int t = 0; t < other._triangles.Count; t += 3)
         {
             int i = other._triangles[t];
-            Triangle(other._vertices[i], other._vertices[i + 1], other._vertices[i + 2], other._colors[i]);
+            Triangle(other._vertices[i], other._vertices[i + 1], other._vertices[i + 2], other._colors[i], other._colors[i + 1], other._colors[i + 2]);
         }
+        if (other._shadows == null) return;
+        _shadows ??= new MeshBuilder();
+        _shadows._current = _current;
+        _shadows.Append(other._shadows);
+        _shadows._current = Matrix4x4.Identity;
     }
 
     public Mesh Build(string name)

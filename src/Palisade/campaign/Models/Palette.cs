@@ -15,6 +15,7 @@ public static class Palette
     public static readonly Color Dirt = Hex(0xC8A26B);
     public static readonly Color DirtDark = Hex(0xA98455);
     public static readonly Color Sand = Hex(0xE3C98E);
+    public static readonly Color DesertSand = Hex(0xD9B684);
     public static readonly Color Snow = Hex(0xEEF3F7);
     public static readonly Color Water = Hex(0x4FA3D9);
     public static readonly Color WaterDeep = Hex(0x3A86C0);
@@ -23,6 +24,7 @@ public static class Palette
     public static readonly Color StoneLight = Hex(0xD6D1C4);
     public static readonly Color StoneDark = Hex(0x8F8A80);
     public static readonly Color Plaster = Hex(0xF1E6CF);
+    public static readonly Color Whitewash = Hex(0xFFF8EC);
     public static readonly Color Wood = Hex(0x8D5A34);
     public static readonly Color WoodDark = Hex(0x6B4226);
     public static readonly Color WoodLight = Hex(0xB07A48);
@@ -32,7 +34,7 @@ public static class Palette
     public static readonly Color RoofBlue = Hex(0x3F6FB5);
     public static readonly Color RoofSlate = Hex(0x5D6A7A);
     public static readonly Color RoofGreen = Hex(0x4E8A4A);
-    public static readonly Color RoofOrange = Hex(0xD9823B);
+    public static readonly Color RoofTerracotta = Hex(0xA9452B);
 
     public static readonly Color Royal = Hex(0x2F5FB3);
     public static readonly Color RoyalDark = Hex(0x22468A);

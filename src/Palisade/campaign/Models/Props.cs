@@ -70,6 +70,7 @@ public static class Props
     public static void RoundTree(MeshBuilder b, Vector3 at, float scale, int seed)
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        b.ContactShadow(Vector3.Zero, 1.5f, 1.5f);
         b.Frustum(Vector3.Zero, 0.28f, 0.2f, 1.6f, 6, Palette.Trunk);
         var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? Palette.Leaf : Palette.LeafLight;
         Crown(b, new Vector3(0, 1.4f, 0), 1.35f, 1.5f, leaf);
@@ -88,6 +89,7 @@ public static class Props
     public static void PineTree(MeshBuilder b, Vector3 at, float scale, int seed)
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        b.ContactShadow(Vector3.Zero, 1.45f, 1.45f);
         b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
         b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
         b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Shade(Palette.Pine, 1.08f), 20);
@@ -98,6 +100,7 @@ public static class Props
     public static void Bush(MeshBuilder b, Vector3 at, float scale, int seed)
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
+        b.ContactShadow(new Vector3(0.2f, 0, 0.05f), 1.1f, 0.9f);
         Crown(b, Vector3.Zero, 0.7f, 0.8f, Palette.LeafDark);
         Crown(b, new Vector3(0.45f, 0, 0.15f), 0.5f, 0.6f, Palette.Leaf);
         b.Pop();
@@ -105,6 +108,7 @@ public static class Props
 
     public static void Rocks(MeshBuilder b, Vector3 at, float scale, int seed)
     {
+        b.ContactShadow(at + new Vector3(0.35f, 0, 0.1f) * scale, 1.3f * scale, 1f * scale);
         b.Rock(at, 0.8f * scale, Palette.StoneDark, seed);
         b.Rock(at + new Vector3(0.9f, 0, 0.3f) * scale, 0.45f * scale, Palette.Stone, seed + 1);
     }
@@ -123,6 +127,7 @@ public static class Props
             b.Block(p, new Vector3(0.16f, 0.9f, 0.16f), Palette.Shade(wood, 0.9f));
         }
         b.Push((from + to) / 2f, yaw);
+        b.ContactShadow(Vector3.Zero, 0.35f, length / 2f + 0.3f);
         b.Box(new Vector3(0, 0.65f, 0), new Vector3(0.08f, 0.1f, length), wood);
         b.Box(new Vector3(0, 0.35f, 0), new Vector3(0.08f, 0.1f, length), wood);
         b.Pop();
@@ -139,6 +144,47 @@ public static class Props
             float h = height * ModelNoise.Range(seed, i + 100, 0.6f, 1.3f);
             float w = radius * 0.22f * ModelNoise.Range(seed, i + 150, 0.8f, 1.3f);
             b.Frustum(at, w, w * 0.25f, h, 7, ModelNoise.Unit(seed, i + 200) > 0.5f ? near : far, null, ModelNoise.Range(seed, i, 0, 50));
+        }
+    }
+
+    /// <summary>
+    /// A dome of sky around the origin: a pale haze at the horizon that clears to <paramref name="middle"/>
+    /// a little above it and deepens to <paramref name="zenith"/> overhead; below the horizon it stays haze.
+    /// The change is quickest low down, where the campaign's cameras see the sky.
+    /// </summary>
+    public static void SkyDome(MeshBuilder b, float radius, Color horizon, Color middle, Color zenith)
+    {
+        const int Sides = 24;
+        var deep = Color.Lerp(middle, zenith, 0.6f);
+        // (elevation in degrees, colour); the dome's bands lie on these stops and between them.
+        (float Elevation, Color Color)[] stops =
+        {
+            (-40f, horizon), (0f, horizon), (4f, Color.Lerp(horizon, middle, 0.55f)), (10f, middle),
+            (22f, deep), (90f, zenith),
+        };
+        float[] bands = { -40f, -2f, 0f, 2f, 4f, 7f, 10f, 14f, 18f, 22f, 34f, 50f, 70f, 90f };
+        Color At(float elevation)
+        {
+            int k = 1;
+            while (k < stops.Length - 1 && stops[k].Elevation < elevation) k++;
+            var (e0, c0) = stops[k - 1];
+            var (e1, c1) = stops[k];
+            return Color.Lerp(c0, c1, Math.Clamp((elevation - e0) / (e1 - e0), 0f, 1f));
+        }
+        Vector3 Point(float elevation, float azimuth)
+        {
+            float e = elevation * Rotations.Deg2Rad, a = azimuth * MathF.Tau / Sides;
+            return new Vector3(MathF.Cos(e) * MathF.Cos(a), MathF.Sin(e), MathF.Cos(e) * MathF.Sin(a)) * radius;
+        }
+        for (int k = 0; k + 1 < bands.Length; k++)
+        {
+            float e0 = bands[k], e1 = bands[k + 1];
+            Color c0 = At(e0), c1 = At(e1);
+            for (int i = 0; i < Sides; i++)
+            {
+                b.Triangle(Point(e0, i), Point(e1, i), Point(e1, i + 1), c0, c1, c1);
+                b.Triangle(Point(e0, i), Point(e1, i + 1), Point(e0, i + 1), c0, c1, c0);
+            }
         }
     }
 
