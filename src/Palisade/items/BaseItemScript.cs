@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Battle;
 using Palisade.Data;
@@ -67,7 +68,7 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     private static readonly Vector3 _towerFigureRaise = new(0f, 1.2f, 0f);
 
     // Set when the scene controller takes the item away, so that its deferred clean-up and that of its
-    // connected items leaves the grid and the registry of a newer village alone.
+    // connected items leaves the grid and the registry of a newer village alone. Read through IsInVillage.
     internal bool _isRemoved;
 
     /// <summary>Binds the catalogue entry, sizes and places the item, and wires its sub-components.</summary>
@@ -306,4 +307,10 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
         if (CameraManager.instance.Exists()) CameraManager.instance.ShakeCamera(0.5f, 0.5f);
         Particles.ShowDestructionParticle();
     }
+}
+
+public static class ItemPresence
+{
+    /// <summary>Whether the item still stands in its village: it exists and the scene controller has not taken it away.</summary>
+    public static bool IsInVillage([NotNullWhen(true)] this BaseItemScript? item) => item.Exists() && !item!._isRemoved;
 }

@@ -25,8 +25,8 @@ public interface IVillage
 
     void RemoveItem(BaseItemScript item);
 
-    /// <summary>Joins every wall to its neighbours.</summary>
-    void UpdateWalls();
+    /// <summary>Brings the grid's marks and the walls' joints in line with the item after it came, went, was lifted or put down.</summary>
+    void FootprintChanged(BaseItemScript item);
 
     BaseItemScript? GetNearestArmyCamp(Vector3 from);
 }
