@@ -5,8 +5,8 @@ using Palisade.Village;
 namespace Palisade.Ui;
 
 /// <summary>
-/// The overlay of the normal mode: the three resource counters, the shop and attack buttons and the way
-/// to the kingdom campaign. Its counters follow every change of the stock.
+/// The overlay of the normal mode: the three resource counters, the shop and attack buttons, the way
+/// to the kingdom campaign and the list of recorded battles. Its counters follow every change of the stock.
 /// </summary>
 public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWindowScript>
 {
@@ -50,6 +50,8 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
     public void OnClickKingdomButton() => SceneLoader.LoadScene(KingdomScene);
 
+    public void OnClickBattlesButton() => UIManager.instance.ShowReplaysWindow();
+
     /// <summary>Counts the panel of a resource kind ("gold", "elixir", "diamond") to a new total; other kinds do nothing.</summary>
     public void CollectResource(string resourceType, float value)
     {
@@ -87,6 +89,11 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
         var kingdom = UiFactory.LabelledButton("KingdomButton", root.transform, "Kingdom", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
         kingdom.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -24f), new Vector2(190f, 64f));
         kingdom.onClick.AddListener(window.OnClickKingdomButton);
+
+        // The recorded battles, under the way to the kingdom.
+        var battles = UiFactory.LabelledButton("BattlesButton", root.transform, "Battles", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
+        battles.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
+        battles.onClick.AddListener(window.OnClickBattlesButton);
         return root.gameObject;
     }
 

@@ -103,8 +103,8 @@ public sealed class ReplayViewerWindowScript : SingleWindowScript<ReplayViewerWi
             window.SpeedFrames[i] = button.GetComponent<Image>()!;
         }
 
-        var leave = UiFactory.LabelledButton("LeaveReplayButton", bar.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(150f, 68f));
-        leave.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(150f, 68f), new Vector2(1f, 0.5f));
+        var leave = UiFactory.LabelledButton("LeaveReplayButton", bar.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(160f, 68f), 26f);
+        leave.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 68f), new Vector2(1f, 0.5f));
         leave.onClick.AddListener(window.OnClickLeaveButton);
         return root.gameObject;
     }
