@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Audio;
+using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Input;
@@ -168,6 +169,7 @@ public sealed partial class SceneManager
         unit.SetPosition(position);
         unit.Attacker.AttackNearestTarget();
         unit.OnItemDestroy += OnUnitDied;
+        TroopRingScript.Attach(unit);
         var sound = SoundManager.instance;
         if (sound.Exists()) sound.PlaySound(sound.Yeah, false);
         return unit;
