@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palisade.Data;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Input;
 using Palisade.Village;
 
 namespace Palisade.Ui;
