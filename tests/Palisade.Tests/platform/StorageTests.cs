@@ -287,6 +287,29 @@ public class StorageTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_folder_is_flushed_where_the_system_allows_it_and_a_missing_one_is_not_an_error()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            bool canSync = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+            Assert.Equal(canSync, DirectorySync.Flush(dir));
+            Assert.False(DirectorySync.Flush(Path.Combine(dir, "missing")));
+            // Every write and every keep-aside ends with the flush; the files are whole as ever.
+            var path = Path.Combine(dir, "settings.json");
+            SafeFile.WriteAllText(path, "{}");
+            Assert.Equal("{}", File.ReadAllText(path));
+            Assert.Equal("{}", File.ReadAllText(SafeFile.KeepCopy(path)!));
+            Assert.Equal("{}", File.ReadAllText(SafeFile.KeepAside(path)!));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
 
 /// <summary>An asset of the engine's own tests, with the generated contract every asset needs.</summary>
