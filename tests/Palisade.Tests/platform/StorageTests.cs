@@ -55,6 +55,8 @@ public class StorageTests
     [InlineData("{\"ints\":[350],\"strings\":{\"language\":\"bn\"}}")]
     [InlineData("{\"ints\":{\"Gold\":350},\"volume\":3}")]
     [InlineData("{\"ints\":{\"Gold\":350},\"floats\":{\"Rate\":0.1000000000001}}")]
+    // Equal to what a float holds when both are seen as doubles, yet not what a write would keep.
+    [InlineData("{\"ints\":{\"Gold\":120,\"TotalTroops\":3},\"floats\":{\"Volume\":9007199254740993},\"strings\":{\"Language\":\"English\"}}")]
     public void A_settings_file_read_in_part_is_copied_aside_unchanged_before_the_first_write_over_it(string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
