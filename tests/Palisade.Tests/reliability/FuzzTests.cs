@@ -126,6 +126,25 @@ public class FuzzTests
         Console.WriteLine($"villages started on damaged saves: {cases}, {keptAside} files kept aside");
     }
 
+    // A village started on the content as it stands: nothing thrown, the grid true to the registry.
+    private static void VillageStartsOn(ContentCopy content)
+    {
+        var folder = VillageHost.NewDataFolder();
+        var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
+        try
+        {
+            host.LoadScene("village");
+            host.RunSeconds(1.5f);
+            VillageInvariants.NoExceptionLogged(host);
+            VillageInvariants.GridMatchesRegistry();
+        }
+        finally
+        {
+            host.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("ItemsCollection.json")]
     [InlineData("SpriteCollection.json")]
@@ -139,20 +158,7 @@ public class FuzzTests
         for (int i = 0; i < cases; i++)
         {
             content.Write(catalogue, mutations.Apply(valid, i % Mutations.Kinds.Length));
-            var folder = VillageHost.NewDataFolder();
-            var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
-            try
-            {
-                host.LoadScene("village");
-                host.RunSeconds(1.5f);
-                VillageInvariants.NoExceptionLogged(host);
-                VillageInvariants.GridMatchesRegistry();
-            }
-            finally
-            {
-                host.Dispose();
-                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-            }
+            VillageStartsOn(content);
         }
     }
 
@@ -247,20 +253,7 @@ public class FuzzTests
         for (int i = 0; i < cases; i++)
         {
             content.Write(catalogue, mutations.Apply(valid, i % StructuredMutations.Kinds.Length));
-            var folder = VillageHost.NewDataFolder();
-            var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
-            try
-            {
-                host.LoadScene("village");
-                host.RunSeconds(1.5f);
-                VillageInvariants.NoExceptionLogged(host);
-                VillageInvariants.GridMatchesRegistry();
-            }
-            finally
-            {
-                host.Dispose();
-                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-            }
+            VillageStartsOn(content);
         }
         Console.WriteLine($"structurally damaged {catalogue}: {cases} villages started");
     }
