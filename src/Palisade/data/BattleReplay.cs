@@ -4,6 +4,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Palisade.Data;
 
@@ -60,9 +61,12 @@ public static class ReplayFormat
     // The desktop caps a frame at 0.1 s; a longer one was not written by the game.
     private const float _maxFrameLength = 0.1f;
 
-    private static readonly JsonSerializerOptions _options = new() { IncludeFields = true, MaxDepth = 16, WriteIndented = true };
+    private static readonly JsonSerializerOptions _options = new(GameJsonContext.Default.Options) { MaxDepth = 16, WriteIndented = true };
+    private static readonly JsonTypeInfo<BattleReplay> _replay = (JsonTypeInfo<BattleReplay>)_options.GetTypeInfo(typeof(BattleReplay));
+    private static readonly JsonTypeInfo<ItemsCollection.Configuration> _configuration =
+        (JsonTypeInfo<ItemsCollection.Configuration>)_options.GetTypeInfo(typeof(ItemsCollection.Configuration));
 
-    public static string Serialize(BattleReplay replay) => JsonSerializer.Serialize(replay, _options);
+    public static string Serialize(BattleReplay replay) => JsonSerializer.Serialize(replay, _replay);
 
     public static string EncodeFrameLengths(IReadOnlyList<float> lengths)
     {
@@ -90,7 +94,7 @@ public static class ReplayFormat
             var kind = Items.GetItem(id);
             if (kind == null) return "";
             text.Append(id).Append(':').Append(kind.name).Append(':').Append(kind.gridSize).Append(':')
-                .Append(JsonSerializer.Serialize(kind.configuration, _options)).Append('\n');
+                .Append(JsonSerializer.Serialize(kind.configuration, _configuration)).Append('\n');
         }
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())), 0, 12);
     }
@@ -109,7 +113,7 @@ public static class ReplayFormat
         BattleReplay? read;
         try
         {
-            read = JsonSerializer.Deserialize<BattleReplay>(text, _options);
+            read = JsonSerializer.Deserialize(text, _replay);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {

@@ -4,8 +4,8 @@ using Palisade.Platform;
 namespace Palisade.Data;
 
 /// <summary>
-/// The JSON contract of every record the game reads or writes: the catalogues, the save file and the
-/// built-in villages. Generated at build time, so trimming or native compilation keeps all of it; a type
+/// The JSON contract of every record the game reads or writes: the catalogues, the save file, the
+/// built-in villages and the battle replays. Generated at build time, so trimming or native compilation keeps all of it; a type
 /// not named here cannot be read at all (the tests run with reflection-based JSON switched off).
 /// </summary>
 [JsonSourceGenerationOptions(
@@ -21,4 +21,6 @@ namespace Palisade.Data;
 [JsonSerializable(typeof(SpriteCollection))]
 [JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(SceneData))]
+[JsonSerializable(typeof(BattleReplay))]
+[JsonSerializable(typeof(ItemsCollection.Configuration))]
 public sealed partial class GameJsonContext : JsonSerializerContext;
