@@ -51,6 +51,9 @@ public struct UiDrawCommand
     public float FontSize;
     public TextAnchor Alignment;
     public bool Wrap;
+    /// <summary>Colour of the rim around a text's glyphs, <see cref="OutlineWidth"/> screen pixels wide (0 for none).</summary>
+    public Color Outline;
+    public float OutlineWidth;
     /// <summary>Screen pixels per canvas reference pixel for this item (canvas scale times the object's scales); a sliced picture's border is drawn SliceBorder × Scale pixels wide.</summary>
     public float Scale;
     /// <summary>Turn of the item about its rectangle's centre, in degrees counter-clockwise (0 for nearly everything).</summary>

@@ -27,6 +27,12 @@ public sealed class TextImage
     public float BlockHeight => Layout.Height;
 }
 
+/// <summary>A rim around every glyph: its colour and width in pixels. The default is none.</summary>
+public readonly record struct TextOutline(Color Color, float Width)
+{
+    public bool IsNone => !(Width > 0f) || Color.a <= 0f;
+}
+
 /// <summary>Where to draw a text command's picture: <see cref="Rect"/> is in screen pixels (origin bottom-left, y up).</summary>
 public readonly record struct RenderedText(Texture? Texture, RectF Rect)
 {
@@ -116,7 +122,7 @@ public sealed class TextRasterizer
     /// <summary>Width and height in pixels of runs drawn at a pixel size; zero without a font.</summary>
     public Vector2 Measure(TextRun[] runs, FontAsset? font, float pixelSize, float wrapWidth = 0f)
     {
-        var layout = Lookup(new TextKey(runs, null, default, font ?? DefaultFont, pixelSize, wrapWidth, 0), draw: false)?.Layout;
+        var layout = Lookup(new TextKey(runs, null, default, font ?? DefaultFont, pixelSize, wrapWidth, 0, default), draw: false)?.Layout;
         return layout == null ? Vector2.Zero : new Vector2(layout.Width, layout.Height);
     }
 
@@ -124,13 +130,18 @@ public sealed class TextRasterizer
     public Vector2 Measure(string markup, FontAsset? font, float pixelSize, float wrapWidth = 0f) =>
         Measure(TextMarkup.Parse(markup, Color.white), font, pixelSize, wrapWidth);
 
-    /// <summary>Draws coloured runs; lines are aligned inside the block by the anchor's horizontal part. Null for empty text or without a font.</summary>
-    public TextImage? Rasterize(TextRun[] runs, FontAsset? font, float pixelSize, TextAnchor alignment = TextAnchor.UpperLeft, float wrapWidth = 0f) =>
-        Lookup(new TextKey(runs, null, default, font ?? DefaultFont, pixelSize, wrapWidth, Horizontal(alignment)), draw: true)?.Image;
+    /// <summary>
+    /// Draws coloured runs; lines are aligned inside the block by the anchor's horizontal part. With an
+    /// outline, every glyph gets a rim of that colour and width (pixels) under its fill, and the padding
+    /// grows by the width. Null for empty text or without a font.
+    /// </summary>
+    public TextImage? Rasterize(TextRun[] runs, FontAsset? font, float pixelSize, TextAnchor alignment = TextAnchor.UpperLeft, float wrapWidth = 0f,
+        TextOutline outline = default) =>
+        Lookup(new TextKey(runs, null, default, font ?? DefaultFont, pixelSize, wrapWidth, Horizontal(alignment), outline), draw: true)?.Image;
 
     /// <summary>Draws plain text (no markup) in one colour, e.g. world labels.</summary>
     public TextImage? Rasterize(string text, Color color, FontAsset? font, float pixelSize, TextAnchor alignment = TextAnchor.MiddleCenter, float wrapWidth = 0f) =>
-        Lookup(new TextKey(null, text, color, font ?? DefaultFont, pixelSize, wrapWidth, Horizontal(alignment)), draw: true)?.Image;
+        Lookup(new TextKey(null, text, color, font ?? DefaultFont, pixelSize, wrapWidth, Horizontal(alignment), default), draw: true)?.Image;
 
     /// <summary>
     /// The picture for a text draw command and the screen rectangle to draw it into (placed in the
@@ -143,7 +154,8 @@ public sealed class TextRasterizer
         if (cmd.Kind != UiDrawKind.Text || cmd.Runs == null || cmd.Runs.Length == 0 || cmd.FontSize <= 0f || pixelScale <= 0f)
             return RenderedText.None;
         float wrap = cmd.Wrap ? cmd.Rect.width * pixelScale : 0f;
-        var image = Rasterize(cmd.Runs, cmd.Font, cmd.FontSize * pixelScale, cmd.Alignment, wrap);
+        var outline = cmd.OutlineWidth > 0f ? new TextOutline(cmd.Outline, cmd.OutlineWidth * pixelScale) : default;
+        var image = Rasterize(cmd.Runs, cmd.Font, cmd.FontSize * pixelScale, cmd.Alignment, wrap, outline);
         if (image == null) return RenderedText.None;
         return new RenderedText(image.Texture, Place(image, cmd.Rect, cmd.Alignment, pixelScale));
     }
@@ -212,7 +224,7 @@ public sealed class TextRasterizer
                 entry.Drawn = true;
                 var layout = entry.Layout!;
                 if (layout.Glyphs.Length > 0 && layout.Width > 0f)
-                    entry.Image = Draw(layout, key.HAlign, layout.Text);
+                    entry.Image = Draw(layout, key.HAlign, key.Outline, layout.Text);
             }
         }
         if (evicted != null)
@@ -222,11 +234,12 @@ public sealed class TextRasterizer
 
     private const int MaxTextureSide = 4096;
 
-    private static TextImage Draw(TextLayout layout, int hAlign, string description)
+    private static TextImage Draw(TextLayout layout, int hAlign, TextOutline outline, string description)
     {
         float size = layout.PixelSize;
-        int padX = (int)MathF.Ceiling(size * 0.25f) + 1;
-        int padY = (int)MathF.Ceiling(size * 0.1f) + 1;
+        int rim = outline.IsNone ? 0 : (int)MathF.Ceiling(outline.Width);
+        int padX = (int)MathF.Ceiling(size * 0.25f) + 1 + rim;
+        int padY = (int)MathF.Ceiling(size * 0.1f) + 1 + rim;
         int width = Math.Min(MaxTextureSide, (int)MathF.Ceiling(layout.Width) + 2 * padX);
         int height = Math.Min(MaxTextureSide, (int)MathF.Ceiling(layout.Height) + 2 * padY);
 
@@ -240,33 +253,16 @@ public sealed class TextRasterizer
             {
                 var ids = new ushort[layout.Glyphs.Length];
                 var points = new SKPoint[layout.Glyphs.Length];
-                for (int li = 0; li < layout.Lines.Length; li++)
+                // Every rim first, then every fill: a neighbour's rim must not bite into a glyph.
+                if (!outline.IsNone)
                 {
-                    var line = layout.Lines[li];
-                    float x = padX + hAlign switch
-                    {
-                        0 => 0f,
-                        1 => (layout.Width - line.Width) / 2f,
-                        _ => layout.Width - line.Width,
-                    };
-                    float baseline = padY + li * layout.LineHeight + layout.Ascent;
-                    int groupStart = line.First, count = 0;
-                    for (int g = line.First; g < line.First + line.Count; g++)
-                    {
-                        var glyph = layout.Glyphs[g];
-                        if (count > 0 && (glyph.Font != layout.Glyphs[groupStart].Font || layout.GlyphColors[g] != layout.GlyphColors[groupStart]))
-                        {
-                            DrawGroup(canvas, paint, fonts, layout, groupStart, ids, points, count);
-                            groupStart = g;
-                            count = 0;
-                        }
-                        ids[count] = (ushort)glyph.GlyphId;
-                        points[count] = new SKPoint(x + glyph.OffsetX * size, baseline - glyph.OffsetY * size);
-                        count++;
-                        x += glyph.Advance * size;
-                    }
-                    if (count > 0) DrawGroup(canvas, paint, fonts, layout, groupStart, ids, points, count);
+                    paint.Style = SKPaintStyle.Stroke;
+                    paint.StrokeWidth = 2f * outline.Width;
+                    paint.StrokeJoin = SKStrokeJoin.Round;
+                    DrawLines(canvas, paint, fonts, layout, hAlign, padX, padY, ids, points, outline.Color);
+                    paint.Style = SKPaintStyle.Fill;
                 }
+                DrawLines(canvas, paint, fonts, layout, hAlign, padX, padY, ids, points, null);
             }
             finally
             {
@@ -281,8 +277,42 @@ public sealed class TextRasterizer
         return new TextImage(new Texture($"text '{label}' {size:0.#}px", width, height, rgba), layout, padX, padY);
     }
 
+    // Draws every line's glyphs in groups of one font and colour; a given colour overrides the runs' own.
+    private static void DrawLines(SKCanvas canvas, SKPaint paint, Dictionary<FontAsset, SKFont> fonts, TextLayout layout, int hAlign,
+        int padX, int padY, ushort[] ids, SKPoint[] points, Color? colour)
+    {
+        float size = layout.PixelSize;
+        for (int li = 0; li < layout.Lines.Length; li++)
+        {
+            var line = layout.Lines[li];
+            float x = padX + hAlign switch
+            {
+                0 => 0f,
+                1 => (layout.Width - line.Width) / 2f,
+                _ => layout.Width - line.Width,
+            };
+            float baseline = padY + li * layout.LineHeight + layout.Ascent;
+            int groupStart = line.First, count = 0;
+            for (int g = line.First; g < line.First + line.Count; g++)
+            {
+                var glyph = layout.Glyphs[g];
+                if (count > 0 && (glyph.Font != layout.Glyphs[groupStart].Font || layout.GlyphColors[g] != layout.GlyphColors[groupStart]))
+                {
+                    DrawGroup(canvas, paint, fonts, layout, groupStart, ids, points, count, colour);
+                    groupStart = g;
+                    count = 0;
+                }
+                ids[count] = (ushort)glyph.GlyphId;
+                points[count] = new SKPoint(x + glyph.OffsetX * size, baseline - glyph.OffsetY * size);
+                count++;
+                x += glyph.Advance * size;
+            }
+            if (count > 0) DrawGroup(canvas, paint, fonts, layout, groupStart, ids, points, count, colour);
+        }
+    }
+
     private static void DrawGroup(SKCanvas canvas, SKPaint paint, Dictionary<FontAsset, SKFont> fonts, TextLayout layout,
-        int first, ushort[] ids, SKPoint[] points, int count)
+        int first, ushort[] ids, SKPoint[] points, int count, Color? colour)
     {
         var asset = layout.Glyphs[first].Font;
         if (!fonts.TryGetValue(asset, out var font))
@@ -295,7 +325,7 @@ public sealed class TextRasterizer
             };
             fonts[asset] = font;
         }
-        var c = layout.GlyphColors[first];
+        var c = colour ?? layout.GlyphColors[first];
         paint.Color = new SKColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         using var builder = new SKTextBlobBuilder();
         builder.AddPositionedRun(ids.AsSpan(0, count), font, points.AsSpan(0, count));
@@ -326,10 +356,12 @@ public sealed class TextRasterizer
         public readonly FontAsset? Font;
         public readonly float Size, Wrap;
         public readonly int HAlign;
+        public readonly TextOutline Outline;
         private readonly int _hash;
 
-        public TextKey(TextRun[]? runs, string? plain, Color plainColor, FontAsset? font, float size, float wrap, int hAlign)
+        public TextKey(TextRun[]? runs, string? plain, Color plainColor, FontAsset? font, float size, float wrap, int hAlign, TextOutline outline)
         {
+            Outline = outline.IsNone ? default : outline;
             Runs = runs;
             Plain = plain;
             PlainColor = plainColor;
@@ -345,12 +377,13 @@ public sealed class TextRasterizer
             hash.Add(Size);
             hash.Add(Wrap);
             hash.Add(hAlign);
+            hash.Add(Outline);
             _hash = hash.ToHashCode();
         }
 
         public bool Equals(TextKey o)
         {
-            if (_hash != o._hash || Font != o.Font || Size != o.Size || Wrap != o.Wrap || HAlign != o.HAlign) return false;
+            if (_hash != o._hash || Font != o.Font || Size != o.Size || Wrap != o.Wrap || HAlign != o.HAlign || Outline != o.Outline) return false;
             if (Runs == null || o.Runs == null) return Runs == o.Runs && Plain == o.Plain && PlainColor == o.PlainColor;
             if (ReferenceEquals(Runs, o.Runs)) return true;
             if (Runs.Length != o.Runs.Length) return false;

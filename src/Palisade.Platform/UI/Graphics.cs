@@ -126,6 +126,9 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     /// <summary>Break lines to the rectangle's width; otherwise lines only break at '\n' and may reach beyond the rectangle.</summary>
     public bool wrap;
+    /// <summary>A rim of this colour around every glyph, <see cref="outlineWidth"/> reference pixels wide; clear for none.</summary>
+    public Color outlineColor = Color.clear;
+    public float outlineWidth;
 
     /// <summary>The text split into coloured runs (markup applied); the same array until the text or colour changes.</summary>
     public TextRun[] runs => _runs ??= TextMarkup.Parse(_text, base.color);
@@ -145,6 +148,7 @@ public sealed class Text : Graphic
             Kind = UiDrawKind.Text, Rect = rect.Screen, Clip = rect.ClipRect, Color = tint, Runs = r,
             Font = font ?? TextRasterizer.Shared.DefaultFont, FontSize = fontSize * rect.ScreenScale.Y, Alignment = alignment, Wrap = wrap,
             Scale = rect.ScreenScale.Y, Rotation = rect.Rotation, Source = gameObject,
+            Outline = outlineColor, OutlineWidth = outlineColor.a > 0f ? MathF.Max(0f, outlineWidth) * rect.ScreenScale.Y : 0f,
         });
     }
 }

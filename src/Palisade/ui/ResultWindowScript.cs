@@ -49,12 +49,16 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         if (replay != null) SceneManager.instance.WatchReplay(replay);
     }
 
+    private const float BannerY = 26f;
+    private static readonly Vector2 BannerSize = new(600f, 140f);
+    private static readonly Color OutlineColor = new(0.16f, 0.08f, 0.03f);
+
     /// <summary>The window's template.</summary>
     public static readonly ObjectTemplate Template = new("ResultWindow", _Build);
 
     private static GameObject _Build()
     {
-        var window = UiFactory.Window<ResultWindowScript>("ResultWindow", "Battle over", new Vector2(640f, 500f), out var frame);
+        var window = UiFactory.Window<ResultWindowScript>("ResultWindow", "Battle over", new Vector2(640f, 560f), out var frame);
         // Closing the window would leave the player in a finished battle with no way home.
         frame.CloseButton.gameObject.SetActive(false);
         var body = frame.Body.transform;
@@ -69,20 +73,26 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         window.StarRight = _Star("StarRight", body, new Vector2(150f, -10f), 110f);
         window.StarCentre = _Star("StarCentre", body, new Vector2(0f, 10f), 140f);
 
-        // A dark plate under the word: bright yellow and red read badly on the window's cream.
-        var plate = UiFactory.Picture("ResultPlate", body, UiArt.InnerPanel, new Color(0.3f, 0.18f, 0.1f, 0.9f));
-        plate.raycastTarget = false;
-        plate.rectTransform.Place(UiFactory.Center, new Vector2(0f, 14f), new Vector2(320f, 70f));
+        // The outcome on a banner across the card, large and with a dark rim, so that the bright yellow
+        // and red read on the banner's blue and the word reads as the event it is.
+        var banner = UiFactory.Picture("ResultBanner", body, UiArt.Ribbon);
+        banner.raycastTarget = false;
+        banner.rectTransform.Place(UiFactory.Center, new Vector2(0f, BannerY), BannerSize);
 
-        window.ResultText = UiFactory.Label("ResultText", body, "", 60f, UiFactory.TextLight);
-        window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, 10f), new Vector2(560f, 70f));
+        window.ResultText = UiFactory.Label("ResultText", body, "", 62f, UiFactory.TextLight);
+        window.ResultText.font = UiFactory.BoldFont;
+        window.ResultText.outlineColor = OutlineColor;
+        window.ResultText.outlineWidth = 4f;
+        // The label's box is centred above the band's middle: the word's descenders ("y") take room below
+        // the baseline that its capitals do not take above, and all of the word must sit on the band.
+        window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, BannerY + 16f), new Vector2(560f, 100f));
 
         var used = UiFactory.Label("TroopsUsed", body, "Troops used", 26f, UiFactory.TextDark);
-        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -40f), new Vector2(400f, 32f));
+        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -54f), new Vector2(400f, 32f));
 
         var scene = SceneManager.instance;
-        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -82f));
-        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Data.Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -82f));
+        window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -104f));
+        window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Data.Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -104f));
 
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
         home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));

@@ -21,7 +21,7 @@ public static class UiArt
     public const string ShopTile = "ShopTile";
     /// <summary>Dark translucent pill behind an overlay's resource counter. Sliced, border 18.</summary>
     public const string ResourcePanel = "ResourcePanel";
-    /// <summary>A caption ribbon (result window, notices). Sliced, border 30.</summary>
+    /// <summary>The result window's banner under "Victory" or "Defeat": shown at 600 × 140, drawn at twice that. Not sliced.</summary>
     public const string Ribbon = "Ribbon";
 
     // Buttons (sliced, border 22): normal is yellow.
@@ -112,7 +112,7 @@ public static class UiArt
     /// <summary>Border in picture pixels of every sliced picture; pictures not listed are plain stretched.</summary>
     public static readonly IReadOnlyDictionary<string, float> SliceBorders = new Dictionary<string, float>
     {
-        [WindowPanel] = 32, [InnerPanel] = 20, [HeaderBar] = 22, [ShopTile] = 28, [ResourcePanel] = 18, [Ribbon] = 30,
+        [WindowPanel] = 32, [InnerPanel] = 20, [HeaderBar] = 22, [ShopTile] = 28, [ResourcePanel] = 18,
         [Button] = 22, [ButtonGreen] = 22, [ButtonBlue] = 22, [ButtonRed] = 22,
         [TroopFrame] = 26, [TroopFrameSelected] = 26,
         [BarBackground] = 10, [BarFill] = 10, [BarFillProgress] = 10, [BarFillGold] = 10, [BarFillElixir] = 10, [BarFillDiamond] = 10,

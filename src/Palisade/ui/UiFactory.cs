@@ -41,6 +41,9 @@ public static class UiFactory
 
     public const float TitleHeight = 64f;
 
+    /// <summary>The bold Latin face from content/fonts, for words that must stand out; the default font without it.</summary>
+    public static FontAsset? BoldFont => Content.LoadFont("fonts/NotoSans-Bold.ttf") ?? TextRasterizer.Shared.DefaultFont;
+
     /// <summary>An object with its rectangle under a parent; hidden when <paramref name="hidden"/> (a template's root).</summary>
     public static UiRect Rect(string name, Transform? parent, bool hidden = false)
     {

@@ -91,4 +91,46 @@ public class TextTests
         Assert.Equal(new Color(1f, 215f / 255f, 0f, 1f), parsed[1].Color);
         Assert.Equal(Color.white, parsed[2].Color);
     }
+
+    [Fact]
+    public void AnOutlineRimsEveryGlyphInItsColourWithinTheGrownPictureAndKeepsTheFill()
+    {
+        var raster = new TextRasterizer();
+        var runs = new[] { new TextRun("Vy", new Color(1f, 0f, 0f)) };
+        var dark = new Color(0f, 0f, 1f);
+        var plain = raster.Rasterize(runs, Latin, 60f)!;
+        var rimmed = raster.Rasterize(runs, Latin, 60f, outline: new TextOutline(dark, 4f))!;
+
+        Assert.NotSame(plain.Texture, rimmed.Texture);
+        Assert.Equal((plain.PaddingX + 4, plain.PaddingY + 4), (rimmed.PaddingX, rimmed.PaddingY));
+        Assert.Same(plain.Texture, raster.Rasterize(runs, Latin, 60f, outline: new TextOutline(dark, 0f))!.Texture);
+
+        int Count(TextImage image, Func<byte, byte, byte, byte, bool> test)
+        {
+            var px = image.Texture.Pixels;
+            int n = 0;
+            for (int i = 0; i < px.Length; i += 4)
+                if (test(px[i], px[i + 1], px[i + 2], px[i + 3])) n++;
+            return n;
+        }
+        static bool Red(byte r, byte g, byte b, byte a) => a > 250 && r > 240 && b < 15;
+        static bool Blue(byte r, byte g, byte b, byte a) => a > 250 && b > 240 && r < 15;
+        // The rim lies around the glyphs, not over them: a ring of blue, and the red whole (its soft edge now lies on the rim).
+        Assert.Equal(0, Count(plain, Blue));
+        Assert.InRange(Count(rimmed, Blue), Count(plain, Red) / 4, int.MaxValue);
+        Assert.InRange(Count(rimmed, Red), Count(plain, Red), Count(plain, Red) * 12 / 10);
+
+        // Nothing is cut: the picture's outermost rows and columns stay clear.
+        var t = rimmed.Texture;
+        for (int x = 0; x < t.Width; x++)
+        {
+            Assert.Equal(0, t.Pixels[x * 4 + 3]);
+            Assert.Equal(0, t.Pixels[((t.Height - 1) * t.Width + x) * 4 + 3]);
+        }
+        for (int y = 0; y < t.Height; y++)
+        {
+            Assert.Equal(0, t.Pixels[y * t.Width * 4 + 3]);
+            Assert.Equal(0, t.Pixels[(y * t.Width + t.Width - 1) * 4 + 3]);
+        }
+    }
 }

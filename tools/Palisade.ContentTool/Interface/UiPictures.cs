@@ -116,21 +116,43 @@ public static class UiPictures
 
     private static RgbaImage Ribbon()
     {
-        var p = new Painter(128, 72);
-        var red = Rgba.Hex("#D8392B");
-        // Folded tails behind the band.
-        var tailL = Shapes.Polygon(V(2, 22), V(30, 22), V(30, 60), V(2, 60), V(12, 41));
-        var tailR = Shapes.Polygon(V(126, 22), V(98, 22), V(98, 60), V(126, 60), V(116, 41));
-        foreach (var tail in new[] { tailL, tailR })
+        // Drawn at twice the size it is shown (600 × 140), so it stays crisp on a large window; not sliced.
+        const float k = 2f;
+        var p = new Painter((int)(600 * k), (int)(140 * k));
+        var blue = Rgba.Hex("#2F56B0");
+        var gold = Rgba.Hex("#F4C24A");
+        // The band bows up in the middle; its ends sit lower, where the tails hang behind them.
+        static float Sag(float x) => 10f * MathF.Pow((x - 300f) / 240f, 2f);
+        Vector2 P(float x, float y) => V(x * k, y * k);
+
+        foreach (bool left in new[] { true, false })
         {
+            float Flip(float x) => left ? x : 600f - x;
+            float o = Sag(60f);
+            var tail = Shapes.Polygon(P(Flip(6), 44 + o), P(Flip(104), 44 + o), P(Flip(104), 126 + o), P(Flip(6), 126 + o), P(Flip(34), 85 + o));
+            p.Shadow(tail, 3 * k, 5 * k, 0.3f);
             p.Fill(tail, Kit.Outline);
-            p.Fill(tail.Grow(-2.5f), red.Shade(-0.3f));
+            p.Fill(tail.Grow(-3f * k), Paints.Vertical(blue.Shade(-0.2f), blue.Shade(-0.45f), 44 * k, 126 * k));
+            // The fold where the band turns back into the tail.
+            var fold = Shapes.Polygon(P(Flip(64), 110 + o), P(Flip(104), 126 + o), P(Flip(104), 106 + o));
+            p.Fill(fold, Kit.Outline);
+            p.Fill(fold.Grow(-2f * k), blue.Shade(-0.65f));
         }
-        var band = Shapes.RoundedRect(16, 8, 96, 44, 6);
-        p.Shadow(band, 3, 5, 0.3f);
+
+        var points = new List<Vector2>();
+        for (float x = 60; x <= 540; x += 8) points.Add(P(x, 10 + Sag(x)));
+        for (float x = 540; x >= 60; x -= 8) points.Add(P(x, 114 + Sag(x)));
+        var band = Shapes.Polygon(points.ToArray());
+        p.Shadow(band, 4 * k, 6 * k, 0.35f);
         p.Fill(band, Kit.Outline);
-        p.Fill(band.Grow(-2.5f), Paints.Vertical(red.Shade(0.3f), red, 10, 50));
-        p.Fill(Shapes.RoundedRect(20, 12, 88, 12, 4), Rgba.White, 1.5f, 0.25f);
+        p.Fill(band.Grow(-3f * k), gold);
+        p.Fill(band.Grow(-8f * k), Kit.Outline.Shade(0.1f));
+        p.Fill(band.Grow(-10f * k), Paints.Vertical(blue.Shade(0.25f), blue.Shade(-0.25f), 14 * k, 118 * k));
+        // A soft sheen across the upper part of the band.
+        var sheen = new List<Vector2>();
+        for (float x = 78; x <= 522; x += 8) sheen.Add(P(x, 24 + Sag(x)));
+        for (float x = 522; x >= 78; x -= 8) sheen.Add(P(x, 40 + Sag(x)));
+        p.Fill(Shapes.Polygon(sheen.ToArray()), Rgba.White, 3f * k, 0.16f);
         return p.Image;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Campaign.Ui;
 
@@ -121,7 +122,7 @@ public static class CampaignUi
 /// <summary>The campaign's fonts from content/fonts; without one, the default font (which still draws Bengali through its fallback).</summary>
 public static class CampaignFonts
 {
-    public static FontAsset? Bold => Find("NotoSans-Bold.ttf");
+    public static FontAsset? Bold => UiFactory.BoldFont;
 
     public static FontAsset? Regular => Find("NotoSans-Regular.ttf");
 
