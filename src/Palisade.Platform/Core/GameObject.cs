@@ -5,6 +5,10 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // activeInHierarchy is read for every behaviour, routine and renderer each frame; it is kept
+    // until the world's hierarchy changes (an object shown, hidden, moved to another parent or destroyed).
+    private int _hierarchyVersion = -1;
+    private bool _ancestorsActive;
 
     public string name;
     public string tag = "Untagged";
@@ -32,20 +36,26 @@ public sealed class GameObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active in the hierarchy: this object and all its ancestors are active.</summary>
-    public bool activeInHierarchy
+    public bool activeInHierarchy => AncestorsActive() && !Destroyed;
+
+    // This object and every ancestor active (their own destruction is not asked).
+    private bool AncestorsActive()
     {
-        get
+        int version = World.HierarchyVersion;
+        if (_hierarchyVersion != version)
         {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !Destroyed;
+            var parent = transform.parent;
+            _ancestorsActive = _activeSelf && (parent == null || parent.gameObject.AncestorsActive());
+            _hierarchyVersion = version;
         }
+        return _ancestorsActive;
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        World.HierarchyChanged();
         // A control shown or hidden must be pressable, or not, within the same frame.
         World.Ui.Invalidate();
         if (value) WakeHierarchy(this);

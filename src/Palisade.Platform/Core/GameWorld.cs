@@ -19,10 +19,17 @@ public sealed class GameWorld
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // The behaviours of each stage and what draws, in the order they were made, kept as components
+    // come and go so that a frame does not sort through every component with type tests.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _lateUpdating = new();
+    private readonly List<Behaviour> _drawing = new();
     private readonly List<Behaviour> _frameSnapshot = new();
     private readonly List<GameObject> _pendingDestruction = new();
     private readonly List<(GameObject go, double at)> _delayedDestruction = new();
     private long _creationCounter;
+    private bool _anyDestroyed;
 
     internal readonly RoutineScheduler Routines;
     public readonly GameLog Log;
@@ -115,10 +122,23 @@ public sealed class GameWorld
     {
         _components.Add(c);
         if (c is Collider col) Physics.Add(col);
+        if (c is not Behaviour b) return;
+        _unstarted.Add(b);
+        if ((b.Stages & FrameStages.Update) != 0) _updating.Add(b);
+        if ((b.Stages & FrameStages.LateUpdate) != 0) _lateUpdating.Add(b);
+        if (b is MeshRenderer or SpriteRenderer or TextMesh or ParticleSystem or Light) _drawing.Add(b);
     }
 
     public IReadOnlyList<GameObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>The behaviours the frame's draw list is built from (renderers, text, particles, lights), in the order they were made.</summary>
+    internal IReadOnlyList<Behaviour> DrawingComponents => _drawing;
+
+    /// <summary>Changes whenever an object is shown, hidden, given another parent or destroyed.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public IEnumerable<T> FindComponents<T>() where T : class
     {
@@ -180,23 +200,24 @@ public sealed class GameWorld
         if (freshInput) Input.BeginFrame(this);
         else Input.RepeatFrame();
 
-        Snapshot(FrameStages.None);
+        Snapshot(_unstarted);
         foreach (var b in _frameSnapshot)
         {
             if (b.Started || !b.isActiveAndEnabled) continue;
             b.Started = true;
             if ((b.Stages & FrameStages.Start) != 0) Guard(b, Stage.Start);
         }
+        _unstarted.RemoveAll(b => b.Started || b.IsRemoved);
 
         Physics.ReportContacts();
 
-        Snapshot(FrameStages.Update);
+        Snapshot(_updating);
         foreach (var b in _frameSnapshot)
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.Update);
 
         Routines.Tick();
 
-        Snapshot(FrameStages.LateUpdate);
+        Snapshot(_lateUpdating);
         foreach (var b in _frameSnapshot)
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
 
@@ -225,15 +246,12 @@ public sealed class GameWorld
     }
 
     // The behaviours a stage calls, fixed at its start: what a stage creates waits for the next one.
-    // Kinds that do not override the stage are left out (most drawing parts have no Update).
-    private void Snapshot(FrameStages stage)
+    // Kinds that do not override the stage are not in its list (most drawing parts have no Update);
+    // removed ones fail isActiveAndEnabled.
+    private void Snapshot(List<Behaviour> stage)
     {
         _frameSnapshot.Clear();
-        foreach (var c in _components)
-        {
-            if (c is not Behaviour b || c.IsRemoved) continue;
-            if (stage == FrameStages.None ? !b.Started : (b.Stages & stage) != 0) _frameSnapshot.Add(b);
-        }
+        _frameSnapshot.AddRange(stage);
     }
 
     private enum Stage { Start, Update, LateUpdate, OnDestroy }
@@ -267,8 +285,19 @@ public sealed class GameWorld
             _pendingDestruction.Clear();
             foreach (var go in batch) DestroyNow(go);
         }
+        ForgetDestroyed();
+    }
+
+    private void ForgetDestroyed()
+    {
+        if (!_anyDestroyed) return;
+        _anyDestroyed = false;
         _objects.RemoveAll(o => o.Destroyed);
         _components.RemoveAll(c => c.IsRemoved);
+        _unstarted.RemoveAll(b => b.IsRemoved);
+        _updating.RemoveAll(b => b.IsRemoved);
+        _lateUpdating.RemoveAll(b => b.IsRemoved);
+        _drawing.RemoveAll(b => b.IsRemoved);
     }
 
     /// <summary>Destroys an object and its children at once (used by scene changes and the end of a frame).</summary>
@@ -285,6 +314,8 @@ public sealed class GameWorld
             c.IsRemoved = true;
         }
         go.Destroyed = true;
+        _anyDestroyed = true;
+        HierarchyChanged();
         go.transform.DetachFromParent();
     }
 
@@ -295,7 +326,6 @@ public sealed class GameWorld
             if (go.transform.parent == null) DestroyNow(go);
         _pendingDestruction.Clear();
         _delayedDestruction.Clear();
-        _objects.RemoveAll(o => o.Destroyed);
-        _components.RemoveAll(c => c.IsRemoved);
+        ForgetDestroyed();
     }
 }

@@ -12,6 +12,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Kept until this transform or an ancestor moves, so that a deep object does not multiply up its
+    // chain on every read.
+    private Matrix4x4 _worldMatrix;
+    private bool _worldMatrixStale = true;
 
     public readonly GameObject gameObject;
     public Transform? parent { get; private set; }
@@ -35,6 +39,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        gameObject.World.HierarchyChanged();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -81,9 +86,14 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
-            return parent == null ? local : local * parent.localToWorldMatrix;
+            if (_worldMatrixStale)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _worldMatrix = parent == null ? local : local * parent.localToWorldMatrix;
+                _worldMatrixStale = false;
+            }
+            return _worldMatrix;
         }
     }
 
@@ -151,13 +161,23 @@ public sealed class Transform
     private void MarkChanged()
     {
         hasChanged = true;
+        _worldMatrixStale = true;
         foreach (var c in _children) c.MarkChanged();
+    }
+
+    private void MarkWorldMatrixStale()
+    {
+        _worldMatrixStale = true;
+        foreach (var c in _children) c.MarkWorldMatrixStale();
     }
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        if (parent == null) return;
+        parent._children.Remove(this);
         parent = null;
+        gameObject.World.HierarchyChanged();
+        MarkWorldMatrixStale();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Palisade.Platform;
 
@@ -125,7 +126,18 @@ public interface IRenderer
 /// <summary>Builds the frame's draw lists from the scene: world items sorted by queue, then back to front, then creation.</summary>
 public sealed class FrameBuilder
 {
-    private static readonly Comparison<DrawCommand> Sorting = (a, b) =>
+    // The sort sees only the keys and each item's place in the collected list, so that it moves 24
+    // bytes instead of a whole command. Same comparisons, same sort routine: the same order as
+    // sorting the commands themselves, ties included.
+    private struct SortKey
+    {
+        public int RenderQueue;
+        public float Depth;
+        public long Order;
+        public int Index;
+    }
+
+    private static readonly Comparison<SortKey> Sorting = (a, b) =>
     {
         int c = a.RenderQueue.CompareTo(b.RenderQueue);
         if (c != 0) return c;
@@ -133,6 +145,9 @@ public sealed class FrameBuilder
         if (c != 0) return c;
         return a.Order.CompareTo(b.Order);
     };
+
+    private readonly List<DrawCommand> _collected = new();
+    private SortKey[] _keys = [];
 
     public void Build(GameWorld world, FrameData frame)
     {
@@ -150,10 +165,19 @@ public sealed class FrameBuilder
             frame.View = camera.worldToCameraMatrix;
             frame.Projection = camera.projectionMatrix;
         }
+        _collected.Clear();
+        Collect(world, frame);
+        Sort(frame.World);
+        world.Ui.CollectDraws(frame.Ui);
+    }
+
+    private void Collect(GameWorld world, FrameData frame)
+    {
         var view = frame.View;
-        foreach (var c in world.AllComponents)
+        var into = _collected;
+        foreach (var b in world.DrawingComponents)
         {
-            if (c.IsRemoved || c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (!b.isActiveAndEnabled) continue;
             switch (b)
             {
                 case MeshRenderer mr:
@@ -161,7 +185,7 @@ public sealed class FrameBuilder
                         var mesh = mr.GetComponent<MeshFilter>()?.mesh;
                         if (mesh == null || mr.material == null) break;
                         var m = mr.transform.localToWorldMatrix;
-                        frame.World.Add(new DrawCommand
+                        into.Add(new DrawCommand
                         {
                             Kind = DrawKind.Mesh, World = m, Mesh = mesh, Material = mr.material, Texture = mr.material.mainTexture,
                             Color = mr.material.color * mr.tint, RenderQueue = mr.material.renderQueue,
@@ -172,7 +196,7 @@ public sealed class FrameBuilder
                 case SpriteRenderer sr when sr.sprite != null:
                     {
                         var m = sr.transform.localToWorldMatrix;
-                        frame.World.Add(new DrawCommand
+                        into.Add(new DrawCommand
                         {
                             Kind = DrawKind.Sprite, World = m, Texture = sr.sprite, Color = sr.color, Size = sr.size, SliceBorder = sr.sliceBorder,
                             Fill = Math.Clamp(sr.fillAmount, 0f, 1f), RenderQueue = 3000 + sr.sortingOrder,
@@ -183,7 +207,7 @@ public sealed class FrameBuilder
                 case TextMesh tm when tm.text.Length > 0:
                     {
                         var m = tm.transform.localToWorldMatrix;
-                        frame.World.Add(new DrawCommand
+                        into.Add(new DrawCommand
                         {
                             Kind = DrawKind.Text, World = m, Text = tm.text, Font = tm.font, Color = tm.color, Size = new Vector2(tm.characterSize),
                             RenderQueue = 3000 + tm.sortingOrder, Depth = Vector3.Transform(m.Translation, view).Z,
@@ -194,7 +218,7 @@ public sealed class FrameBuilder
                 case ParticleSystem ps:
                     foreach (var p in ps.Live)
                     {
-                        frame.World.Add(new DrawCommand
+                        into.Add(new DrawCommand
                         {
                             Kind = DrawKind.Particle, World = Matrix4x4.CreateTranslation(p.Position), Texture = ps.texture, Color = p.Color,
                             Size = new Vector2(p.Size), RenderQueue = 3400, Depth = Vector3.Transform(p.Position, view).Z,
@@ -207,7 +231,21 @@ public sealed class FrameBuilder
                     break;
             }
         }
-        frame.World.Sort(Sorting);
-        world.Ui.CollectDraws(frame.Ui);
+    }
+
+    private void Sort(List<DrawCommand> into)
+    {
+        var collected = CollectionsMarshal.AsSpan(_collected);
+        if (_keys.Length < collected.Length) _keys = new SortKey[Math.Max(collected.Length, _keys.Length * 2)];
+        var keys = _keys.AsSpan(0, collected.Length);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            ref readonly var command = ref collected[i];
+            keys[i] = new SortKey { RenderQueue = command.RenderQueue, Depth = command.Depth, Order = command.Order, Index = i };
+        }
+        keys.Sort(Sorting);
+        into.EnsureCapacity(keys.Length);
+        foreach (ref readonly var key in keys)
+            into.Add(collected[key.Index]);
     }
 }
