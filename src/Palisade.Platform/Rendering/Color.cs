@@ -17,6 +17,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
+    /// <summary>Brighter or darker by a factor; the alpha stays.</summary>
+    public static Color operator *(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -33,6 +36,10 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         return true;
     }
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" written in code; anything else is a mistake in that code.</summary>
+    public static Color FromHtml(string text) =>
+        TryParseHtml(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
 
     public string ToHtml() =>
         $"#{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}{ToByte(a):X2}";

@@ -3,6 +3,7 @@ using Palisade.Campaign;
 using Palisade.Campaign.Ui;
 using Palisade.Platform;
 using static Palisade.Campaign.Ui.CampaignUi;
+using static Palisade.Platform.Anchor;
 
 namespace Palisade.Scenes;
 

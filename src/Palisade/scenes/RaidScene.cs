@@ -5,6 +5,7 @@ using Palisade.Campaign.Ui;
 using Palisade.Platform;
 using Palisade.Ui;
 using static Palisade.Campaign.Ui.CampaignUi;
+using static Palisade.Platform.Anchor;
 
 namespace Palisade.Scenes;
 

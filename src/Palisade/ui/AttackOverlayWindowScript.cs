@@ -84,11 +84,11 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
 
         var hint = UiFactory.Label("Hint", root.transform, "Tap the ground to send in the selected troop", 26f,
             UiFactory.TextLight, shadow: true);
-        window.Hint = UiFactory.RectOf(hint).Place(UiFactory.TopCenter, new Vector2(0f, -_hintTop), new Vector2(760f, _hintHeight), new Vector2(0.5f, 1f));
+        window.Hint = UiFactory.RectOf(hint).Place(Anchor.TopCenter, new Vector2(0f, -_hintTop), new Vector2(760f, _hintHeight), new Vector2(0.5f, 1f));
         window.Battlefield = PlaceBattlefield(root.transform);
 
         var bar = UiFactory.Picture("TroopBar", root.transform, UiArt.InnerPanel);
-        window.TroopBar = bar.rectTransform.Place(UiFactory.BottomLeft, new Vector2(_margin, _margin), new Vector2(2f * _troopButtonSize.X + 36f, _troopBarHeight));
+        window.TroopBar = bar.rectTransform.Place(Anchor.BottomLeft, new Vector2(_margin, _margin), new Vector2(2f * _troopButtonSize.X + 36f, _troopBarHeight));
 
         var scene = SceneManager.instance;
         var swordManKind = scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID) : null;
@@ -101,11 +101,11 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
         archer.onClick.AddListener(window.OnClickArcherButton);
 
         var home = UiFactory.LabelledButton("HomeButton", root.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(200f, 80f));
-        home.rectTransform.Place(UiFactory.BottomRight, new Vector2(-20f, 20f), new Vector2(200f, 80f));
+        home.rectTransform.Place(Anchor.BottomRight, new Vector2(-20f, 20f), new Vector2(200f, 80f));
         home.onClick.AddListener(window.OnClickHomeGoButton);
 
         var next = UiFactory.LabelledButton("NextButton", root.transform, "Next", UiArt.NextButton, UiArt.ButtonBlue, new Vector2(200f, 80f));
-        next.rectTransform.Place(UiFactory.BottomRight, new Vector2(-20f, 112f), new Vector2(200f, 80f));
+        next.rectTransform.Place(Anchor.BottomRight, new Vector2(-20f, 112f), new Vector2(200f, 80f));
         next.onClick.AddListener(window.OnClickNextButton);
 
         return root.gameObject;
@@ -115,7 +115,7 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     private static Button _TroopButton(string name, Transform parent, string caption, Texture? picture, Vector2 position,
         out Text counter, out Image frame)
     {
-        var rect = UiFactory.Rect(name, parent).Place(UiFactory.BottomLeft, position, _troopButtonSize);
+        var rect = UiFactory.Rect(name, parent).Place(Anchor.BottomLeft, position, _troopButtonSize);
         frame = UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.TroopFrame);
         var button = rect.gameObject.AddComponent<Button>();
 
@@ -128,10 +128,10 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
 
         // Dark on the light frame, where a light label would not read.
         var label = UiFactory.Label("Name", rect.transform, caption, 22f, UiFactory.TextDark);
-        label.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 14f), new Vector2(_troopButtonSize.X - 12f, 28f), new Vector2(0.5f, 0f));
+        label.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 14f), new Vector2(_troopButtonSize.X - 12f, 28f), new Vector2(0.5f, 0f));
 
         counter = UiFactory.Label("Counter", rect.transform, "", 30f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        counter.rectTransform.Place(UiFactory.TopLeft, new Vector2(14f, -6f), new Vector2(100f, 36f), new Vector2(0f, 1f));
+        counter.rectTransform.Place(Anchor.TopLeft, new Vector2(14f, -6f), new Vector2(100f, 36f), new Vector2(0f, 1f));
         return button;
     }
 }

@@ -15,11 +15,11 @@ public sealed class BuildersBusyWindowScript : WindowScript
         var window = UiFactory.Window<BuildersBusyWindowScript>("BuildersBusyWindow", "Builders", new Vector2(560f, 400f), out var frame);
         var picture = UiFactory.Picture("Picture", frame.Body.transform, UiArt.BuildersBusy);
         picture.preserveAspect = true;
-        picture.rectTransform.Place(UiFactory.TopCenter, new Vector2(0f, -4f), new Vector2(150f, 130f));
+        picture.rectTransform.Place(Anchor.TopCenter, new Vector2(0f, -4f), new Vector2(150f, 130f));
         var text = UiFactory.Label("Message", frame.Body.transform, Message, 32f, UiFactory.TextDark);
-        UiFactory.RectOf(text).Place(UiFactory.Center, new Vector2(0f, -30f), new Vector2(480f, 50f));
+        UiFactory.RectOf(text).Place(Anchor.Center, new Vector2(0f, -30f), new Vector2(480f, 50f));
         var ok = UiFactory.LabelledButton("OkButton", frame.Body.transform, "OK", null, UiArt.ButtonGreen, new Vector2(180f, 64f));
-        ok.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(180f, 64f));
+        ok.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 0f), new Vector2(180f, 64f));
         ok.onClick.AddListener(window.Close);
         return frame.Root;
     }

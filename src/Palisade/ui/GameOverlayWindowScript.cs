@@ -5,8 +5,8 @@ using Palisade.Village;
 namespace Palisade.Ui;
 
 /// <summary>
-/// The overlay of the normal mode: the three resource counters, the shop and attack buttons and the way
-/// to the kingdom campaign. Its counters follow every change of the stock.
+/// The overlay of the normal mode: the three resource counters, the shop and attack buttons, the way
+/// to the kingdom campaign and the list of recorded battles. Its counters follow every change of the stock.
 /// </summary>
 public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWindowScript>
 {
@@ -50,6 +50,8 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
     public void OnClickKingdomButton() => SceneLoader.LoadScene(KingdomScene);
 
+    public void OnClickBattlesButton() => UIManager.instance.ShowReplaysWindow();
+
     /// <summary>Counts the panel of a resource kind ("gold", "elixir", "diamond") to a new total; other kinds do nothing.</summary>
     public void CollectResource(string resourceType, float value)
     {
@@ -73,20 +75,25 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
         var size = new Vector2(280f, 58f);
         window.GoldInfo = UiFactory.ResourceCounter("GoldInfo", root.transform, "gold", size);
-        window.GoldInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -26f), size);
+        window.GoldInfo.GetComponent<UiRect>()!.Place(Anchor.TopRight, new Vector2(-28f, -26f), size);
         window.ElixirInfo = UiFactory.ResourceCounter("ElixirInfo", root.transform, "elixir", size);
-        window.ElixirInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -96f), size);
+        window.ElixirInfo.GetComponent<UiRect>()!.Place(Anchor.TopRight, new Vector2(-28f, -96f), size);
         window.DiamondInfo = UiFactory.ResourceCounter("DiamondInfo", root.transform, "diamond", size, withBar: false);
-        window.DiamondInfo.GetComponent<UiRect>()!.Place(UiFactory.TopRight, new Vector2(-28f, -166f), size);
+        window.DiamondInfo.GetComponent<UiRect>()!.Place(Anchor.TopRight, new Vector2(-28f, -166f), size);
 
-        var shop = _RoundButtonWithCaption("ShopButton", root.transform, UiArt.ShopButton, "Shop", UiFactory.BottomRight, new Vector2(-24f, 24f));
+        var shop = _RoundButtonWithCaption("ShopButton", root.transform, UiArt.ShopButton, "Shop", Anchor.BottomRight, new Vector2(-24f, 24f));
         shop.onClick.AddListener(window.OnClickShopButton);
-        var attack = _RoundButtonWithCaption("AttackButton", root.transform, UiArt.AttackButton, "Attack!", UiFactory.BottomLeft, new Vector2(24f, 24f));
+        var attack = _RoundButtonWithCaption("AttackButton", root.transform, UiArt.AttackButton, "Attack!", Anchor.BottomLeft, new Vector2(24f, 24f));
         attack.onClick.AddListener(window.OnClickAttackButton);
 
         var kingdom = UiFactory.LabelledButton("KingdomButton", root.transform, "Kingdom", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
-        kingdom.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -24f), new Vector2(190f, 64f));
+        kingdom.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -24f), new Vector2(190f, 64f));
         kingdom.onClick.AddListener(window.OnClickKingdomButton);
+
+        // The recorded battles, under the way to the kingdom.
+        var battles = UiFactory.LabelledButton("BattlesButton", root.transform, "Battles", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
+        battles.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
+        battles.onClick.AddListener(window.OnClickBattlesButton);
         return root.gameObject;
     }
 
@@ -95,9 +102,9 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
     {
         var holder = UiFactory.Rect(name + "Holder", parent).Place(corner, offset, new Vector2(140f, 170f));
         var button = UiFactory.IconButton(name, holder.transform, picture, new Vector2(130f, 130f));
-        button.rectTransform.Place(UiFactory.TopCenter, Vector2.Zero, new Vector2(130f, 130f));
+        button.rectTransform.Place(Anchor.TopCenter, Vector2.Zero, new Vector2(130f, 130f));
         var label = UiFactory.Label(name + "Caption", holder.transform, caption, 28f, UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, Vector2.Zero, new Vector2(160f, 40f));
+        UiFactory.RectOf(label).Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(160f, 40f));
         return button;
     }
 }

@@ -37,9 +37,9 @@ public sealed class HelpWindowScript : SingleWindowScript<HelpWindowScript>
             var (keys, does) = KeyList[i];
             float y = -i * _rowHeight;
             var keyLabel = UiFactory.Label("Keys" + i, body, keys, 24f, UiFactory.TextDark, TextAnchor.MiddleRight);
-            keyLabel.rectTransform.Place(UiFactory.TopCenter, new Vector2(-60f, y), new Vector2(390f, _rowHeight), new Vector2(1f, 1f));
+            keyLabel.rectTransform.Place(Anchor.TopCenter, new Vector2(-60f, y), new Vector2(390f, _rowHeight), new Vector2(1f, 1f));
             var doesLabel = UiFactory.Label("Does" + i, body, does, 24f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-            doesLabel.rectTransform.Place(UiFactory.TopCenter, new Vector2(-30f, y), new Vector2(490f, _rowHeight), new Vector2(0f, 1f));
+            doesLabel.rectTransform.Place(Anchor.TopCenter, new Vector2(-30f, y), new Vector2(490f, _rowHeight), new Vector2(0f, 1f));
         }
         return frame.Root;
     }

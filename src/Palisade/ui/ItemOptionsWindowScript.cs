@@ -136,8 +136,8 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         }
         if (place == rowPlace) return;
         rowPlace = place;
-        if (place == RowPlace.Top) ButtonRow.Place(UiFactory.TopCenter, new Vector2(0f, -_rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 1f));
-        else ButtonRow.Place(UiFactory.BottomCenter, new Vector2(0f, _rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 0f));
+        if (place == RowPlace.Top) ButtonRow.Place(Anchor.TopCenter, new Vector2(0f, -_rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 1f));
+        else ButtonRow.Place(Anchor.BottomCenter, new Vector2(0f, _rowMargin), ButtonRow.sizeDelta, new Vector2(0.5f, 0f));
         var group = ButtonRow.gameObject.GetComponent<CanvasGroup>() ?? ButtonRow.gameObject.AddComponent<CanvasGroup>();
         group.alpha = place == RowPlace.SteppedAside ? 0f : 1f;
         group.blocksRaycasts = place != RowPlace.SteppedAside;
@@ -218,7 +218,7 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         var root = UiFactory.Rect("ItemOptionsWindow", null, hidden: true).Stretch();
         var window = root.gameObject.AddComponent<ItemOptionsWindowScript>();
         var row = UiFactory.Rect("Buttons", root.transform);
-        row.Place(UiFactory.BottomCenter, new Vector2(0f, _rowMargin), new Vector2(4 * _buttonPitch, _rowHeight), new Vector2(0.5f, 0f));
+        row.Place(Anchor.BottomCenter, new Vector2(0f, _rowMargin), new Vector2(4 * _buttonPitch, _rowHeight), new Vector2(0.5f, 0f));
         window.ButtonRow = row;
 
         window.InfoButton = _OptionButton("InfoButton", row.transform, UiArt.InfoButton, "Info", window.OnClickInfoButton);
@@ -234,12 +234,12 @@ public sealed class ItemOptionsWindowScript : SingleWindowScript<ItemOptionsWind
         var button = UiFactory.IconButton(name, parent, picture, new Vector2(_buttonSize, _buttonSize));
         var rect = button.rectTransform;
         // Pivot in the middle, so that the button pops from its centre.
-        rect.Place(UiFactory.TopCenter, new Vector2(0f, -_buttonSize / 2f), new Vector2(_buttonSize, _buttonSize), UiFactory.Center);
+        rect.Place(Anchor.TopCenter, new Vector2(0f, -_buttonSize / 2f), new Vector2(_buttonSize, _buttonSize), Anchor.Center);
         rect.localScale = Vector3.Zero;
         button.onClick.AddListener(onClick);
 
         var label = UiFactory.Label("Caption", rect.transform, caption, 22f, UiFactory.TextLight, shadow: true);
-        UiFactory.RectOf(label).Place(UiFactory.BottomCenter, new Vector2(0f, -38f), new Vector2(_buttonPitch, 32f), new Vector2(0.5f, 0f));
+        UiFactory.RectOf(label).Place(Anchor.BottomCenter, new Vector2(0f, -38f), new Vector2(_buttonPitch, 32f), new Vector2(0.5f, 0f));
 
         var animator = rect.gameObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(ShowTrigger)

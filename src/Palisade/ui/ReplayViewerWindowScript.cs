@@ -78,10 +78,10 @@ public sealed class ReplayViewerWindowScript : SingleWindowScript<ReplayViewerWi
 
         window.Title = UiFactory.Label("ReplayTitle", root.transform, "Replay", 26f, UiFactory.TextLight, shadow: true);
         window.Battlefield = AttackOverlayWindowScript.PlaceBattlefield(root.transform);
-        UiFactory.RectOf(window.Title).Place(UiFactory.TopCenter, new Vector2(0f, -24f), new Vector2(900f, 40f), new Vector2(0.5f, 1f));
+        UiFactory.RectOf(window.Title).Place(Anchor.TopCenter, new Vector2(0f, -24f), new Vector2(900f, 40f), new Vector2(0.5f, 1f));
 
         var bar = UiFactory.Picture("ReplayBar", root.transform, UiArt.InnerPanel);
-        bar.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 20f), new Vector2(860f, 96f), new Vector2(0.5f, 0f));
+        bar.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 20f), new Vector2(860f, 96f), new Vector2(0.5f, 0f));
 
         window.Progress = UiFactory.Label("ReplayProgress", bar.transform, "", 26f, UiFactory.TextLight, TextAnchor.MiddleLeft);
         window.Progress.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(200f, 60f), new Vector2(0f, 0.5f));
@@ -103,8 +103,8 @@ public sealed class ReplayViewerWindowScript : SingleWindowScript<ReplayViewerWi
             window.SpeedFrames[i] = button.GetComponent<Image>()!;
         }
 
-        var leave = UiFactory.LabelledButton("LeaveReplayButton", bar.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(150f, 68f));
-        leave.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(150f, 68f), new Vector2(1f, 0.5f));
+        var leave = UiFactory.LabelledButton("LeaveReplayButton", bar.transform, "Home", UiArt.HomeButton, UiArt.ButtonRed, new Vector2(160f, 68f), 26f);
+        leave.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(160f, 68f), new Vector2(1f, 0.5f));
         leave.onClick.AddListener(window.OnClickLeaveButton);
         return root.gameObject;
     }

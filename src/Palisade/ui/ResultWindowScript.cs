@@ -66,7 +66,7 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         var glow = UiFactory.Picture("Glow", body, UiArt.Glow);
         glow.raycastTarget = false;
         // Centred on the centre star, and small enough to stay clear of the title strip.
-        glow.rectTransform.Place(UiFactory.TopCenter, new Vector2(0f, -60f), new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
+        glow.rectTransform.Place(Anchor.TopCenter, new Vector2(0f, -60f), new Vector2(180f, 180f), new Vector2(0.5f, 0.5f));
         glow.gameObject.AddComponent<RotateGlowScript>();
 
         window.StarLeft = _Star("StarLeft", body, new Vector2(-150f, -10f), 110f);
@@ -77,7 +77,7 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         // and red read on the banner's blue and the word reads as the event it is.
         var banner = UiFactory.Picture("ResultBanner", body, UiArt.Ribbon);
         banner.raycastTarget = false;
-        banner.rectTransform.Place(UiFactory.Center, new Vector2(0f, BannerY), BannerSize);
+        banner.rectTransform.Place(Anchor.Center, new Vector2(0f, BannerY), BannerSize);
 
         window.ResultText = UiFactory.Label("ResultText", body, "", 62f, UiFactory.TextLight);
         window.ResultText.font = UiFactory.BoldFont;
@@ -85,22 +85,22 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         window.ResultText.outlineWidth = 4f;
         // The label's box is centred above the band's middle: the word's descenders ("y") take room below
         // the baseline that its capitals do not take above, and all of the word must sit on the band.
-        window.ResultText.rectTransform.Place(UiFactory.Center, new Vector2(0f, BannerY + 16f), new Vector2(560f, 100f));
+        window.ResultText.rectTransform.Place(Anchor.Center, new Vector2(0f, BannerY + 16f), new Vector2(560f, 100f));
 
         var used = UiFactory.Label("TroopsUsed", body, "Troops used", 26f, UiFactory.TextDark);
-        used.rectTransform.Place(UiFactory.Center, new Vector2(0f, -54f), new Vector2(400f, 32f));
+        used.rectTransform.Place(Anchor.Center, new Vector2(0f, -54f), new Vector2(400f, 32f));
 
         var scene = SceneManager.instance;
         window.SwordManCounter = _TroopCount("SwordMan", body, scene.Exists() ? Data.Items.GetItem(scene._swordMan_ID)?.thumb : null, new Vector2(-90f, -104f));
         window.ArcherCounter = _TroopCount("Archer", body, scene.Exists() ? Data.Items.GetItem(scene._archer_ID)?.thumb : null, new Vector2(90f, -104f));
 
         var home = UiFactory.LabelledButton("ReturnHomeButton", body, "Return Home", UiArt.HomeButton, UiArt.ButtonGreen, new Vector2(280f, 76f));
-        home.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
+        home.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 0f), new Vector2(280f, 76f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(window.OnClickReturnHomeButton);
 
         // Beside the way home, in the corner the window leaves free.
         var replay = UiFactory.LabelledButton("ReplayButton", body, "Replay", null, UiArt.ButtonBlue, new Vector2(140f, 60f), 24f);
-        replay.rectTransform.Place(UiFactory.BottomRight, new Vector2(0f, 8f), new Vector2(140f, 60f), new Vector2(1f, 0f));
+        replay.rectTransform.Place(Anchor.BottomRight, new Vector2(0f, 8f), new Vector2(140f, 60f), new Vector2(1f, 0f));
         replay.onClick.AddListener(window.OnClickReplayButton);
         return frame.Root;
     }
@@ -110,14 +110,14 @@ public sealed class ResultWindowScript : SingleWindowScript<ResultWindowScript>
         var star = UiFactory.Picture(name, parent, UiArt.StarFilled);
         star.preserveAspect = true;
         star.raycastTarget = false;
-        star.rectTransform.Place(UiFactory.TopCenter, offsetFromTop, new Vector2(size, size), new Vector2(0.5f, 1f));
+        star.rectTransform.Place(Anchor.TopCenter, offsetFromTop, new Vector2(size, size), new Vector2(0.5f, 1f));
         return star;
     }
 
     // A troop's picture with the number deployed beside it.
     private static Text _TroopCount(string kind, Transform parent, Texture? picture, Vector2 centre)
     {
-        var holder = UiFactory.Rect(kind + "Used", parent).Place(UiFactory.Center, centre, new Vector2(160f, 64f));
+        var holder = UiFactory.Rect(kind + "Used", parent).Place(Anchor.Center, centre, new Vector2(160f, 64f));
         var image = UiFactory.Picture("Picture", holder.transform, null);
         image.texture = picture;
         image.preserveAspect = true;

@@ -44,9 +44,9 @@ public sealed class SceneEnteringWindowScript : WindowScript
         // The curtain takes every press while it is up, so nothing reaches the village being swapped.
         root.gameObject.AddComponent<Image>().color = new Color(0.13f, 0.2f, 0.16f);
         var title = UiFactory.Label("Title", root.transform, "Palisade", 72f, new Color(1f, 0.86f, 0.45f), shadow: true);
-        UiFactory.RectOf(title).Place(UiFactory.Center, new Vector2(0f, 20f), new Vector2(900f, 120f));
+        UiFactory.RectOf(title).Place(Anchor.Center, new Vector2(0f, 20f), new Vector2(900f, 120f));
         var hint = UiFactory.Label("Hint", root.transform, "Loading ...", 28f, new Color(0.9f, 0.92f, 0.85f));
-        UiFactory.RectOf(hint).Place(UiFactory.Center, new Vector2(0f, -60f), new Vector2(900f, 50f));
+        UiFactory.RectOf(hint).Place(Anchor.Center, new Vector2(0f, -60f), new Vector2(900f, 50f));
 
         var animator = root.gameObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(EnterClip)

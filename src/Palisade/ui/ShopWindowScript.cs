@@ -129,7 +129,7 @@ public sealed class ShopWindowScript : WindowScript
 
         var back = UiFactory.IconButton("BackButton", frame.Panel.transform, UiArt.BackButton, new Vector2(64f, 64f));
         // In the title band, left of the title.
-        back.rectTransform.Place(UiFactory.TopLeft, new Vector2(56f, -38f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        back.rectTransform.Place(Anchor.TopLeft, new Vector2(56f, -38f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         back.onClick.AddListener(window.OnClickBackButton);
 
         window.CategoryItem = CategoryItemScript.Template;

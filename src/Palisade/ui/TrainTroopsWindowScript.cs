@@ -147,14 +147,14 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
         window.TrainingQueueTroopItem = TrainingQueueTroopItemCtrl.Template;
         var body = frame.Body.transform;
 
-        var stock = UiFactory.Rect("Stock", body).Place(UiFactory.TopCenter, Vector2.Zero, new Vector2(840f, 56f), new Vector2(0.5f, 1f));
+        var stock = UiFactory.Rect("Stock", body).Place(Anchor.TopCenter, Vector2.Zero, new Vector2(840f, 56f), new Vector2(0.5f, 1f));
         window.GoldInfo = _StockPanel("GoldInfo", stock.transform, "gold", -290f);
         window.ElixirInfo = _StockPanel("ElixirInfo", stock.transform, "elixir", 0f);
         window.DiamondInfo = _StockPanel("DiamondInfo", stock.transform, "diamond", 290f);
 
         var queueCaption = UiFactory.Label("QueueCaption", body, "Training queue", 24f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        queueCaption.rectTransform.Place(UiFactory.TopLeft, new Vector2(8f, -66f), new Vector2(400f, 30f), new Vector2(0f, 1f));
-        var queueArea = UiFactory.Rect("Queue", body).Place(UiFactory.TopCenter, new Vector2(0f, -98f), new Vector2(864f, _entrySize.Y + 20f), new Vector2(0.5f, 1f));
+        queueCaption.rectTransform.Place(Anchor.TopLeft, new Vector2(8f, -66f), new Vector2(400f, 30f), new Vector2(0f, 1f));
+        var queueArea = UiFactory.Rect("Queue", body).Place(Anchor.TopCenter, new Vector2(0f, -98f), new Vector2(864f, _entrySize.Y + 20f), new Vector2(0.5f, 1f));
         var list = UiFactory.HorizontalScrollList("TrainingQueue", queueArea.transform, _entrySize, 10f);
         list.Grid.padding = new RectPadding(10f, 10f, 10f, 10f);
         list.Grid.fitWidth = true;
@@ -164,7 +164,7 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
         window.EmptyQueueHint = hint.gameObject;
 
         var troopsCaption = UiFactory.Label("TroopsCaption", body, "Troops - " + TroopCost + " elixir each", 24f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        troopsCaption.rectTransform.Place(UiFactory.BottomLeft, new Vector2(8f, _troopButtonSize.Y + 8f), new Vector2(500f, 30f), new Vector2(0f, 0f));
+        troopsCaption.rectTransform.Place(Anchor.BottomLeft, new Vector2(8f, _troopButtonSize.Y + 8f), new Vector2(500f, 30f), new Vector2(0f, 0f));
         var scene = SceneManager.instance;
         if (scene.Exists())
         {
@@ -177,7 +177,7 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
     private static ProgressPanelScript _StockPanel(string name, Transform parent, string resourceType, float x)
     {
         var panel = UiFactory.ResourceCounter(name, parent, resourceType, new Vector2(240f, 56f));
-        UiRect.Of(panel.gameObject).Place(UiFactory.Center, new Vector2(x, 0f), new Vector2(240f, 56f));
+        UiRect.Of(panel.gameObject).Place(Anchor.Center, new Vector2(x, 0f), new Vector2(240f, 56f));
         // No maximum here, so no bar: just the amount beside its icon.
         foreach (var bar in new[] { "BarBackground", "Filler" })
             panel.transform.Find(bar)?.gameObject.SetActive(false);
@@ -187,7 +187,7 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
     // A troop's card: its picture and name, and what it costs; a press queues one.
     private static void _TroopButton(TrainTroopsWindowScript window, string name, Transform parent, int troopId, string caption, float x)
     {
-        var rect = UiFactory.Rect(name, parent).Place(UiFactory.BottomCenter, new Vector2(x, 0f), _troopButtonSize, new Vector2(0.5f, 0f));
+        var rect = UiFactory.Rect(name, parent).Place(Anchor.BottomCenter, new Vector2(x, 0f), _troopButtonSize, new Vector2(0.5f, 0f));
         UiArt.Apply(rect.gameObject.AddComponent<Image>(), UiArt.TroopFrame);
         var button = rect.gameObject.AddComponent<Button>();
         button.onClick.AddListener(() => window.AddToTrainingQueue(troopId));
@@ -199,9 +199,9 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
         picture.rectTransform.Stretch(18f, 76f, 18f, 12f);
 
         var label = UiFactory.Label("Name", rect.transform, caption, 24f, UiFactory.TextDark);
-        label.rectTransform.Place(UiFactory.BottomCenter, new Vector2(0f, 42f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
+        label.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 42f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
 
-        var cost = UiFactory.Rect("Cost", rect.transform).Place(UiFactory.BottomCenter, new Vector2(0f, 10f), new Vector2(84f, 30f), new Vector2(0.5f, 0f));
+        var cost = UiFactory.Rect("Cost", rect.transform).Place(Anchor.BottomCenter, new Vector2(0f, 10f), new Vector2(84f, 30f), new Vector2(0.5f, 0f));
         var icon = UiFactory.Picture("Icon", cost.transform, UiArt.IconElixir);
         icon.preserveAspect = true;
         icon.raycastTarget = false;

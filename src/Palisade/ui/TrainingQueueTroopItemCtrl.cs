@@ -128,14 +128,14 @@ public sealed class TrainingQueueTroopItemCtrl : Behaviour
         entry.TroopImage.rectTransform.Stretch(14f, 42f, 14f, 36f);
 
         entry.CountText = UiFactory.Label("CountText", rect.transform, "", 28f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        entry.CountText.rectTransform.Place(UiFactory.TopLeft, new Vector2(16f, -10f), new Vector2(70f, 32f), new Vector2(0f, 1f));
+        entry.CountText.rectTransform.Place(Anchor.TopLeft, new Vector2(16f, -10f), new Vector2(70f, 32f), new Vector2(0f, 1f));
 
         // Inside the card, so that the queue's scroll view never clips it.
         var remove = UiFactory.IconButton("RemoveTroopButton", rect.transform, UiArt.MinusButton, new Vector2(36f, 36f));
-        remove.rectTransform.Place(UiFactory.TopRight, new Vector2(-6f, -6f), new Vector2(36f, 36f), new Vector2(1f, 1f));
+        remove.rectTransform.Place(Anchor.TopRight, new Vector2(-6f, -6f), new Vector2(36f, 36f), new Vector2(1f, 1f));
         remove.onClick.AddListener(entry.OnClickRemoveButton);
 
-        var progress = UiFactory.Rect("ProgressPanel", rect.transform).Place(UiFactory.BottomCenter, new Vector2(0f, 6f), new Vector2(112f, 32f), new Vector2(0.5f, 0f));
+        var progress = UiFactory.Rect("ProgressPanel", rect.transform).Place(Anchor.BottomCenter, new Vector2(0f, 6f), new Vector2(112f, 32f), new Vector2(0.5f, 0f));
         UiArt.Apply(progress.gameObject.AddComponent<Image>(), UiArt.ResourcePanel).raycastTarget = false;
         var clock = UiFactory.Picture("Clock", progress.transform, UiArt.IconClock);
         clock.preserveAspect = true;

@@ -105,6 +105,9 @@ public sealed partial class UIManager : Behaviour
 
     public void ShowAttackOverlayWindow() => ShowWindow(AttackOverlayWindow);
 
+    /// <summary>The list of recorded battles.</summary>
+    public void ShowReplaysWindow() => ShowWindow(ReplaysWindowScript.Template);
+
     /// <summary>The overlay of a battle watched again.</summary>
     public void ShowReplayViewerWindow() => ShowWindow(ReplayViewerWindowScript.Template);
 

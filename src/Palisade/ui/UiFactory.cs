@@ -31,13 +31,6 @@ public static class UiFactory
     /// <summary>Behind a modal window: dims the village and keeps presses off the ground.</summary>
     public static readonly Color Backdrop = new(0f, 0f, 0f, 0.45f);
 
-    public static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-    public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 BottomLeft = new(0f, 0f);
-    public static readonly Vector2 BottomRight = new(1f, 0f);
-    public static readonly Vector2 TopCenter = new(0.5f, 1f);
-    public static readonly Vector2 BottomCenter = new(0.5f, 0f);
 
     public const float TitleHeight = 64f;
 
@@ -64,10 +57,10 @@ public static class UiFactory
         if (modal) root.gameObject.AddComponent<Image>().color = Backdrop;
         var window = root.gameObject.AddComponent<T>();
 
-        var panel = Rect("Panel", root.transform).Place(Center, Vector2.Zero, size);
+        var panel = Rect("Panel", root.transform).Place(Anchor.Center, Vector2.Zero, size);
         UiArt.Apply(panel.gameObject.AddComponent<Image>(), UiArt.WindowPanel);
 
-        var header = Rect("Header", panel.transform).Place(TopCenter, new Vector2(0f, 16f), new Vector2(MathF.Min(size.X - 80f, 520f), TitleHeight), new Vector2(0.5f, 0.5f));
+        var header = Rect("Header", panel.transform).Place(Anchor.TopCenter, new Vector2(0f, 16f), new Vector2(MathF.Min(size.X - 80f, 520f), TitleHeight), new Vector2(0.5f, 0.5f));
         header.pivot = new Vector2(0.5f, 1f);
         UiArt.Apply(header.gameObject.AddComponent<Image>(), UiArt.HeaderBar);
         var titleText = Label("Title", header.transform, title, 32f, TextLight, shadow: true);
@@ -265,7 +258,7 @@ public static class UiFactory
         image.raycastTarget = false;
         image.rectTransform.Stretch(22f, 62f, 22f, 18f);
         captionText = Label("Name", rect.transform, caption, 24f, TextDark);
-        RectOf(captionText).Place(BottomCenter, new Vector2(0f, 12f), new Vector2(236f, 44f), new Vector2(0.5f, 0f));
+        RectOf(captionText).Place(Anchor.BottomCenter, new Vector2(0f, 12f), new Vector2(236f, 44f), new Vector2(0.5f, 0f));
         return button;
     }
 }

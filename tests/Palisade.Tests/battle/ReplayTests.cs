@@ -280,4 +280,48 @@ public class ReplayTests : IDisposable
         Assert.Null(entry.Problem);
         Assert.Equal(Enumerable.Repeat(HeadlessHost.FrameSeconds, 120), ReplayFormat.DecodeFrameLengths(entry.Replay!));
     }
+
+    [Fact]
+    public void TheVillageListsTheBattlesAndWatchesOneFromTheList()
+    {
+        Host.Click("BattlesButton");
+        var list = ReplaysWindowScript.instance!;
+        Assert.Equal(ReplaysWindowScript.NoneText, list.Empty.text);
+        Assert.True(list.Empty.gameObject.activeInHierarchy);
+        Host.Click("CloseButton");
+
+        var fought = FightAWhileAndGoHome();
+        Directory.CreateDirectory(ReplayLibrary.Folder);
+        File.WriteAllText(Path.Combine(ReplayLibrary.Folder, "battle-20000101-000000-000.replay.json"), "{\"kind\":\"palisade-battle-replay\",\"format\":9}");
+        Host.RunSeconds(1f);
+        Host.Click("BattlesButton");
+        list = ReplaysWindowScript.instance!;
+        Assert.False(list.Empty.gameObject.activeInHierarchy);
+        Assert.Equal((ReplayText.When(fought), "Left", "4 sword men, 0 archers"), (list.When[0].text, list.Result[0].text, list.Troops[0].text));
+        Assert.Equal("battle-20000101-000000-000.replay.json", list.When[1].text);
+        Assert.Contains("another version of the game (format 9", list.Troops[1].text);
+        Assert.False(list.Watch[1].gameObject.activeInHierarchy);
+
+        Host.Click("WatchButton0");
+        Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(fought.recorded, Scene.watchedReplay!.recorded);
+        Assert.True(ReplayViewerWindowScript.instance.Exists());
+        Assert.Contains("Left", ReplayViewerWindowScript.instance!.Title.text);
+    }
+
+    [Fact]
+    public void TheResultWindowsReplayButtonWatchesTheBattleJustFought()
+    {
+        var (_, result) = FightToTheEnd();
+        Host.RunSeconds(1f);
+        Host.Click("ReplayButton");
+        Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.NotNull(Scene.watchedReplay);
+        Assert.Same(Scene.lastReplay, Scene.watchedReplay);
+        Host.Click("Speed4Button");
+        Host.RunUntil(() => Scene.replayFinished, 120f, "the replay's end");
+        Assert.Equal(result, ResultShown);
+        // Watching a replay records none.
+        Assert.Single(ReplayLibrary.List());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Render;
+using Palisade.Platform;
 using static Palisade.ContentTool.Art.Palette;
 
 namespace Palisade.ContentTool.Art;
@@ -13,7 +14,7 @@ public static class BuildingModels
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     /// <summary>A low stone plinth under a building, a little inside the footprint.</summary>
-    private static void Plinth(Model m, float x0, float z0, float x1, float z1, float height = 0.16f, Vector3? colour = null) =>
+    private static void Plinth(Model m, float x0, float z0, float x1, float z1, float height = 0.16f, Color? colour = null) =>
         m.Box(V(x0, 0, z0), V(x1, height, z1), colour ?? StoneDark, StoneLight);
 
     /// <summary>A door on the −z face at x, or on the −x face at z.</summary>
@@ -47,7 +48,7 @@ public static class BuildingModels
         }
     }
 
-    private static void Flag(Model m, float x, float y, float z, float height, Vector3 colour)
+    private static void Flag(Model m, float x, float y, float z, float height, Color colour)
     {
         m.Cylinder(x, y, z, 0.035f, height, 6, WoodDark);
         m.Flags = FaceFlags.NoShadow;
@@ -161,7 +162,7 @@ public static class BuildingModels
         return m;
     }
 
-    private static void Tent(Model m, float x, float z, Vector3 colour)
+    private static void Tent(Model m, float x, float z, Color colour)
     {
         m.Cone(x, 0, z, 0.5f, 0.85f, 7, colour, 0.3f);
         m.Cylinder(x, 0.8f, z, 0.02f, 0.25f, 4, WoodDark);
@@ -303,7 +304,7 @@ public static class BuildingModels
         // A glass globe of glowing elixir on a wooden stand, fed by a pump.
         m.Cylinder(c + 0.2f, 0.12f, c + 0.2f, 0.62f, 0.35f, 10, WoodDark, Wood);
         // The elixir glows a little brighter and dimmer as it is pumped.
-        var glow = Vector3.Lerp(Hex(0xC445DA), Hex(0xF28CF9), 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau));
+        var glow = Color.Lerp(Hex(0xC445DA), Hex(0xF28CF9), 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau));
         m.Sphere(V(c + 0.2f, 1.05f, c + 0.2f), V(0.62f, 0.62f, 0.62f), 6, 12, glow, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 1.6f, c + 0.2f, 0.2f, 0.18f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 0.45f, c + 0.2f, 0.64f, 0.08f, 12, Gold, flags: FaceFlags.Shiny);
@@ -444,7 +445,7 @@ public static class BuildingModels
     /// What is left of a building: a low heap of stones and broken beams in the colours of the building,
     /// the same for every size, scaled to the footprint.
     /// </summary>
-    public static Model Rubble(int n, Vector3 accent, int seed)
+    public static Model Rubble(int n, Color accent, int seed)
     {
         var m = new Model();
         var random = new Random(seed);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Render;
+using Palisade.Platform;
 using static Palisade.ContentTool.Art.Palette;
 
 namespace Palisade.ContentTool.Art;
@@ -18,7 +19,7 @@ public static class CharacterModels
 {
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    private sealed record Look(Vector3 Tunic, Vector3 Trousers, Vector3 Trim, Vector3 Hat);
+    private sealed record Look(Color Tunic, Color Trousers, Color Trim, Color Hat);
 
     private static Look LookOf(CharacterKind kind) => kind switch
     {

@@ -3,6 +3,7 @@ using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Render;
 using Palisade.ContentTool.Sheets;
 using Palisade.Data;
+using Palisade.Platform;
 using Layer = Palisade.Data.Common.RenderingLayer;
 
 namespace Palisade.ContentTool.Catalogue;
@@ -46,9 +47,9 @@ public abstract class KindArt
 }
 
 /// <summary>A building standing still; it may loop an idle animation (a windmill's sails).</summary>
-public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Vector3 rubble, int idleFrames = 1, int idleFps = 1, Func<int, Model>? ruin = null) : KindArt
+public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Color rubble, int idleFrames = 1, int idleFps = 1, Func<int, Model>? ruin = null) : KindArt
 {
-    public BuildingArt(Func<int, Model> model, GroundStyle ground, Vector3 rubble, Func<int, Model>? ruin = null) : this((n, _) => model(n), ground, rubble, ruin: ruin) { }
+    public BuildingArt(Func<int, Model> model, GroundStyle ground, Color rubble, Func<int, Model>? ruin = null) : this((n, _) => model(n), ground, rubble, ruin: ruin) { }
 
     public override StateSprites Sprites(ItemKind kind)
     {
@@ -72,7 +73,7 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
 }
 
 /// <summary>A defence that turns to its target: a sheet per facing, and a firing loop while it attacks.</summary>
-public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> model, GroundStyle ground, Vector3 rubble, int attackFrames, int attackFps) : KindArt
+public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> model, GroundStyle ground, Color rubble, int attackFrames, int attackFps) : KindArt
 {
     public override StateSprites Sprites(ItemKind kind)
     {

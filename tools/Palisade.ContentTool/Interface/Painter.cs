@@ -1,38 +1,20 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Interface;
 
-/// <summary>A colour with straight alpha, channels 0..1.</summary>
-public readonly record struct Rgba(float R, float G, float B, float A = 1f)
+/// <summary>Tones of the engine's colours for drawing the interface.</summary>
+public static class ColorTones
 {
-    /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Rgba Hex(string hex)
-    {
-        uint v = Convert.ToUInt32(hex.TrimStart('#'), 16);
-        if (hex.TrimStart('#').Length == 6) v = (v << 8) | 0xFF;
-        return new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-    }
-
-    public Rgba WithAlpha(float a) => this with { A = a };
-
-    /// <summary>Towards white (t &gt; 0) or black (t &lt; 0) by |t|.</summary>
-    public Rgba Shade(float t) => t >= 0
-        ? new(R + (1 - R) * t, G + (1 - G) * t, B + (1 - B) * t, A)
-        : new(R * (1 + t), G * (1 + t), B * (1 + t), A);
-
-    public static Rgba Lerp(Rgba a, Rgba b, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-    }
-
-    public static readonly Rgba White = new(1, 1, 1);
-    public static readonly Rgba Black = new(0, 0, 0);
+    /// <summary>Towards white (t &gt; 0) or black (t &lt; 0) by |t|, alpha kept.</summary>
+    public static Color Shade(this Color c, float t) => t >= 0
+        ? new(c.r + (1 - c.r) * t, c.g + (1 - c.g) * t, c.b + (1 - c.b) * t, c.a)
+        : new(c.r * (1 + t), c.g * (1 + t), c.b * (1 + t), c.a);
 }
 
 /// <summary>The colour of a paint at a pixel centre.</summary>
-public delegate Rgba Paint(float x, float y);
+public delegate Color Paint(float x, float y);
 
 /// <summary>A signed distance in pixels to a shape's edge at a point: negative inside.</summary>
 public delegate float Shape(float x, float y);
@@ -130,21 +112,21 @@ public static class Shapes
 /// <summary>Paints for filling shapes.</summary>
 public static class Paints
 {
-    public static Paint Solid(Rgba c) => (_, _) => c;
+    public static Paint Solid(Color c) => (_, _) => c;
 
     /// <summary>Top-to-bottom gradient between two rows.</summary>
-    public static Paint Vertical(Rgba top, Rgba bottom, float y0, float y1) => (_, y) => Rgba.Lerp(top, bottom, (y - y0) / MathF.Max(y1 - y0, 1e-3f));
+    public static Paint Vertical(Color top, Color bottom, float y0, float y1) => (_, y) => Color.Lerp(top, bottom, (y - y0) / MathF.Max(y1 - y0, 1e-3f));
 
     /// <summary>Gradient along the direction from (x0, y0) to (x1, y1).</summary>
-    public static Paint Linear(Rgba from, Rgba to, float x0, float y0, float x1, float y1)
+    public static Paint Linear(Color from, Color to, float x0, float y0, float x1, float y1)
     {
         float dx = x1 - x0, dy = y1 - y0, len2 = MathF.Max(dx * dx + dy * dy, 1e-3f);
-        return (x, y) => Rgba.Lerp(from, to, ((x - x0) * dx + (y - y0) * dy) / len2);
+        return (x, y) => Color.Lerp(from, to, ((x - x0) * dx + (y - y0) * dy) / len2);
     }
 
     /// <summary>Radial gradient from a centre colour to an edge colour at radius r.</summary>
-    public static Paint Radial(Rgba centre, Rgba edge, float cx, float cy, float r) =>
-        (x, y) => Rgba.Lerp(centre, edge, MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r);
+    public static Paint Radial(Color centre, Color edge, float cx, float cy, float r) =>
+        (x, y) => Color.Lerp(centre, edge, MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r);
 }
 
 /// <summary>Draws anti-aliased shapes onto an <see cref="RgbaImage"/>, blending over what is there.</summary>
@@ -175,21 +157,21 @@ public sealed class Painter
                 if (softness > 1.5f) coverage = coverage * coverage * (3 - 2 * coverage);
                 if (coverage <= 0f) continue;
                 var c = paint(px, py);
-                Blend(x, y, c, c.A * coverage * opacity);
+                Blend(x, y, c, c.a * coverage * opacity);
             }
     }
 
-    public void Fill(Shape shape, Rgba colour, float softness = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(colour), softness, opacity);
+    public void Fill(Shape shape, Color colour, float softness = 1f, float opacity = 1f) => Fill(shape, Paints.Solid(colour), softness, opacity);
 
     /// <summary>A soft drop shadow of a shape: moved down by <paramref name="drop"/> and blurred by <paramref name="blur"/> pixels.</summary>
     public void Shadow(Shape shape, float drop, float blur, float opacity = 0.35f) =>
-        Fill(shape.Move(0, drop).Grow(blur * 0.25f), new Rgba(0.1f, 0.06f, 0.02f), blur, opacity);
+        Fill(shape.Move(0, drop).Grow(blur * 0.25f), new Color(0.1f, 0.06f, 0.02f), blur, opacity);
 
     /// <summary>Draws a whole picture over this one at (x, y) in the given size.</summary>
     public void DrawImage(RgbaImage source, float x, float y, float width, float height, float opacity = 1f) =>
         Image.Draw(source, x, y, width, height, opacity);
 
-    private void Blend(int x, int y, Rgba c, float a)
+    private void Blend(int x, int y, Color c, float a)
     {
         if (a <= 0f) return;
         a = MathF.Min(a, 1f);
@@ -198,9 +180,9 @@ public sealed class Painter
         float da = px[i + 3] / 255f;
         float oa = a + da * (1 - a);
         if (oa <= 0f) return;
-        px[i] = RgbaImage.ToByte((c.R * a + px[i] / 255f * da * (1 - a)) / oa);
-        px[i + 1] = RgbaImage.ToByte((c.G * a + px[i + 1] / 255f * da * (1 - a)) / oa);
-        px[i + 2] = RgbaImage.ToByte((c.B * a + px[i + 2] / 255f * da * (1 - a)) / oa);
+        px[i] = RgbaImage.ToByte((c.r * a + px[i] / 255f * da * (1 - a)) / oa);
+        px[i + 1] = RgbaImage.ToByte((c.g * a + px[i + 1] / 255f * da * (1 - a)) / oa);
+        px[i + 2] = RgbaImage.ToByte((c.b * a + px[i + 2] / 255f * da * (1 - a)) / oa);
         px[i + 3] = RgbaImage.ToByte(oa);
     }
 }

@@ -1,10 +1,11 @@
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 using Palisade.Ui;
 using SkiaSharp;
 
 namespace Palisade.ContentTool.Interface;
 
-/// <summary>Writes the interface pictures to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
+/// <summary>Writes the interface pictures (the kingdom's too) to content/ui, copies the fonts, and draws the interface contact sheet.</summary>
 public static class UiContent
 {
     /// <summary>Writes content/ui/NAME.png for every interface picture in the game's index; fails on a name without a drawing.</summary>
@@ -16,6 +17,7 @@ public static class UiContent
         if (missing.Count > 0) throw new InvalidOperationException("no drawing for: " + string.Join(", ", missing));
         foreach (var name in names)
             Png.Write(Path.Combine(contentRoot, UiArt.PathOf(name)), drawers[name]());
+        CampaignPictures.Generate(contentRoot);
         Fonts.Copy(Path.Combine(contentRoot, "fonts"));
     }
 
@@ -31,14 +33,14 @@ public static class UiContent
         var sheet = new RgbaImage(width, height);
         var p = new Painter(sheet);
         // A plain grass green, as the interface is seen over the village (plain, so the sheet stays small).
-        p.Fill((_, _) => -1f, Rgba.Hex("#7DBA5F"));
+        p.Fill((_, _) => -1f, Color.FromHtml("#7DBA5F"));
         var labels = new List<(string text, float x, float y)>();
         for (int i = 0; i < UiArt.AllPictures.Count; i++)
         {
             var name = UiArt.AllPictures[i];
             var picture = Png.Read(Path.Combine(contentRoot, UiArt.PathOf(name)));
             int cx = (i % columns) * cell, cy = (i / columns) * (cell + label);
-            p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Rgba.White, 1f, 0.18f);
+            p.Fill(Shapes.RoundedRect(cx + 4, cy + 4, cell - 8, cell - 8, 8), Color.white, 1f, 0.18f);
             float scale = MathF.Min(1f, MathF.Min((cell - 12f) / picture.Width, (cell - 12f) / picture.Height));
             float w = picture.Width * scale, h = picture.Height * scale;
             sheet.Draw(picture, cx + (cell - w) / 2f, cy + (cell - h) / 2f, w, h);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 using Palisade.Ui;
 
 namespace Palisade.ContentTool.Interface;
@@ -46,19 +47,19 @@ public static class UiPictures
             [UiArt.IconDiamond] = () => Icon(64, p => Kit.Gem(p, 32, 32, 27, Kit.Diamond, Kit.DiamondDark)),
             [UiArt.IconClock] = () => Icon(64, p => Kit.Clock(p, 32, 32, 27)),
 
-            [UiArt.StarFilled] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Rgba.Hex("#FFD21F"), Rgba.Hex("#D8860F"))),
-            [UiArt.StarEmpty] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Rgba.Hex("#9AA3AD"), Rgba.Hex("#5E6670"), glossy: false)),
+            [UiArt.StarFilled] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Color.FromHtml("#FFD21F"), Color.FromHtml("#D8860F"))),
+            [UiArt.StarEmpty] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Color.FromHtml("#9AA3AD"), Color.FromHtml("#5E6670"), glossy: false)),
             [UiArt.Glow] = Glow,
 
             [UiArt.BarBackground] = BarBackground,
-            [UiArt.BarFill] = () => BarFill(Rgba.White, tintable: true),
-            [UiArt.BarFillProgress] = () => BarFill(Rgba.Hex("#4FC3F0")),
+            [UiArt.BarFill] = () => BarFill(Color.white, tintable: true),
+            [UiArt.BarFillProgress] = () => BarFill(Color.FromHtml("#4FC3F0")),
             [UiArt.BarFillGold] = () => BarFill(Kit.Gold),
             [UiArt.BarFillElixir] = () => BarFill(Kit.Elixir),
             [UiArt.BarFillDiamond] = () => BarFill(Kit.Diamond),
 
-            [UiArt.GridGreen] = () => GridTile(Rgba.Hex("#3EE65A")),
-            [UiArt.GridRed] = () => GridTile(Rgba.Hex("#FF3B30")),
+            [UiArt.GridGreen] = () => GridTile(Color.FromHtml("#3EE65A")),
+            [UiArt.GridRed] = () => GridTile(Color.FromHtml("#FF3B30")),
             [UiArt.GridCell] = GridCell,
             [UiArt.MoveArrow] = MoveArrow,
 
@@ -78,7 +79,7 @@ public static class UiPictures
 
     // ---- panels -------------------------------------------------------------------------------------
 
-    private static RgbaImage Panel(int w, int h, float radius, Rgba rim, Rgba top, Rgba bottom, float rimWidth, float drop = 5f)
+    private static RgbaImage Panel(int w, int h, float radius, Color rim, Color top, Color bottom, float rimWidth, float drop = 5f)
     {
         var p = new Painter(w, h);
         Kit.Panel(p, 3, 2, w - 6, h - 2 - drop - 4, radius, rim, top, bottom, rimWidth, drop, 6f);
@@ -89,17 +90,17 @@ public static class UiPictures
     {
         var p = new Painter(64, 64);
         var shape = Shapes.RoundedRect(2, 2, 60, 60, 14);
-        p.Fill(shape, Rgba.Hex("#D9C29A"));
-        p.Fill(shape.Grow(-2), Rgba.Hex("#EBDAB6"));
+        p.Fill(shape, Color.FromHtml("#D9C29A"));
+        p.Fill(shape.Grow(-2), Color.FromHtml("#EBDAB6"));
         // Inner shadow along the top edge: the area reads as sunk into the card.
-        p.Fill(shape.Grow(-2).Subtract(Shapes.RoundedRect(4, 8, 56, 60, 12)), Rgba.Hex("#B89C6E"), 3f, 0.6f);
+        p.Fill(shape.Grow(-2).Subtract(Shapes.RoundedRect(4, 8, 56, 60, 12)), Color.FromHtml("#B89C6E"), 3f, 0.6f);
         return p.Image;
     }
 
     private static RgbaImage ShopTile()
     {
         var p = new Painter(96, 96);
-        Kit.Panel(p, 3, 2, 90, 86, 20, Rgba.Hex("#4D7FA8"), Rgba.Hex("#FFFFFF"), Rgba.Hex("#D6ECFA"), 4f, 4f, 5f);
+        Kit.Panel(p, 3, 2, 90, 86, 20, Color.FromHtml("#4D7FA8"), Color.FromHtml("#FFFFFF"), Color.FromHtml("#D6ECFA"), 4f, 4f, 5f);
         return p.Image;
     }
 
@@ -108,9 +109,9 @@ public static class UiPictures
         // A sunken slot: reads on the village's grass and on a window's cream alike.
         var p = new Painter(64, 40);
         var shape = Shapes.RoundedRect(1, 1, 62, 38, 18);
-        p.Fill(shape, Paints.Vertical(Rgba.Black.WithAlpha(0.62f), Rgba.Black.WithAlpha(0.45f), 1, 39));
-        p.Fill(shape.Subtract(shape.Move(0, 3)), Rgba.Black, 2f, 0.35f);
-        p.Fill(shape.Subtract(shape.Move(0, -2)), Rgba.White, 1.5f, 0.3f);
+        p.Fill(shape, Paints.Vertical(Color.black.WithAlpha(0.62f), Color.black.WithAlpha(0.45f), 1, 39));
+        p.Fill(shape.Subtract(shape.Move(0, 3)), Color.black, 2f, 0.35f);
+        p.Fill(shape.Subtract(shape.Move(0, -2)), Color.white, 1.5f, 0.3f);
         return p.Image;
     }
 
@@ -119,8 +120,8 @@ public static class UiPictures
         // Drawn at twice the size it is shown (600 × 140), so it stays crisp on a large window; not sliced.
         const float k = 2f;
         var p = new Painter((int)(600 * k), (int)(140 * k));
-        var blue = Rgba.Hex("#2F56B0");
-        var gold = Rgba.Hex("#F4C24A");
+        var blue = Color.FromHtml("#2F56B0");
+        var gold = Color.FromHtml("#F4C24A");
         // The band bows up in the middle; its ends sit lower, where the tails hang behind them.
         static float Sag(float x) => 10f * MathF.Pow((x - 300f) / 240f, 2f);
         Vector2 P(float x, float y) => V(x * k, y * k);
@@ -152,20 +153,20 @@ public static class UiPictures
         var sheen = new List<Vector2>();
         for (float x = 78; x <= 522; x += 8) sheen.Add(P(x, 24 + Sag(x)));
         for (float x = 522; x >= 78; x -= 8) sheen.Add(P(x, 40 + Sag(x)));
-        p.Fill(Shapes.Polygon(sheen.ToArray()), Rgba.White, 3f * k, 0.16f);
+        p.Fill(Shapes.Polygon(sheen.ToArray()), Color.white, 3f * k, 0.16f);
         return p.Image;
     }
 
     // ---- buttons ------------------------------------------------------------------------------------
 
-    private static RgbaImage Button(Rgba colour)
+    private static RgbaImage Button(Color colour)
     {
         var p = new Painter(96, 56);
         Kit.BevelButton(p, 3, 2, 90, 48, 16, colour);
         return p.Image;
     }
 
-    private static RgbaImage Round(int size, Rgba colour, Action<Painter, float> sign)
+    private static RgbaImage Round(int size, Color colour, Action<Painter, float> sign)
     {
         var p = new Painter(size, size);
         Kit.RoundButton(p, size, colour);
@@ -242,12 +243,12 @@ public static class UiPictures
             V(c + s * 0.06f, s * 0.8f), V(c - s * 0.06f, s * 0.8f), V(c - s * 0.2f, s * 0.7f)));
         var opening = Shapes.Polygon(V(c - s * 0.16f, s * 0.5f), V(c + s * 0.16f, s * 0.5f), V(c + s * 0.14f, s * 0.57f), V(c + s * 0.04f, s * 0.6f),
             V(c + s * 0.04f, s * 0.85f), V(c - s * 0.04f, s * 0.85f), V(c - s * 0.04f, s * 0.6f), V(c - s * 0.14f, s * 0.57f));
-        var steel = Paints.Vertical(Rgba.White, Rgba.Hex("#BFCAD4"), s * 0.28f, s * 0.8f);
+        var steel = Paints.Vertical(Color.white, Color.FromHtml("#BFCAD4"), s * 0.28f, s * 0.8f);
         var helmet = body.Subtract(opening);
-        p.Fill(helmet.Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+        p.Fill(helmet.Grow(3f).Move(0, 2f), Color.black, 2f, 0.25f);
         p.Fill(helmet.Grow(2.5f), Kit.Outline);
         p.Fill(helmet, steel);
-        p.Fill(Shapes.Ellipse(c - s * 0.1f, s * 0.38f, s * 0.05f, s * 0.025f).Rotate(-0.5f, c - s * 0.1f, s * 0.38f), Rgba.White, 1.5f, 0.9f);
+        p.Fill(Shapes.Ellipse(c - s * 0.1f, s * 0.38f, s * 0.05f, s * 0.025f).Rotate(-0.5f, c - s * 0.1f, s * 0.38f), Color.white, 1.5f, 0.9f);
     }
 
     private static void ShopSign(Painter p, float s)
@@ -256,10 +257,10 @@ public static class UiPictures
         float x0 = s * 0.24f, x1 = s * 0.76f, top = s * 0.26f, awningBottom = s * 0.46f;
         var awning = Shapes.Polygon(V(x0 + s * 0.04f, top), V(x1 - s * 0.04f, top), V(x1 + s * 0.02f, awningBottom), V(x0 - s * 0.02f, awningBottom));
         var counter = Shapes.RoundedRect(x0 + s * 0.02f, awningBottom, x1 - x0 - s * 0.04f, s * 0.28f, s * 0.03f);
-        p.Fill(awning.Union(counter).Grow(3f).Move(0, 2f), Rgba.Black, 2f, 0.25f);
+        p.Fill(awning.Union(counter).Grow(3f).Move(0, 2f), Color.black, 2f, 0.25f);
         p.Fill(awning.Union(counter).Grow(2.5f), Kit.Outline);
-        p.Fill(counter, Paints.Vertical(Rgba.Hex("#C98A4B"), Rgba.Hex("#9A6030"), awningBottom, awningBottom + s * 0.28f));
-        p.Fill(awning, Rgba.White);
+        p.Fill(counter, Paints.Vertical(Color.FromHtml("#C98A4B"), Color.FromHtml("#9A6030"), awningBottom, awningBottom + s * 0.28f));
+        p.Fill(awning, Color.white);
         for (int i = 0; i < 5; i += 2)
         {
             float a = x0 - s * 0.02f + (x1 - x0 + s * 0.04f) * i / 5f, b = a + (x1 - x0 + s * 0.04f) / 5f;
@@ -271,9 +272,9 @@ public static class UiPictures
     private static RgbaImage TroopFrame(bool selected)
     {
         var p = new Painter(112, 128);
-        var rim = selected ? Rgba.Hex("#F6B81C") : Rgba.Hex("#5B6B7C");
-        if (selected) p.Fill(Shapes.RoundedRect(2, 2, 108, 120, 22), Rgba.Hex("#FFE066"), 6f, 0.9f);
-        Kit.Panel(p, 6, 5, 100, 112, 18, rim, Rgba.Hex("#FFFFFF"), Rgba.Hex(selected ? "#FFF1C2" : "#D5DEE8"), selected ? 5f : 4f, 4f, 5f);
+        var rim = selected ? Color.FromHtml("#F6B81C") : Color.FromHtml("#5B6B7C");
+        if (selected) p.Fill(Shapes.RoundedRect(2, 2, 108, 120, 22), Color.FromHtml("#FFE066"), 6f, 0.9f);
+        Kit.Panel(p, 6, 5, 100, 112, 18, rim, Color.FromHtml("#FFFFFF"), Color.FromHtml(selected ? "#FFF1C2" : "#D5DEE8"), selected ? 5f : 4f, 4f, 5f);
         return p.Image;
     }
 
@@ -290,8 +291,8 @@ public static class UiPictures
     {
         var p = new Painter(256, 256);
         const int rays = 12;
-        var warm = Rgba.Hex("#FFE35C");
-        var core = Rgba.Hex("#FFF8D0");
+        var warm = Color.FromHtml("#FFE35C");
+        var core = Color.FromHtml("#FFF8D0");
         for (int i = 0; i < rays; i++)
         {
             float a = i * MathF.PI * 2 / rays, half = MathF.PI / rays * 0.5f;
@@ -307,24 +308,24 @@ public static class UiPictures
         var p = new Painter(64, 24);
         var shape = Shapes.RoundedRect(1, 1, 62, 22, 10);
         p.Fill(shape, Kit.Outline);
-        p.Fill(shape.Grow(-2f), Paints.Vertical(Rgba.Hex("#2A2A2E"), Rgba.Hex("#4A4A52"), 3, 21));
+        p.Fill(shape.Grow(-2f), Paints.Vertical(Color.FromHtml("#2A2A2E"), Color.FromHtml("#4A4A52"), 3, 21));
         return p.Image;
     }
 
-    private static RgbaImage BarFill(Rgba colour, bool tintable = false)
+    private static RgbaImage BarFill(Color colour, bool tintable = false)
     {
         var p = new Painter(64, 24);
         var shape = Shapes.RoundedRect(3, 3, 58, 18, 8);
         // A white fill stays light so that its tint shows true; coloured ones get a full bevel.
-        var top = tintable ? Rgba.White : colour.Shade(0.35f);
-        var bottom = tintable ? Rgba.Hex("#D8D8D8") : colour.Shade(-0.15f);
+        var top = tintable ? Color.white : colour.Shade(0.35f);
+        var bottom = tintable ? Color.FromHtml("#D8D8D8") : colour.Shade(-0.15f);
         p.Fill(shape, Paints.Vertical(top, bottom, 3, 21));
-        p.Fill(Shapes.RoundedRect(6, 5, 52, 5, 2.5f), Rgba.White, 1f, tintable ? 0.9f : 0.5f);
+        p.Fill(Shapes.RoundedRect(6, 5, 52, 5, 2.5f), Color.white, 1f, tintable ? 0.9f : 0.5f);
         return p.Image;
     }
 
     // A cell is drawn only some 20 to 40 screen pixels wide, so lines are bold enough to survive the shrinking.
-    private static RgbaImage GridTile(Rgba colour)
+    private static RgbaImage GridTile(Color colour)
     {
         var p = new Painter(64, 64);
         p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 6), colour.WithAlpha(0.5f));
@@ -335,7 +336,7 @@ public static class UiPictures
     private static RgbaImage GridCell()
     {
         var p = new Painter(64, 64);
-        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 3).Outline(3.5f), Rgba.White, 1f, 0.6f);
+        p.Fill(Shapes.RoundedRect(2, 2, 60, 60, 3).Outline(3.5f), Color.white, 1f, 0.6f);
         return p.Image;
     }
 
@@ -346,7 +347,7 @@ public static class UiPictures
         var arrow = Shapes.Polygon(V(32, 4), V(60, 32), V(44, 32), V(44, 60), V(20, 60), V(20, 32), V(4, 32));
         p.Shadow(arrow, 2, 4, 0.35f);
         p.Fill(arrow, Kit.Outline);
-        p.Fill(arrow.Grow(-3f), Paints.Vertical(Rgba.Hex("#FFFFFF"), Rgba.Hex("#FFE27A"), 6, 58));
+        p.Fill(arrow.Grow(-3f), Paints.Vertical(Color.FromHtml("#FFFFFF"), Color.FromHtml("#FFE27A"), 6, 58));
         return p.Image;
     }
 
@@ -357,7 +358,7 @@ public static class UiPictures
         var body = Shapes.Circle(48, 46, 40).Union(Shapes.Polygon(V(34, 78), V(62, 78), V(48, 104)));
         p.Shadow(body, 3, 5, 0.3f);
         p.Fill(body, Kit.Outline);
-        p.Fill(body.Grow(-3f), Paints.Vertical(Rgba.White, Rgba.Hex("#E4EEF5"), 6, 100));
+        p.Fill(body.Grow(-3f), Paints.Vertical(Color.white, Color.FromHtml("#E4EEF5"), 6, 100));
         icon(p);
         return p.Image;
     }
@@ -371,11 +372,11 @@ public static class UiPictures
         var hat = dome.Union(brim);
         p.Shadow(hat, 3, 5, 0.3f);
         p.Fill(hat.Grow(3f), Kit.Outline);
-        p.Fill(dome, Paints.Vertical(Rgba.Hex("#FFE566"), Rgba.Hex("#F2A81D"), 40, 84));
-        p.Fill(Shapes.RoundedRect(50, 38, 16, 46, 7).Intersect(dome), Rgba.Hex("#E0941A"));
-        p.Fill(brim, Paints.Vertical(Rgba.Hex("#FFD23F"), Rgba.Hex("#D98A12"), 78, 94));
-        p.Fill(Shapes.RoundedRect(12, 80, 92, 4, 2), Rgba.White, 1f, 0.45f);
-        p.Fill(Shapes.Ellipse(36, 58, 10, 6).Rotate(-0.6f, 36, 58), Rgba.White, 2f, 0.6f);
+        p.Fill(dome, Paints.Vertical(Color.FromHtml("#FFE566"), Color.FromHtml("#F2A81D"), 40, 84));
+        p.Fill(Shapes.RoundedRect(50, 38, 16, 46, 7).Intersect(dome), Color.FromHtml("#E0941A"));
+        p.Fill(brim, Paints.Vertical(Color.FromHtml("#FFD23F"), Color.FromHtml("#D98A12"), 78, 94));
+        p.Fill(Shapes.RoundedRect(12, 80, 92, 4, 2), Color.white, 1f, 0.45f);
+        p.Fill(Shapes.Ellipse(36, 58, 10, 6).Rotate(-0.6f, 36, 58), Color.white, 2f, 0.6f);
         Kit.Hammer(p, 52, 50, 74);
         var badge = Shapes.Circle(100, 30, 22);
         p.Shadow(badge, 2, 4, 0.3f);
@@ -412,19 +413,19 @@ public static class UiPictures
         // A round tree with a small flower bed.
         var trunk = Shapes.RoundedRect(70, 84, 20, 50, 5);
         p.Fill(trunk.Grow(3), Kit.Outline);
-        p.Fill(trunk, Rgba.Hex("#9A6234"));
+        p.Fill(trunk, Color.FromHtml("#9A6234"));
         var crown = Shapes.Circle(80, 62, 40).Union(Shapes.Circle(52, 78, 26)).Union(Shapes.Circle(108, 78, 26));
         p.Shadow(crown, 3, 6, 0.3f);
         p.Fill(crown.Grow(3.5f), Kit.Outline);
-        p.Fill(crown, Paints.Radial(Rgba.Hex("#8EE25B"), Rgba.Hex("#2F8F2E"), 66, 48, 70));
-        p.Fill(Shapes.Circle(64, 44, 12), Rgba.White, 6f, 0.35f);
+        p.Fill(crown, Paints.Radial(Color.FromHtml("#8EE25B"), Color.FromHtml("#2F8F2E"), 66, 48, 70));
+        p.Fill(Shapes.Circle(64, 44, 12), Color.white, 6f, 0.35f);
         var bed = Shapes.Ellipse(80, 138, 52, 10);
         p.Fill(bed.Grow(3), Kit.Outline);
-        p.Fill(bed, Rgba.Hex("#5BAA3A"));
+        p.Fill(bed, Color.FromHtml("#5BAA3A"));
         foreach (var (x, c) in new[] { (46f, "#FF6FA8"), (64f, "#FFE04D"), (98f, "#FF6FA8"), (116f, "#7FC8FF") })
         {
             p.Fill(Shapes.Circle(x, 134, 6.5f), Kit.Outline);
-            p.Fill(Shapes.Circle(x, 134, 4.5f), Rgba.Hex(c));
+            p.Fill(Shapes.Circle(x, 134, 4.5f), Color.FromHtml(c));
         }
     }
 
@@ -437,18 +438,18 @@ public static class UiPictures
         var wheel = Shapes.Circle(64, 112, 22);
         p.Shadow(barrel.Union(carriage).Union(wheel), 3, 6, 0.3f);
         p.Fill(carriage.Grow(3), Kit.Outline);
-        p.Fill(carriage, Rgba.Hex("#A86A36"));
+        p.Fill(carriage, Color.FromHtml("#A86A36"));
         p.Fill(barrel.Union(muzzle).Grow(3.5f), Kit.Outline);
-        p.Fill(barrel.Union(muzzle), Paints.Vertical(Rgba.Hex("#7C8894"), Rgba.Hex("#343B43"), 30, 100));
-        p.Fill(Shapes.RoundedRect(40, 58, 70, 8, 4).Rotate(-0.42f, 78, 72), Rgba.White, 2f, 0.4f);
+        p.Fill(barrel.Union(muzzle), Paints.Vertical(Color.FromHtml("#7C8894"), Color.FromHtml("#343B43"), 30, 100));
+        p.Fill(Shapes.RoundedRect(40, 58, 70, 8, 4).Rotate(-0.42f, 78, 72), Color.white, 2f, 0.4f);
         p.Fill(wheel.Grow(3), Kit.Outline);
-        p.Fill(wheel, Rgba.Hex("#8A5428"));
-        p.Fill(wheel.Grow(-7).Outline(4), Rgba.Hex("#5E3617"));
-        p.Fill(Shapes.Circle(64, 112, 5), Rgba.Hex("#C9C9C9"));
+        p.Fill(wheel, Color.FromHtml("#8A5428"));
+        p.Fill(wheel.Grow(-7).Outline(4), Color.FromHtml("#5E3617"));
+        p.Fill(Shapes.Circle(64, 112, 5), Color.FromHtml("#C9C9C9"));
         foreach (var (x, y) in new[] { (112f, 126f), (128f, 126f), (120f, 112f) })
         {
             p.Fill(Shapes.Circle(x, y, 9), Kit.Outline);
-            p.Fill(Shapes.Circle(x, y, 7), Paints.Radial(Rgba.Hex("#8C96A0"), Rgba.Hex("#2E343A"), x - 2, y - 3, 9));
+            p.Fill(Shapes.Circle(x, y, 7), Paints.Radial(Color.FromHtml("#8C96A0"), Color.FromHtml("#2E343A"), x - 2, y - 3, 9));
         }
     }
 
@@ -459,15 +460,15 @@ public static class UiPictures
         var body = Shapes.RoundedRect(38, 66, 84, 64, 4);
         p.Shadow(roof.Union(body), 3, 6, 0.3f);
         p.Fill(body.Grow(3), Kit.Outline);
-        p.Fill(body, Paints.Vertical(Rgba.Hex("#FFF1D6"), Rgba.Hex("#E8CFA2"), 66, 130));
+        p.Fill(body, Paints.Vertical(Color.FromHtml("#FFF1D6"), Color.FromHtml("#E8CFA2"), 66, 130));
         p.Fill(roof.Grow(3), Kit.Outline);
-        p.Fill(roof, Paints.Vertical(Rgba.Hex("#F0684F"), Rgba.Hex("#B93A2A"), 26, 72));
+        p.Fill(roof, Paints.Vertical(Color.FromHtml("#F0684F"), Color.FromHtml("#B93A2A"), 26, 72));
         var door = Shapes.RoundedRect(70, 92, 22, 38, 9);
         p.Fill(door.Grow(2.5f), Kit.Outline);
-        p.Fill(door, Rgba.Hex("#9A6234"));
+        p.Fill(door, Color.FromHtml("#9A6234"));
         var window = Shapes.RoundedRect(46, 80, 18, 18, 3);
         p.Fill(window.Grow(2.5f), Kit.Outline);
-        p.Fill(window, Rgba.Hex("#8FD3FF"));
+        p.Fill(window, Color.FromHtml("#8FD3FF"));
         Kit.Hammer(p, 84, 72, 72);
     }
 
@@ -487,12 +488,12 @@ public static class UiPictures
         var lid = Shapes.RoundedRect(26, 40, 108, 32, 14).Intersect(Shapes.RoundedRect(0, 0, 160, 66, 0));
         p.Shadow(chest, 3, 6, 0.3f);
         p.Fill(lid.Grow(3), Kit.Outline);
-        p.Fill(lid, Paints.Vertical(Rgba.Hex("#B5733C"), Rgba.Hex("#7A4520"), 40, 66));
+        p.Fill(lid, Paints.Vertical(Color.FromHtml("#B5733C"), Color.FromHtml("#7A4520"), 40, 66));
         Kit.Gem(p, 60, 66, 20, Kit.Diamond, Kit.DiamondDark);
-        Kit.Gem(p, 98, 64, 18, Rgba.Hex("#4FB6FF"), Rgba.Hex("#1B5D9E"));
+        Kit.Gem(p, 98, 64, 18, Color.FromHtml("#4FB6FF"), Color.FromHtml("#1B5D9E"));
         Kit.Coin(p, 80, 70, 14);
         p.Fill(chest.Grow(3), Kit.Outline);
-        p.Fill(chest, Paints.Vertical(Rgba.Hex("#C98447"), Rgba.Hex("#84491F"), 76, 136));
+        p.Fill(chest, Paints.Vertical(Color.FromHtml("#C98447"), Color.FromHtml("#84491F"), 76, 136));
         p.Fill(Shapes.RoundedRect(26, 88, 108, 10, 0), Kit.Gold);
         p.Fill(Shapes.RoundedRect(26, 88, 108, 10, 0).Outline(2), Kit.Outline);
         var lockPlate = Shapes.RoundedRect(70, 84, 20, 26, 5);

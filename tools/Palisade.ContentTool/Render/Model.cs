@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Render;
 
@@ -17,7 +18,7 @@ public enum FaceFlags
     Soft = 8,
 }
 
-public readonly record struct Triangle(Vector3 A, Vector3 B, Vector3 C, Vector3 Color, int Group, FaceFlags Flags, int Part);
+public readonly record struct Triangle(Vector3 A, Vector3 B, Vector3 C, Color Color, int Group, FaceFlags Flags, int Part);
 
 /// <summary>
 /// A low-poly model: flat-coloured triangles. Every primitive added becomes its own outline group, so
@@ -34,24 +35,24 @@ public sealed class Model
 
     public int NewGroup() => _nextGroup++;
 
-    public Model Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 color, int group, FaceFlags flags = FaceFlags.None)
+    public Model Tri(Vector3 a, Vector3 b, Vector3 c, Color color, int group, FaceFlags flags = FaceFlags.None)
     {
         Triangles.Add(new Triangle(a, b, c, color, group, flags | Flags, Part));
         return this;
     }
 
     /// <summary>A convex polygon, fanned from its first point.</summary>
-    public Model Poly(IReadOnlyList<Vector3> points, Vector3 color, int group, FaceFlags flags = FaceFlags.None)
+    public Model Poly(IReadOnlyList<Vector3> points, Color color, int group, FaceFlags flags = FaceFlags.None)
     {
         for (int i = 1; i + 1 < points.Count; i++) Tri(points[0], points[i], points[i + 1], color, group, flags);
         return this;
     }
 
-    public Model Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 color, int group, FaceFlags flags = FaceFlags.None) =>
+    public Model Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, int group, FaceFlags flags = FaceFlags.None) =>
         Poly([a, b, c, d], color, group, flags);
 
     /// <summary>An axis-aligned box; the top may have its own colour.</summary>
-    public Model Box(Vector3 min, Vector3 max, Vector3 color, Vector3? top = null, FaceFlags flags = FaceFlags.None)
+    public Model Box(Vector3 min, Vector3 max, Color color, Color? top = null, FaceFlags flags = FaceFlags.None)
     {
         int g = NewGroup();
         var t = top ?? color;
@@ -66,11 +67,11 @@ public sealed class Model
     }
 
     /// <summary>A box given by its centre on the ground plane, its size and its base height.</summary>
-    public Model BoxAt(float cx, float y, float cz, float sx, float sy, float sz, Vector3 color, Vector3? top = null, FaceFlags flags = FaceFlags.None) =>
+    public Model BoxAt(float cx, float y, float cz, float sx, float sy, float sz, Color color, Color? top = null, FaceFlags flags = FaceFlags.None) =>
         Box(new Vector3(cx - sx / 2, y, cz - sz / 2), new Vector3(cx + sx / 2, y + sy, cz + sz / 2), color, top, flags);
 
     /// <summary>A vertical prism over a convex outline (x, z), from y0 to y1, shrinking to <paramref name="topScale"/> at the top.</summary>
-    public Model Prism(IReadOnlyList<Vector2> outline, float y0, float y1, Vector3 side, Vector3? top = null, float topScale = 1f, FaceFlags flags = FaceFlags.None, bool capBottom = true)
+    public Model Prism(IReadOnlyList<Vector2> outline, float y0, float y1, Color side, Color? top = null, float topScale = 1f, FaceFlags flags = FaceFlags.None, bool capBottom = true)
     {
         int g = NewGroup();
         var c = Vector2.Zero;
@@ -90,7 +91,7 @@ public sealed class Model
     }
 
     /// <summary>A faceted cylinder (or cone or frustum) standing on (cx, y, cz).</summary>
-    public Model Cylinder(float cx, float y, float cz, float radius, float height, int segments, Vector3 side, Vector3? top = null,
+    public Model Cylinder(float cx, float y, float cz, float radius, float height, int segments, Color side, Color? top = null,
         float topRadius = -1, float startAngle = 0, FaceFlags flags = FaceFlags.None)
     {
         if (topRadius < 0) topRadius = radius;
@@ -99,7 +100,7 @@ public sealed class Model
     }
 
     /// <summary>A cone to a point.</summary>
-    public Model Cone(float cx, float y, float cz, float radius, float height, int segments, Vector3 color, float startAngle = 0, FaceFlags flags = FaceFlags.None)
+    public Model Cone(float cx, float y, float cz, float radius, float height, int segments, Color color, float startAngle = 0, FaceFlags flags = FaceFlags.None)
     {
         int g = NewGroup();
         var ring = Ring(cx, cz, radius, segments, startAngle);
@@ -126,7 +127,7 @@ public sealed class Model
     }
 
     /// <summary>A low-poly ball (latitude/longitude), squashed by <paramref name="scale"/>; jitter roughens it with a fixed seed.</summary>
-    public Model Sphere(Vector3 centre, Vector3 scale, int rings, int segments, Vector3 color, float jitter = 0, int seed = 0, FaceFlags flags = FaceFlags.None, float startAngle = 0)
+    public Model Sphere(Vector3 centre, Vector3 scale, int rings, int segments, Color color, float jitter = 0, int seed = 0, FaceFlags flags = FaceFlags.None, float startAngle = 0)
     {
         int g = NewGroup();
         var random = new Random(seed);
@@ -153,7 +154,7 @@ public sealed class Model
     }
 
     /// <summary>A roof with two slopes over the rectangle (x0, z0)-(x1, z1) at eave height y, ridge along x or z.</summary>
-    public Model GableRoof(float x0, float z0, float x1, float z1, float y, float height, bool ridgeAlongX, float overhang, Vector3 roof, Vector3 gable, float thickness = 0.06f)
+    public Model GableRoof(float x0, float z0, float x1, float z1, float y, float height, bool ridgeAlongX, float overhang, Color roof, Color gable, float thickness = 0.06f)
     {
         x0 -= overhang; z0 -= overhang; x1 += overhang; z1 += overhang;
         int g = NewGroup();
@@ -191,7 +192,7 @@ public sealed class Model
     }
 
     /// <summary>A four-sided roof rising to a ridge (or a point when the rectangle is square and ridge is 0).</summary>
-    public Model HipRoof(float x0, float z0, float x1, float z1, float y, float height, float overhang, Vector3 roof, float ridge = 0, float thickness = 0.06f)
+    public Model HipRoof(float x0, float z0, float x1, float z1, float y, float height, float overhang, Color roof, float ridge = 0, float thickness = 0.06f)
     {
         x0 -= overhang; z0 -= overhang; x1 += overhang; z1 += overhang;
         int g = NewGroup();
@@ -260,4 +261,11 @@ public sealed class Model
     public static Matrix4x4 RotZ(float angle) => Matrix4x4.CreateRotationZ(angle);
     public static Matrix4x4 Move(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
     public static Matrix4x4 Move(Vector3 v) => Matrix4x4.CreateTranslation(v);
+}
+
+/// <summary>Colours as light for the renderer's sums.</summary>
+public static class ColorLight
+{
+    /// <summary>The red, green and blue of a colour, to be lit, blended and summed; the alpha is left out.</summary>
+    public static Vector3 Rgb(this Color c) => new(c.r, c.g, c.b);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Imaging;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Render;
 
@@ -153,7 +154,7 @@ public static class Renderer
                 int k = index[i];
                 if (k < 0) continue;
                 var t = tris[k];
-                if ((t.Flags & FaceFlags.Emissive) != 0) { colour[i] = t.Color; continue; }
+                if ((t.Flags & FaceFlags.Emissive) != 0) { colour[i] = t.Color.Rgb(); continue; }
                 var n = normals[k];
                 var p = position[i];
                 float lambert = MathF.Max(0, Vector3.Dot(n, ToLight));
@@ -161,7 +162,7 @@ public static class Renderer
                 float hemi = 0.5f + 0.5f * n.Y;
                 var ambient = Vector3.Lerp(GroundAmbient, SkyAmbient, hemi);
                 float contact = o.GroundContact > 0 ? 0.74f + 0.26f * SmoothStep(0, o.GroundContact, p.Y) : 1f;
-                var c = t.Color * (ambient * (ao[i] * contact) + Sun * (lambert * visible));
+                var c = t.Color.Rgb() * (ambient * (ao[i] * contact) + Sun * (lambert * visible));
                 if ((t.Flags & FaceFlags.Shiny) != 0)
                 {
                     var half = Vector3.Normalize(ToLight - Iso.Forward);
@@ -323,8 +324,8 @@ public static class Renderer
                     }
                 if (silhouette)
                 {
-                    var line = t.Color * 0.32f;
-                    if ((t.Flags & FaceFlags.Emissive) != 0) line = t.Color * 0.6f;
+                    var line = t.Color.Rgb() * 0.32f;
+                    if ((t.Flags & FaceFlags.Emissive) != 0) line = t.Color.Rgb() * 0.6f;
                     result[i] = Vector3.Lerp(colour[i], line, 0.88f);
                 }
                 else if (crease) result[i] = Vector3.Lerp(colour[i], colour[i] * 0.52f, 0.8f);

@@ -79,13 +79,14 @@ public sealed record GroundPatchFrame(int Size, GroundStyle Style, int Seed) : I
         const int S = 3;
         var image = new RgbaImage(canvas.Width, canvas.Height);
         float half = Size / 2f, inset = Style == GroundStyle.Water ? 0.12f : 0.06f, corner = MathF.Min(0.45f, Size * 0.18f);
-        var (light, dark, rim) = Style switch
+        var (lightColor, darkColor, rimColor) = Style switch
         {
             GroundStyle.Paving => (Palette.StoneLight, Palette.Stone, Palette.StoneDark),
             GroundStyle.Grass => (Palette.Hex(0x93C85C), Palette.Hex(0x7DB34C), Palette.Hex(0x5E9A3A)),
             GroundStyle.Water => (Palette.Water, Palette.WaterDeep, Palette.Hex(0xD9C58E)),
             _ => (Palette.Hex(0xD2B07A), Palette.Dirt, Palette.DirtDark),
         };
+        Vector3 light = lightColor.Rgb(), dark = darkColor.Rgb(), rim = rimColor.Rgb();
         float rimWidth = Style == GroundStyle.Water ? 0.16f : 0.1f;
         for (int y = 0; y < canvas.Height; y++)
             for (int x = 0; x < canvas.Width; x++)

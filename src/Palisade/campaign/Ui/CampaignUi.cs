@@ -16,9 +16,6 @@ public static class CampaignUi
     public static readonly Color Gray = new(0.62f, 0.62f, 0.66f);
     public static readonly Color Banner = new(0.80f, 0.20f, 0.18f);
 
-    public static readonly Vector2 TopLeft = new(0, 1), TopCenter = new(0.5f, 1), TopRight = new(1, 1);
-    public static readonly Vector2 MiddleLeft = new(0, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1, 0.5f);
-    public static readonly Vector2 BottomLeft = new(0, 0), BottomCenter = new(0.5f, 0), BottomRight = new(1, 0);
 
     /// <summary>The text label of an object: its own, or the first one below it (hidden ones included).</summary>
     public static Text? LabelOf(GameObject? go)
