@@ -59,6 +59,8 @@ public static class VillageScene
         sceneManager.ParticlesContainer = particles;
         sceneManager.Design = design;
         sceneManager.Grid = grid;
+        var deploymentArea = _Hidden("DeploymentArea");
+        deploymentArea.AddComponent<DeploymentAreaScript>();
 
         // Start-up order: every manager sets its instance before the next one needs it.
         camera.SetActive(true);
@@ -68,6 +70,7 @@ public static class VillageScene
         dataBase.SetActive(true);
         ground.SetActive(true);
         scene.SetActive(true);
+        deploymentArea.SetActive(true);
     }
 
     // Built hidden, so that every field is set before the object wakes up.
