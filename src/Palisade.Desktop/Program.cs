@@ -17,6 +17,8 @@ public static class Program
           --frames N                run N frames, then exit (default with --screenshot: 1)
           --seed N                  seed of the game's random numbers (default: 1)
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
+          --check                   with --frames: exit with code 3 if the log has an error line, the
+                                    last frame is blank, or the game reports a problem (no village items)
           --version                 print the game's version
           --help                    show this text
 
@@ -56,6 +58,7 @@ public static class Program
             ScreenshotPath = parsed.Screenshot == null ? null : Path.GetFullPath(parsed.Screenshot),
             Frames = parsed.Frames,
             BenchmarkSeconds = parsed.BenchmarkSeconds,
+            Check = parsed.Check,
             Title = $"Palisade {version}",
         };
         return DesktopHost.Run(options);
@@ -66,7 +69,7 @@ public static class Program
         public string? Scene, DataDir, Screenshot;
         public int Frames, Seed = 1;
         public double BenchmarkSeconds;
-        public bool Help, Version;
+        public bool Help, Version, Check;
     }
 
     private static bool TryParse(string[] args, out Arguments parsed, out string problem)
@@ -84,6 +87,11 @@ public static class Program
             if (arg == "--version")
             {
                 parsed.Version = true;
+                continue;
+            }
+            if (arg == "--check")
+            {
+                parsed.Check = true;
                 continue;
             }
             if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds"))

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int Frames { get; init; }
     /// <summary>Run this many seconds, then print the frame rate and exit (0: off).</summary>
     public double BenchmarkSeconds { get; init; }
+    /// <summary>At the end, fail (exit code 3) on what <see cref="RunCheck"/> calls a broken game.</summary>
+    public bool Check { get; init; }
     public string Title { get; init; } = "Palisade";
 }
 
@@ -127,6 +129,7 @@ public static class DesktopHost
             frame++;
             bool lastFrame = framesToRun > 0 && frame >= framesToRun;
             if (lastFrame && options.ScreenshotPath != null) renderer.CapturePath = options.ScreenshotPath;
+            if (lastFrame && options.Check) renderer.KeepCapturedPixels = true;
 
             host.RunFrame(frameTime, realTime);
             HandleHostKeys(world.Input, renderer, audio);
@@ -161,6 +164,13 @@ public static class DesktopHost
                 return 1;
             }
             Console.WriteLine($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath)} after {frame} frames.");
+        }
+        if (options.Check)
+        {
+            var problems = RunCheck.Problems(world.Log, host.Game, renderer.CapturedPixels);
+            foreach (var problem in problems) Console.Error.WriteLine($"Check failed: {problem}.");
+            if (problems.Count > 0) return 3;
+            Console.WriteLine($"Check passed after {frame} frames.");
         }
         return 0;
     }

@@ -54,6 +54,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether the last capture was written (null until one was tried).</summary>
     public bool? CaptureSucceeded { get; private set; }
 
+    /// <summary>When set, the next frame's pixels are kept in <see cref="CapturedPixels"/> (with or without a file).</summary>
+    public bool KeepCapturedPixels { get; set; }
+
+    /// <summary>The last kept frame, RGBA bytes packed into one value per pixel; empty until one was kept.</summary>
+    public uint[] CapturedPixels { get; private set; } = [];
+
     /// <summary>The size the screen canvas is laid out for; sliced borders scale with it.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
@@ -80,7 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             SetScissor(null);
             RL.Raylib.EndBlendMode();
-            if (CapturePath != null) Capture(CapturePath);
+            if (CapturePath != null || KeepCapturedPixels) Capture(CapturePath);
         }
         finally
         {
@@ -390,12 +396,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static RL.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    private void Capture(string path)
+    private unsafe void Capture(string? path)
     {
         _capturePath = null;
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {
+            if (KeepCapturedPixels)
+            {
+                KeepCapturedPixels = false;
+                var colours = RL.Raylib.LoadImageColors(image);
+                try { CapturedPixels = new ReadOnlySpan<uint>(colours, image.Width * image.Height).ToArray(); }
+                finally { RL.Raylib.UnloadImageColors(colours); }
+            }
+            if (path == null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             CaptureSucceeded = RL.Raylib.ExportImage(image, Path.GetFullPath(path));

@@ -41,6 +41,7 @@ public static class Settings
     public static string GetString(string key, string fallback = "") => GameWorld.Current.Settings.GetString(key, fallback);
     public static bool HasKey(string key) => GameWorld.Current.Settings.HasKey(key);
     public static void SetInt(string key, int value) => GameWorld.Current.Settings.SetInt(key, value);
+    public static void SetInts(params ReadOnlySpan<(string key, int value)> values) => GameWorld.Current.Settings.SetInts(values);
     public static void SetFloat(string key, float value) => GameWorld.Current.Settings.SetFloat(key, value);
     public static void SetString(string key, string value) => GameWorld.Current.Settings.SetString(key, value);
     public static void DeleteKey(string key) => GameWorld.Current.Settings.DeleteKey(key);

@@ -55,6 +55,17 @@ public sealed class SettingsStore
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void SetInt(string key, int value) { RemoveKey(key); _ints[key] = value; Save(); }
+
+    /// <summary>Several integers in one write, so that a cut in the middle cannot keep some and lose the others.</summary>
+    public void SetInts(params ReadOnlySpan<(string key, int value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            RemoveKey(key);
+            _ints[key] = value;
+        }
+        Save();
+    }
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))

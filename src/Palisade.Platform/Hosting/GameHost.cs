@@ -8,6 +8,9 @@ public interface IGameDefinition
 {
     void RegisterScenes(SceneDirector scenes);
     string FirstScene { get; }
+
+    /// <summary>What is plainly wrong with the running game, in one line each, for a checked run; nothing by default.</summary>
+    IEnumerable<string> Problems() => [];
 }
 
 public sealed class HostOptions

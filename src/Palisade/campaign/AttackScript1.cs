@@ -47,6 +47,7 @@ public sealed class AttackScript1 : Behaviour
         Settings.SetFloat(CampaignKeys.MediumBuildingRate, DamageRate);
         Settings.SetFloat(CampaignKeys.LargeBuildingRate, DamageRate);
         SetCounter(Settings.GetInt(CampaignKeys.TotalTroops));
+        Settings.SetInt(CampaignKeys.KnightsSent, 0);
         _needed = objectToDestroy;
         ShowProgress();
     }
@@ -75,6 +76,8 @@ public sealed class AttackScript1 : Behaviour
         knight.transform.rotation = Quaternion.Identity;
         clickCounter++;
         SetCounter(total - clickCounter);
+        // Spent: the kingdom does not pay back a knight that marched.
+        Settings.SetInt(CampaignKeys.KnightsSent, clickCounter);
     }
 
     private IEnumerator troopReleaseTime()

@@ -9,6 +9,8 @@ public static class CampaignKeys
     public const string Gold = "Gold";
     public const string TotalTroops = "TotalTroops";
     public const string TutorialFinished = "TutorialFinished";
+    /// <summary>Knights the raid under way has sent out of "TotalTroops"; the rest are paid back at the next reset.</summary>
+    public const string KnightsSent = "KnightsSent";
     public const string Language = "language";
     public const string SmallBuildingRate = "KnightDamageRateForSmallBuilding";
     public const string MediumBuildingRate = "KnightDamageRateForMediumBuilding";

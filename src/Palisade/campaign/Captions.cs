@@ -28,6 +28,8 @@ public sealed record Captions
         NoKnights = "You have no knights! Train knights before you raid.",
         MaxTroops = "Max troops trained!",
         GoldEmpty = "Gold storage is empty! You have to earn gold to train more troops!",
+        SettingsNothingRead = "Your kingdom's progress could not be read, so the kingdom starts afresh. The old file is kept, unchanged, here:",
+        SettingsPartlyRead = "Part of your kingdom's progress could not be read. The old file is kept, unchanged, here:",
         Ok = "OK",
         ToBattle = "To battle!",
         Back = "Back",
@@ -60,6 +62,8 @@ public sealed record Captions
         NoKnights = "আপনার কোনো যোদ্ধা নেই! অভিযানের আগে যোদ্ধাদের প্রশিক্ষণ দিন।",
         MaxTroops = "যোদ্ধার সংখ্যা সর্বোচ্চে পৌঁছেছে!",
         GoldEmpty = "সোনার ভাণ্ডার খালি! আরও যোদ্ধাকে প্রশিক্ষণ দিতে হলে সোনা জিতে আনতে হবে!",
+        SettingsNothingRead = "আপনার রাজ্যের অগ্রগতি পড়া যায়নি, তাই রাজ্য নতুন করে শুরু হচ্ছে। পুরোনো ফাইলটি অপরিবর্তিত অবস্থায় এখানে রাখা আছে:",
+        SettingsPartlyRead = "আপনার রাজ্যের অগ্রগতির একটি অংশ পড়া যায়নি। পুরোনো ফাইলটি অপরিবর্তিত অবস্থায় এখানে রাখা আছে:",
         Ok = "ঠিক আছে",
         ToBattle = "যুদ্ধে চলুন!",
         Back = "ফিরে যান",
@@ -98,6 +102,10 @@ public sealed record Captions
     public required string NoKnights { get; init; }
     public required string MaxTroops { get; init; }
     public required string GoldEmpty { get; init; }
+    /// <summary>The settings file kept aside, nothing of it used; the place of the copy follows.</summary>
+    public required string SettingsNothingRead { get; init; }
+    /// <summary>The settings file kept aside, part of it used; the place of the copy follows.</summary>
+    public required string SettingsPartlyRead { get; init; }
     public required string Ok { get; init; }
     public required string ToBattle { get; init; }
     public required string Back { get; init; }

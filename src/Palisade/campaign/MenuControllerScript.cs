@@ -17,6 +17,11 @@ public sealed class MenuControllerScript : Behaviour
     public GameObject[] objs = Array.Empty<GameObject>();
     public GameObject? goldHolder;
     public GameObject? troopsAlert;
+    /// <summary>The notice that the settings file was kept aside: its panel, its two sentences and the place of the copy.</summary>
+    public GameObject? fileNotice;
+    public GameObject? nothingReadText;
+    public GameObject? partlyReadText;
+    public Text? keptAsText;
 
     /// <summary>Seconds the alert banner stays up.</summary>
     public const float AlertSeconds = 3f;
@@ -32,7 +37,19 @@ public sealed class MenuControllerScript : Behaviour
             HideAll();
             tutorialManager?.SetActive(true);
         }
-        Settings.SetInt(CampaignKeys.TotalTroops, 0);
+        _ResetTroops();
+    }
+
+    // Every visit starts without troops. The knights the reset takes away (bought, or the tutorial's
+    // free ones) and that no raid sent out are paid back at their price: gold comes only from raids,
+    // so a player who spent it all would otherwise never raid again. One write, so a cut cannot pay twice.
+    private static void _ResetTroops()
+    {
+        int troops = Math.Clamp(Settings.GetInt(CampaignKeys.TotalTroops), 0, CampaignKeys.TroopLimit);
+        int unsent = Math.Max(0, troops - Math.Max(0, Settings.GetInt(CampaignKeys.KnightsSent)));
+        int gold = (int)Math.Min(int.MaxValue, (long)Settings.GetInt(CampaignKeys.Gold) + (long)unsent * CampaignKeys.KnightPrice);
+        Settings.SetInts((CampaignKeys.TotalTroops, 0), (CampaignKeys.KnightsSent, 0), (CampaignKeys.Gold, gold));
+        if (unsent > 0) Log.Info($"{unsent} knights paid back: {unsent * CampaignKeys.KnightPrice} gold.");
     }
 
     protected override void Update()
@@ -42,6 +59,18 @@ public sealed class MenuControllerScript : Behaviour
         // The building panel closes as windows do: on Escape or a press beside the controls.
         if (GameInput.GetKeyDown(Key.Escape) || (GameInput.GetMouseButtonDown(0) && !GameInput.IsPointerOverControl()))
             tutorialManager?.GetComponent<TutorialScript>()?.CloseBuildingPanel();
+        _ShowFileNotice();
+    }
+
+    // The settings hold the kingdom's progress, so a copy kept aside (at the start, or at the first
+    // write over a file read only in part) is told here, once.
+    private void _ShowFileNotice()
+    {
+        if (!fileNotice.Exists() || Settings.TakeKeptFile() is not { } kept) return;
+        nothingReadText?.SetActive(kept.NothingRead);
+        partlyReadText?.SetActive(!kept.NothingRead);
+        if (keptAsText != null) keptAsText.text = kept.KeptAs;
+        fileNotice!.SetActive(true);
     }
 
     /// <summary>Shows the regular controls, each at rest (its animation stopped).</summary>
@@ -72,14 +101,13 @@ public sealed class MenuControllerScript : Behaviour
         ShowAll();
     }
 
-    /// <summary>The raid button: a random raid town when there are troops, the alert otherwise.</summary>
+    /// <summary>The raid button: a random raid town when there are troops, the alert that there are none otherwise.</summary>
     public void LoadAttackScene()
     {
         if (Settings.GetInt(CampaignKeys.TotalTroops) < 1)
         {
-            // The banner keeps whatever its label holds: the scene's no-troops text or the last alert.
-            troopsAlert?.SetActive(true);
-            StartCoroutine(AutoHideTroopsAlert());
+            // Said anew each time: the banner may still hold the last purchase's alert.
+            showAlertMsg(Captions.Current.NoKnights, AlertSeconds);
             return;
         }
         int town = GameRandom.Range(1, CampaignKeys.RaidSceneCount + 1);

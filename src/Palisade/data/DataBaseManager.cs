@@ -27,6 +27,8 @@ public sealed class DataBaseManager : Behaviour
     // Set when the file read holds more than a write of the document would keep (an empty village read
     // from anything but our own empty document, keys the records lack): the reason, until a copy is kept.
     private string? _copyBeforeWrite;
+    // Whether nothing of that file could be used (the village came out empty), as it was read.
+    private bool _nothingRead;
 
     // What the player is told about a file kept aside, until the village shows it.
     private string? _notice;
@@ -46,6 +48,7 @@ public sealed class DataBaseManager : Behaviour
         _gameData = new GameData();
         _writesBlocked = false;
         _copyBeforeWrite = null;
+        _nothingRead = false;
         var path = FilePath;
         try
         {
@@ -85,7 +88,10 @@ public sealed class DataBaseManager : Behaviour
         {
             _gameData = data;
             if (!SaveFormat.WritesBackAllOf(text, data))
-                _copyBeforeWrite = data.sceneData.items.Count == 0 ? "no village could be read from it" : "parts of it could not be read";
+            {
+                _nothingRead = data.sceneData.items.Count == 0;
+                _copyBeforeWrite = _nothingRead ? "no village could be read from it" : "parts of it could not be read";
+            }
             return;
         }
         _KeepDamagedFileAside(path, error);
@@ -124,7 +130,7 @@ public sealed class DataBaseManager : Behaviour
             _copyBeforeWrite = null;
             if (copy == null) return true;
             Log.Error($"The save file {path} holds what the game cannot read ({reason}); a copy is kept as {copy} before it is written over.");
-            _notice = _KeptNotice(whole: _gameData.sceneData.items.Count == 0, copy);
+            _notice = _KeptNotice(whole: _nothingRead, copy);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -187,24 +187,28 @@ public sealed class GroundManager : Behaviour
     }
 
     /// <summary>
-    /// A random position where a footprint of sizeX × sizeZ fits. On a ground without room: an error
-    /// line and <see cref="NoPosition"/>.
+    /// A random position where a footprint of sizeX × sizeZ fits, clear of <paramref name="keepClear"/>
+    /// (cells free on the grid that are spoken for). On a ground without room: an error line and
+    /// <see cref="NoPosition"/>.
     /// </summary>
-    public Vector3 GetRandomFreePositionForItem(int sizeX, int sizeZ)
+    public Vector3 GetRandomFreePositionForItem(int sizeX, int sizeZ, Footprint? keepClear = null)
     {
+        bool Fits(Vector3 candidate) =>
+            IsPositionPlacable(candidate, sizeX, sizeZ, -1)
+            && keepClear?.Overlaps(new Footprint((int)candidate.X, (int)candidate.Z, sizeX, sizeZ)) != true;
         for (int draw = 0; draw < MaxRandomDraws; draw++)
         {
             int x = GameRandom.Range(0, nodeWidth);
             int z = GameRandom.Range(0, nodeHeight);
             var candidate = new Vector3(x, 0f, z);
-            if (IsPositionPlacable(candidate, sizeX, sizeZ, -1)) return candidate;
+            if (Fits(candidate)) return candidate;
         }
         for (int x = 0; x < nodeWidth; x++)
         {
             for (int z = 0; z < nodeHeight; z++)
             {
                 var candidate = new Vector3(x, 0f, z);
-                if (IsPositionPlacable(candidate, sizeX, sizeZ, -1)) return candidate;
+                if (Fits(candidate)) return candidate;
             }
         }
         Log.Error($"There is no room left on the ground for an item of {sizeX} × {sizeZ} cells.");

@@ -29,6 +29,13 @@ public sealed partial class BaseItemScript
     /// <summary>Whether the item is off the grid: being dragged, or hanging after a drop on a spot it cannot take.</summary>
     public bool isLifted => _isLifted;
 
+    /// <summary>
+    /// While the item is off the grid, the cells it goes back to on deselection (its last valid place,
+    /// where the save file still has it); none while it stands on the grid. Nothing new may take them.
+    /// </summary>
+    public Footprint? homeWhileLifted =>
+        _isLifted && itemData != null ? new Footprint((int)_oldPosition.X, (int)_oldPosition.Z, itemData.gridSize, itemData.gridSize) : null;
+
     /// <summary>Whether the item's pictures belong over a footprint grid: its own while it shows, or that of the item it stands on.</summary>
     public bool isOverFootprintGrid =>
         footprintGrid?.isShown == true || (_carrier.Exists() && _carrier!.footprintGrid?.isShown == true);

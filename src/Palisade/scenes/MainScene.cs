@@ -127,6 +127,21 @@ public static class MainScene
         {
             attack.gameObject, build.gameObject, soldiers.gameObject, barracks[0], storage[0], house[0],
         };
+
+        // Over everything, tutorial included: the settings file kept aside, told once.
+        var notice = Panel("FileNotice", root, Center, new Vector2(0, 30), new Vector2(860, 330), Parchment);
+        var sentences = Rect("SentenceBox", notice.transform, TopCenter, new Vector2(0, -18), new Vector2(800, 120)).transform;
+        var nothingRead = Label("NothingRead", sentences, say.SettingsNothingRead, 26, Ink, wrap: true);
+        var partlyRead = Label("PartlyRead", sentences, say.SettingsPartlyRead, 26, Ink, wrap: true);
+        // The path in the Latin font, whatever the language.
+        var keptAs = Label("KeptAs", Rect("KeptAsBox", notice.transform, TopCenter, new Vector2(0, -150), new Vector2(800, 80)).transform, "", 21, Ink, wrap: true);
+        Button("FileNoticeOkButton", notice.transform, say.Ok, BottomCenter, new Vector2(0, 20), new Vector2(160, 72), Green,
+            () => notice.gameObject.SetActive(false), 28);
+        notice.gameObject.SetActive(false);
+        controller.fileNotice = notice.gameObject;
+        controller.nothingReadText = nothingRead.gameObject;
+        controller.partlyReadText = partlyRead.gameObject;
+        controller.keptAsText = keptAs;
     }
 
     private static void BuildTutorial(Transform root, TutorialScript tutorial, Captions say)

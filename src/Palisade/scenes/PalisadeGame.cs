@@ -18,4 +18,12 @@ public sealed class PalisadeGame : IGameDefinition
             scenes.Register(Campaign.CampaignKeys.RaidScene(number), () => RaidScene.Build(number));
         }
     }
+
+    /// <summary>A village without a single item means its catalogue or its save could not be read.</summary>
+    public IEnumerable<string> Problems()
+    {
+        if (GameWorld.HasCurrent && GameWorld.Current.Scenes.ActiveScene == "village"
+            && (Village.SceneManager.instance is not { } scene || scene.GetAllItems().Count == 0))
+            yield return "the village has no items";
+    }
 }

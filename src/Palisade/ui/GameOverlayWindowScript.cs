@@ -92,7 +92,7 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
         // The recorded battles, under the way to the kingdom.
         var battles = UiFactory.LabelledButton("BattlesButton", root.transform, "Battles", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
-        battles.rectTransform.Place(UiFactory.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
+        battles.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
         battles.onClick.AddListener(window.OnClickBattlesButton);
         return root.gameObject;
     }

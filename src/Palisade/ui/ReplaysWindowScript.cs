@@ -96,28 +96,28 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
             window.Troops[row].wrap = true;
             int r = row;
             var watch = UiFactory.LabelledButton("WatchButton" + row, body, "Watch", null, UiArt.ButtonGreen, new Vector2(140f, _rowHeight - 8f), 22f);
-            watch.rectTransform.Place(UiFactory.TopRight, new Vector2(0f, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
+            watch.rectTransform.Place(Anchor.TopRight, new Vector2(0f, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
             watch.onClick.AddListener(() => window.OnClickWatchButton(r));
             window.Watch[row] = watch;
         }
         window.Empty = UiFactory.Label("NoReplays", body, NoneText, 26f, UiFactory.TextDark);
-        window.Empty.rectTransform.Place(UiFactory.Center, new Vector2(0f, 20f), new Vector2(900f, 60f));
+        window.Empty.rectTransform.Place(Anchor.Center, new Vector2(0f, 20f), new Vector2(900f, 60f));
 
         window.Newer = UiFactory.LabelledButton("NewerButton", body, "Newer", null, UiArt.ButtonBlue, new Vector2(150f, 56f), 24f);
-        window.Newer.rectTransform.Place(UiFactory.BottomLeft, Vector2.Zero, new Vector2(150f, 56f));
+        window.Newer.rectTransform.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(150f, 56f));
         window.Newer.onClick.AddListener(window.OnClickNewerButton);
         window.Older = UiFactory.LabelledButton("OlderButton", body, "Older", null, UiArt.ButtonBlue, new Vector2(150f, 56f), 24f);
-        window.Older.rectTransform.Place(UiFactory.BottomRight, Vector2.Zero, new Vector2(150f, 56f));
+        window.Older.rectTransform.Place(Anchor.BottomRight, Vector2.Zero, new Vector2(150f, 56f));
         window.Older.onClick.AddListener(window.OnClickOlderButton);
         window.Page = UiFactory.Label("Page", body, "", 24f, UiFactory.TextDark);
-        window.Page.rectTransform.Place(UiFactory.BottomCenter, Vector2.Zero, new Vector2(200f, 56f), new Vector2(0.5f, 0f));
+        window.Page.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(200f, 56f), new Vector2(0.5f, 0f));
         return frame.Root;
     }
 
     private static Text _Cell(string name, Transform parent, float x, float y, float width)
     {
         var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        label.rectTransform.Place(UiFactory.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
+        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
         return label;
     }
 }

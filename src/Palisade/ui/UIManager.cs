@@ -1,4 +1,5 @@
 using Palisade.Audio;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Village;
 
@@ -56,6 +57,20 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameInput.GetKeyDown(Key.Escape)) CloseTopWindow();
         _ReadShortcutKeys();
+        _ShowFileNotice();
+    }
+
+    // A save file kept aside is told once, at home in the village and not behind the transition; it
+    // can happen at the start or at the first write over a file that read only in part.
+    private void _ShowFileNotice()
+    {
+        var store = DataBaseManager.instance;
+        var scene = SceneManager.instance;
+        if (!store.Exists() || !scene.Exists() || scene.gameMode != Common.GameMode.NORMAL) return;
+        if (_windowInstances.Any(w => w.Exists() && w is SceneEnteringWindowScript)) return;
+        var notice = store.TakeNotice();
+        if (notice == null) return;
+        if (ShowWindow(FileNoticeWindowScript.Template) is FileNoticeWindowScript window) window.Message.text = notice;
     }
 
     /// <summary>The windows shown since the last <see cref="CloseAllWindows"/>, closed ones included, in showing order.</summary>

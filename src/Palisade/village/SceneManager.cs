@@ -246,7 +246,10 @@ public sealed partial class SceneManager : Behaviour
             return null;
         }
         int g = data.gridSize;
-        var position = GroundManager.instance.GetRandomFreePositionForItem(g, g);
+        // A building lifted off the grid still owns its last valid cells in the save file and goes back
+        // to them; a purchase there would share them with it in the file.
+        var spokenFor = selectedItem.Exists() ? selectedItem!.homeWhileLifted : null;
+        var position = GroundManager.instance.GetRandomFreePositionForItem(g, g, spokenFor);
         if (position == GroundManager.NoPosition) return null;
         return AddItem(itemId, -1, (int)position.X, (int)position.Z, false, ownedItem);
     }

@@ -31,7 +31,8 @@ public class CaptionLanguageTests
 
         // A finished tutorial never shows its messages again, nor turns them into the language.
         var unseen = tutorialDone ? game.Object("Tutorial").transform : null;
-        var labels = game.Host.World.Objects.Where(o => !o.IsDestroyed && !Under(o.transform, unseen))
+        // The place of a kept settings file is a path, not a caption.
+        var labels = game.Host.World.Objects.Where(o => !o.IsDestroyed && !Under(o.transform, unseen) && o.name != "KeptAs")
             .Select(o => o.GetComponent<Text>()).OfType<Text>().ToList();
         Assert.NotEmpty(labels);
         // Shaping without fallbacks shows whether the label's own font has every character.

@@ -62,17 +62,62 @@ public class KingdomTests
         Assert.Equal(tutorialRuns ? 0 : 1, game.Store.GetInt(CampaignKeys.TutorialFinished));
     }
 
-    [Fact]
-    public void Every_visit_starts_without_troops_and_keeps_the_gold()
+    // Troops and knights sent by the last raid as the visit before left them → the gold after the reset.
+    public static TheoryData<string, int, int, int, int> Resets => new()
+    {
+        { "seven bought", 7, 0, 830, 830 + 7 * 50 },
+        { "the tutorial's ten free knights", 10, 0, 0, 500 },
+        { "three taken to a raid that sent two", 3, 2, 40, 90 },
+        { "none", 0, 0, 120, 120 },
+        { "more than the kingdom can hold (a tampered file)", 1_000_000, 0, 0, 500 },
+        { "fewer than none (a tampered file)", -5, 0, 70, 70 },
+        { "more sent than there were", 2, 9, 70, 70 },
+        { "gold at its limit", 10, 0, int.MaxValue - 10, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resets))]
+    public void Every_visit_starts_without_troops_and_pays_back_the_knights_it_takes_away(string before, int troops, int sent, int gold, int goldAfter)
     {
         using var game = new CampaignHost();
-        game.Troops = 7;
-        game.Gold = 830;
+        game.Troops = troops;
+        game.Store.SetInt(CampaignKeys.KnightsSent, sent);
+        game.Gold = gold;
         game.Load("main", tutorialDone: true);
         game.Host.Step(1);
 
         Assert.Equal(0, game.Troops);
-        Assert.Equal("830", game.TextOf("GoldLabel"));
+        Assert.Equal(goldAfter, game.Gold);
+        Assert.Equal(goldAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), game.TextOf("GoldLabel"));
+        Assert.True(goldAfter == gold || game.Logged("knights paid back"), before);
+
+        // Once per reset: the next visit has nothing more to pay back.
+        game.Load("village").Load("main");
+        game.Host.Step(1);
+        Assert.Equal(goldAfter, game.Gold);
+    }
+
+    [Fact]
+    public void After_the_tutorial_a_visit_to_another_screen_does_not_lock_the_kingdom()
+    {
+        using var game = new CampaignHost();
+        // As the tutorial leaves it: ten free knights and no gold.
+        game.Gold = 0;
+        game.Load("main", tutorialDone: true);
+        game.Troops = 10;
+
+        game.Click("LanguageButton");
+        game.Host.RunUntil(() => game.ActiveScene == "language", 0.5f, "the language screen");
+        game.Click("EnglishButton");
+        game.Host.RunUntil(() => game.ActiveScene == "main", 0.5f, "the kingdom");
+        game.Host.Step(1);
+        Assert.Equal((500, 0), (game.Gold, game.Troops));
+
+        game.Click("SoldierTrainingButton");
+        game.Click("KnightButton");
+        Assert.Equal((450, 1), (game.Gold, game.Troops));
+        game.Click("AttackButton");
+        game.Host.RunUntil(() => game.ActiveScene.StartsWith("attack", StringComparison.Ordinal), 0.5f, "a raid");
     }
 
     [Fact]
@@ -152,12 +197,17 @@ public class KingdomTests
         Assert.False(game.Visible("TrainingPanel"));
     }
 
-    [Fact]
-    public void After_a_failed_purchase_the_raid_button_without_troops_shows_that_message_again()
+    [Theory]
+    [InlineData("en", "You have no knights! Train knights before you raid.")]
+    [InlineData("bn", "আপনার কোনো যোদ্ধা নেই! অভিযানের আগে যোদ্ধাদের প্রশিক্ষণ দিন।")]
+    public void After_a_failed_purchase_the_raid_button_without_troops_says_there_are_no_knights(string language, string noKnights)
     {
-        using var game = new CampaignHost().Load("main", tutorialDone: true);
+        using var game = new CampaignHost();
+        game.Store.SetString(CampaignKeys.Language, language);
+        game.Load("main", tutorialDone: true);
         game.Click("SoldierTrainingButton");
         game.Click("KnightButton");
+        Assert.NotEqual(noKnights, game.TextOf("TroopsAlert"));
         game.Host.RunUntil(() => !game.Visible("TroopsAlert"), 3.2f, "the purchase alert to hide");
 
         game.Click("AttackButton");
@@ -165,11 +215,11 @@ public class KingdomTests
 
         Assert.Equal("main", game.ActiveScene);
         Assert.True(game.Visible("TroopsAlert"));
-        Assert.Equal(EmptyGold, game.TextOf("TroopsAlert"));
+        Assert.Equal(noKnights, game.TextOf("TroopsAlert"));
     }
 
     [Fact]
-    public void Back_from_a_raid_the_troops_are_gone_and_the_gold_stays()
+    public void Back_from_a_raid_the_troops_are_gone_and_only_the_knights_that_stayed_home_are_paid_back()
     {
         using var game = new CampaignHost();
         game.Gold = 40;
@@ -177,13 +227,17 @@ public class KingdomTests
         game.Troops = 3;
         game.Load("attack2");
         Assert.Equal(3, game.Troops);
+        // Two knights march out: held past the first release and the half-second gate, not the second.
+        game.Host.Pointer.Press(game.Screen(new System.Numerics.Vector3(0f, 0f, -10f)));
+        game.Host.RunUntil(() => game.Knights.Count == 2, 1.2f, "two knights out");
+        game.Host.Pointer.Release();
 
         game.Click("BackButton");
         game.Host.RunUntil(() => game.ActiveScene == "main", 0.5f, "the kingdom");
         game.Host.Step(1);
 
         Assert.Equal(0, game.Troops);
-        Assert.Equal(40, game.Gold);
+        Assert.Equal(40 + 50, game.Gold);
         Assert.False(game.Visible("Tutorial"));
     }
 

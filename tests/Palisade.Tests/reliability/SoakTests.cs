@@ -8,7 +8,8 @@ namespace Palisade.Tests.Reliability;
 
 /// <summary>
 /// The village and the battle driven by random input with a fixed seed: taps, drags, pans, pinches,
-/// the wheel, every visible button (purchases, training, attacks, returns), checked after every step.
+/// the wheel, every visible button (purchases, training, attacks, returns), leaving and coming back,
+/// checked after every step.
 /// PALISADE_SOAK_MINUTES sets the game time (the suite runs a short soak).
 /// </summary>
 public class SoakTests
@@ -16,7 +17,7 @@ public class SoakTests
     private static float Minutes =>
         float.TryParse(Environment.GetEnvironmentVariable("PALISADE_SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 4f;
 
-    // Leaves the village for the kingdom, which has nothing of the village to check.
+    // Leaves the village for the kingdom: pressed on purpose now and then, not among the other buttons.
     private static readonly HashSet<string> LeavesTheVillage = ["KingdomButton"];
 
     [Fact]
@@ -28,13 +29,20 @@ public class SoakTests
         var counts = new Dictionary<string, int>();
         long memoryAtStart = 0;
         var quarters = new List<long>();
-        int steps = 0, attacks = 0;
+        int steps = 0, attacks = 0, visits = 0;
+        var recent = new Queue<string>();
         var mode = Common.GameMode.NORMAL;
         float endTime = Minutes * 60f;
 
         while (GameTime.time < endTime)
         {
             var action = Act(village, random);
+            // Left for the kingdom (also by a tap that found its button): back home, loaded from the file.
+            if (host.World.Scenes.ActiveScene != "village")
+            {
+                village.Load();
+                visits++;
+            }
             counts[action] = counts.GetValueOrDefault(action) + 1;
             steps++;
             if (SceneManager.instance.gameMode != mode)
@@ -43,21 +51,32 @@ public class SoakTests
                 if (mode == Common.GameMode.ATTACK) attacks++;
             }
 
-            VillageInvariants.NoExceptionLogged(host);
-            if (!InTransition())
+            recent.Enqueue(action);
+            if (recent.Count > 8) recent.Dequeue();
+            try
             {
-                VillageInvariants.GridMatchesRegistry();
-                VillageInvariants.SaveFileMatchesTheVillage(village.SaveFile);
+                VillageInvariants.NoExceptionLogged(host);
+                VillageInvariants.NothingSkippedOnLoad(host);
+                if (!InTransition())
+                {
+                    VillageInvariants.GridMatchesRegistry();
+                    VillageInvariants.SaveFileMatchesTheVillage(village.SaveFile);
+                }
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"after step {steps} (the last ones: {string.Join(", ", recent)}): {e.Message}");
             }
             if (steps == 200) memoryAtStart = SettledMemory();
             if (GameTime.time >= endTime * (quarters.Count + 1) / 4f) quarters.Add(SettledMemory());
         }
 
         long memoryAtEnd = SettledMemory();
-        Console.WriteLine($"soak: {Minutes} min of game time, {steps} steps, {attacks} attacks: {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Key} {c.Value}"))}; " +
+        Console.WriteLine($"soak: {Minutes} min of game time, {steps} steps, {attacks} attacks, {visits} visits to the kingdom: {string.Join(", ", counts.OrderBy(c => c.Key).Select(c => $"{c.Key} {c.Value}"))}; " +
                           $"managed memory {memoryAtStart / 1024} KB after warm-up, then by quarters {string.Join(", ", quarters.Select(q => $"{q / 1024} KB"))}; {host.Log.Count} log lines and {host.Sounds.Count} played sounds held, {host.World.Objects.Count} objects");
         Assert.True(counts.GetValueOrDefault("button") > 10, "the soak pressed too few buttons to mean anything");
         Assert.True(attacks > 0, "the soak never went into battle");
+        Assert.True(visits > 0, "the soak never left the village and came back");
         // Flat, give or take what a bigger village holds: no growth without bound.
         Assert.True(memoryAtEnd < memoryAtStart * 3 + 64 * 1024 * 1024, $"memory grew from {memoryAtStart} to {memoryAtEnd}");
     }
@@ -78,6 +97,13 @@ public class SoakTests
         var screen = new Vector2(host.World.ScreenWidth, host.World.ScreenHeight);
         Vector2 AnyPoint() => new(random.NextSingle() * screen.X, random.NextSingle() * screen.Y);
 
+        // Now and then the player visits the kingdom and comes back, which loads the village from the file.
+        if (random.Next(40) == 0 && host.World.Ui.FindPressableControl("KingdomButton") != null)
+        {
+            host.Click("KingdomButton");
+            for (int frame = 0; frame < 300 && host.World.Scenes.ActiveScene == "village"; frame++) host.Step(1);
+            return "kingdom";
+        }
         switch (random.Next(10))
         {
             case 0:

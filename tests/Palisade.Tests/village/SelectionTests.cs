@@ -271,6 +271,56 @@ public class SelectionTests
     }
 
     [Fact]
+    public void APurchaseWhileABuildingHangsLeavesItsCellsAloneSoThatTheVillageComesBackWhole()
+    {
+        const int townCentre = 2496, builderHut = 3635, gems = 3336, cannon = 1712, wall = 7666;
+        using var yard = new Yard(withBuildings: false);
+        // The ground full in blocks of 4: the only room for a 3 × 3 building is the cannon's own.
+        for (int bx = 0; bx < 44; bx += 4)
+            for (int bz = 0; bz < 44; bz += 4)
+            {
+                if (bx == 0 && bz == 0)
+                {
+                    yard.Village.Add(builderHut, 0, 0);
+                    yard.Village.Add(gems, 2, 0);
+                    yard.Village.Add(gems, 0, 2);
+                    yard.Village.Add(gems, 2, 2);
+                }
+                else if (bx == 4 && bz == 0)
+                {
+                    yard.Village.Add(cannon, 5, 1);
+                    for (int i = 0; i < 4; i++) yard.Village.Add(wall, 4, i);
+                    for (int i = 1; i < 4; i++) yard.Village.Add(wall, 4 + i, 0);
+                }
+                else
+                {
+                    yard.Village.Add(townCentre, bx, bz);
+                }
+            }
+        DataBaseManager.instance.GetSavedScene().items.Clear();
+        DataBaseManager.instance.SaveScene();
+        yard.LookAt(6f, 4f);
+        yard.Host.Step(1);
+        var lifted = yard.Village.Ground.GetItemInPosition(new Vector3(6f, 0f, 2f))!;
+
+        yard.Tap(6.5f, 2.5f);
+        Assert.Same(lifted, yard.Scene.selectedItem);
+        yard.Grab(6.4f, 2.4f);
+        yard.Pointer.MoveTo(yard.Ground(6.5f, 6.5f), frames: 4);
+        yard.Pointer.Release();
+        Assert.True(lifted.isLifted);
+        Windows.Buy(yard.Village, ShopWindowScript.SubCategory.CANNON);
+        yard.Host.Step(1);
+
+        Assert.DoesNotContain(SavedVillage.Read(yard.Village.SaveFile), r => r.itemId == cannon && r.instanceId != lifted.instanceId);
+        // Left for another scene and back while it hangs: it is where the file has it, and nothing is skipped.
+        yard.Village.Load();
+        Assert.DoesNotContain(yard.Village.Errors, e => e.Contains("skipped", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(5f, 0f, 1f), yard.Village.Scene.GetItemInstances()[lifted.instanceId].GetPosition());
+        Palisade.Tests.Reliability.VillageInvariants.SaveFileMatchesTheVillage(yard.Village.SaveFile);
+    }
+
+    [Fact]
     public void AProducerWhoseTapCollectedIsSelectedByTheDragThatFollowsSoThatAHangingDropStillGoesHome()
     {
         using var yard = new Yard();

@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Publishes the game as trimmed, self-contained folders, one per system, into dist/ (or the folder given):
+#   tools/package/publish.sh [OUT] [RID ...]     (default RIDs: linux-x64 win-x64 osx-arm64)
+# Each folder holds the game, its content, the licences and a README for players; the sizes are printed.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out=${1:-dist}
+shift || true
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
+
+mkdir -p "$out"
+for rid in "${rids[@]}"; do
+  folder="$out/Palisade-$version-$rid"
+  rm -rf "$folder"
+  # Trim warnings are errors (TreatWarningsAsErrors), so a build that trims something it needs fails here.
+  dotnet publish src/Palisade.Desktop -c Release -r "$rid" --self-contained \
+    -p:PublishTrimmed=true -p:DebugType=none -p:DebugSymbols=false -o "$folder" -nologo -v quiet
+  # The native libraries' debug symbols (80 MB on Windows) are of no use to a player.
+  find "$folder" -name '*.pdb' -delete
+  cp LICENSE "$folder/LICENSE.txt"
+  cp content/fonts/OFL.txt "$folder/FONTS-LICENSE.txt"
+  sed "s/@VERSION@/$version/g; s/@RID@/$rid/g" tools/package/README.txt > "$folder/README.txt"
+  echo "$rid: $(du -sm "$folder" | cut -f1) MB in $folder"
+done
