@@ -18,6 +18,9 @@ public sealed class DeploymentAreaScript : Behaviour
 {
     public static DeploymentAreaScript? instance;
 
+    /// <summary>The name of the object that draws the wash.</summary>
+    public const string PictureName = "DeploymentAreaPicture";
+
     /// <summary>Texels of the wash per ground cell.</summary>
     public const int TexelsPerCell = 4;
 
@@ -39,7 +42,7 @@ public sealed class DeploymentAreaScript : Behaviour
     protected override void Awake()
     {
         instance = this;
-        var go = new GameObject("DeploymentAreaPicture", transform);
+        var go = new GameObject(PictureName, transform);
         // A sprite's plane is x-y; laid flat, its up edge points along +z.
         go.transform.localRotation = Rotations.FromEuler(90f, 0f, 0f);
         _picture = go.AddComponent<SpriteRenderer>();

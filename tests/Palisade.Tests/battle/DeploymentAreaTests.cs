@@ -40,7 +40,7 @@ public class DeploymentAreaTests : IDisposable
     // The wash's opacity over a ground point, read from the picture as the last frame drew it.
     private byte WashAt(Vector3 point)
     {
-        var draw = _battle.Host.DrawList.Single(d => d.Source?.name == "DeploymentAreaPicture");
+        var draw = _battle.Host.DrawList.Single(d => d.Source?.name == DeploymentAreaScript.PictureName);
         Assert.True(Matrix4x4.Invert(draw.World, out var toLocal));
         var local = Vector3.Transform(point, toLocal);
         var texture = draw.Texture!;
@@ -97,7 +97,7 @@ public class DeploymentAreaTests : IDisposable
         _battle.Host.Step(1);
         Assert.Equal(0, _battle.Scene.TroopsLeft(BattleHost.Archer));
         Assert.False(Area.isShown);
-        Assert.DoesNotContain(_battle.Host.DrawList, d => d.Source?.name == "DeploymentAreaPicture");
+        Assert.DoesNotContain(_battle.Host.DrawList, d => d.Source?.name == DeploymentAreaScript.PictureName);
 
         _battle.Host.Pointer.Tap(open.screen);
         Assert.NotNull(Overlay.refusedMark);
@@ -105,7 +105,7 @@ public class DeploymentAreaTests : IDisposable
         _battle.Host.Click("SwordManButton");
         _battle.Host.Step(1);
         Assert.True(Area.isShown);
-        Assert.Contains(_battle.Host.DrawList, d => d.Source?.name == "DeploymentAreaPicture");
+        Assert.Contains(_battle.Host.DrawList, d => d.Source?.name == DeploymentAreaScript.PictureName);
 
         _battle.Scene.ReturnHome();
         _battle.Host.RunSeconds(BattleHost.TransitionSeconds);
