@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Platform.Raylib;
 using Palisade.Scenes;
@@ -16,6 +17,7 @@ public static class Program
           --screenshot PATH         save the screen as a PNG after --frames frames, then exit
           --frames N                run N frames, then exit (default with --screenshot: 1)
           --seed N                  seed of the game's random numbers (default: 1)
+          --enemy FILE              attack this layout file instead of the built-in enemy village
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
           --check                   with --frames: exit with code 3 if the log has an error line, the
                                     last frame is blank, or the game reports a problem (no village items)
@@ -51,7 +53,7 @@ public static class Program
             {
                 DataFolder = parsed.DataDir,
                 Seed = parsed.Seed,
-                Game = new PalisadeGame(),
+                Game = new PalisadeGame { EnemyLayoutFile = parsed.Enemy },
                 LogToFile = true,
             },
             Scene = parsed.Scene,
@@ -66,7 +68,7 @@ public static class Program
 
     private sealed class Arguments
     {
-        public string? Scene, DataDir, Screenshot;
+        public string? Scene, DataDir, Screenshot, Enemy;
         public int Frames, Seed = 1;
         public double BenchmarkSeconds;
         public bool Help, Version, Check;
@@ -94,7 +96,7 @@ public static class Program
                 parsed.Check = true;
                 continue;
             }
-            if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds"))
+            if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds" or "--enemy"))
             {
                 problem = $"Unknown option '{arg}'.";
                 return false;
@@ -110,6 +112,11 @@ public static class Program
                 case "--scene": parsed.Scene = value; break;
                 case "--data-dir": parsed.DataDir = value; break;
                 case "--screenshot": parsed.Screenshot = value; break;
+                case "--enemy":
+                    // The file's shape is checked here; its kinds and cells once the catalogue is loaded, at each attack.
+                    parsed.Enemy = Path.GetFullPath(value);
+                    if (!_TryReadLayout(parsed.Enemy, out problem)) return false;
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out parsed.Frames) || parsed.Frames < 1)
                     {
@@ -134,5 +141,21 @@ public static class Program
             }
         }
         return true;
+    }
+
+    private static bool _TryReadLayout(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (!File.Exists(path)) problem = $"--enemy: there is no file {path}.";
+            else if (new FileInfo(path).Length > LayoutFormat.MaxBytes) problem = $"--enemy: {path} is far larger than any layout.";
+            else if (!LayoutFormat.TryParse(File.ReadAllText(path), out _, out var error)) problem = $"--enemy: {path}: {error}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"--enemy: {path} cannot be read: {e.Message}";
+        }
+        return problem.Length == 0;
     }
 }

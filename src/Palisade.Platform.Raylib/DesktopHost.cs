@@ -102,6 +102,7 @@ public static class DesktopHost
         };
         var host = new GameHost(hostOptions, renderer, audio, new RaylibInput());
         var world = host.World;
+        world.Clipboard = new RaylibClipboard();
         var errors = new ErrorEcho(world.Log);
 
         var scene = options.Scene ?? host.Game.FirstScene;
@@ -219,4 +220,22 @@ public static class DesktopHost
                    $"{Percentile(0.99) * 1000:0.00} ms 99th percentile, {sorted[^1] * 1000:0.00} ms longest";
         }
     }
+}
+
+/// <summary>The system clipboard through Raylib; a clipboard without text reads "".</summary>
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText()
+    {
+        try
+        {
+            return RL.Raylib.GetClipboardText_() ?? "";
+        }
+        catch (Exception e) when (e is ArgumentException or NullReferenceException)
+        {
+            return "";
+        }
+    }
+
+    public void SetText(string text) => RL.Raylib.SetClipboardText(text);
 }

@@ -37,6 +37,8 @@ public sealed class GameWorld
     public readonly SettingsStore Settings;
     public readonly ContentStore Content;
     public readonly InputState Input = new();
+    /// <summary>The clipboard port; the desktop host plugs in the system's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public readonly PhysicsWorld Physics;
     public readonly AudioMixer Audio;
     public readonly SceneDirector Scenes;

@@ -109,3 +109,22 @@ public sealed class InputState
         return false;
     }
 }
+
+/// <summary>The system clipboard, for text. The headless host keeps it in memory.</summary>
+public interface IClipboard
+{
+    /// <summary>The text on the clipboard; "" when there is none or it holds no text.</summary>
+    string GetText();
+
+    void SetText(string text);
+}
+
+/// <summary>A clipboard of the game's own, for hosts without a system one.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+
+    public string GetText() => _text;
+
+    public void SetText(string text) => _text = text ?? "";
+}

@@ -179,6 +179,16 @@ public sealed class DataBaseManager : Behaviour
         return _gameData.sceneData;
     }
 
+    /// <summary>Makes the given placements the player's village and saves it.</summary>
+    public void ReplaceScene(IEnumerable<ItemData> items)
+    {
+        _gameData.sceneData = new SceneData
+        {
+            items = items.Select(i => new ItemData { instanceId = i.instanceId, itemId = i.itemId, posX = i.posX, posZ = i.posZ }).ToList(),
+        };
+        SaveDataBase();
+    }
+
     /// <summary>The player's village as the document holds it now, without filling in the default one.</summary>
     public SceneData GetSavedScene() => _gameData.sceneData;
 

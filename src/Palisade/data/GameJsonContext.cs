@@ -5,7 +5,7 @@ namespace Palisade.Data;
 
 /// <summary>
 /// The JSON contract of every record the game reads or writes: the catalogues, the save file, the
-/// built-in villages and the battle replays. Generated at build time, so trimming or native compilation keeps all of it; a type
+/// built-in villages and the battle replays and the shared layouts. Generated at build time, so trimming or native compilation keeps all of it; a type
 /// not named here cannot be read at all (the tests run with reflection-based JSON switched off).
 /// </summary>
 [JsonSourceGenerationOptions(
@@ -22,5 +22,6 @@ namespace Palisade.Data;
 [JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(SceneData))]
 [JsonSerializable(typeof(BattleReplay))]
+[JsonSerializable(typeof(LayoutFile))]
 [JsonSerializable(typeof(ItemsCollection.Configuration))]
 public sealed partial class GameJsonContext : JsonSerializerContext;

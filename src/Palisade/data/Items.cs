@@ -33,6 +33,20 @@ public static class Items
         }
     }
 
+    /// <summary>
+    /// Drops the entries that fail the catalogue checks (Data.CatalogueChecks), each with one log line
+    /// naming the entry and the field; run once the sprite catalogue is loaded, which the checks consult.
+    /// </summary>
+    public static void SkipBadEntries(Func<int, bool> isKnownSprite)
+    {
+        foreach (var item in items.Values.ToList())
+        {
+            if (CatalogueChecks.ProblemWith(item, isKnownSprite) is not { } problem) continue;
+            Log.Error($"ItemsCollection: the item \"{item.name}\" ({item.id}) is skipped: {problem}.");
+            items.Remove(item.id);
+        }
+    }
+
     /// <summary>The kind with that id, or null.</summary>
     public static ItemsCollection.ItemData? GetItem(int itemId) => items.GetValueOrDefault(itemId);
 }

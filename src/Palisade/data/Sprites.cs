@@ -36,6 +36,11 @@ public static class Sprites
             }
             sprite.name ??= "";
             sprite.LinkTextures();
+            if (CatalogueChecks.ProblemWith(sprite) is { } problem)
+            {
+                Log.Error($"SpriteCollection: the sprite \"{sprite.name}\" ({sprite.id}) is skipped: {problem}.");
+                continue;
+            }
             if (!sprites.TryAdd(sprite.id, sprite))
             {
                 Log.Error($"SpriteCollection holds the sprite id {sprite.id} twice (\"{sprites[sprite.id].name}\" and \"{sprite.name}\"); loading stopped there.");

@@ -7,9 +7,12 @@ public sealed class PalisadeGame : IGameDefinition
 {
     public string FirstScene => "village";
 
+    /// <summary>A layout file the village's attacks are fought against instead of the built-in enemy village.</summary>
+    public string? EnemyLayoutFile { get; init; }
+
     public void RegisterScenes(SceneDirector scenes)
     {
-        scenes.Register("village", VillageScene.Build);
+        scenes.Register("village", () => VillageScene.Build(EnemyLayoutFile));
         scenes.Register("main", MainScene.Build);
         scenes.Register("language", LanguageScene.Build);
         for (int town = 1; town <= Campaign.CampaignKeys.RaidSceneCount; town++)

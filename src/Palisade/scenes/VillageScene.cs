@@ -29,7 +29,8 @@ public static class VillageScene
     /// <summary>The ground point in the middle of the view at the start: the middle of the village.</summary>
     public static readonly Vector3 StartLookAt = new(27.5f, 0f, 27.5f);
 
-    public static void Build()
+    /// <summary>Builds the village; <paramref name="enemyLayoutFile"/> is a layout attacked instead of the built-in enemy village.</summary>
+    public static void Build(string? enemyLayoutFile)
     {
         var camera = BuildCamera();
         var ui = BuildWindowManager();
@@ -59,6 +60,7 @@ public static class VillageScene
         sceneManager.ParticlesContainer = particles;
         sceneManager.Design = design;
         sceneManager.Grid = grid;
+        sceneManager.enemyLayoutFile = enemyLayoutFile;
         var deploymentArea = _Hidden("DeploymentArea");
         deploymentArea.AddComponent<DeploymentAreaScript>();
 

@@ -6,7 +6,7 @@ namespace Palisade.Ui;
 
 /// <summary>
 /// The overlay of the normal mode: the three resource counters, the shop and attack buttons, the way
-/// to the kingdom campaign and the list of recorded battles. Its counters follow every change of the stock.
+/// to the kingdom campaign, the recorded battles and the shared layouts. Its counters follow every change of the stock.
 /// </summary>
 public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWindowScript>
 {
@@ -52,6 +52,8 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
 
     public void OnClickBattlesButton() => UIManager.instance.ShowReplaysWindow();
 
+    public void OnClickLayoutsButton() => UIManager.instance.ShowLayoutsWindow();
+
     /// <summary>Counts the panel of a resource kind ("gold", "elixir", "diamond") to a new total; other kinds do nothing.</summary>
     public void CollectResource(string resourceType, float value)
     {
@@ -90,10 +92,13 @@ public sealed class GameOverlayWindowScript : SingleWindowScript<GameOverlayWind
         kingdom.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -24f), new Vector2(190f, 64f));
         kingdom.onClick.AddListener(window.OnClickKingdomButton);
 
-        // The recorded battles, under the way to the kingdom.
+        // The recorded battles and the shared layouts, under the way to the kingdom.
         var battles = UiFactory.LabelledButton("BattlesButton", root.transform, "Battles", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
         battles.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -100f), new Vector2(190f, 64f));
         battles.onClick.AddListener(window.OnClickBattlesButton);
+        var layouts = UiFactory.LabelledButton("LayoutsButton", root.transform, "Layouts", null, UiArt.ButtonBlue, new Vector2(190f, 64f), 26f);
+        layouts.rectTransform.Place(Anchor.TopLeft, new Vector2(24f, -176f), new Vector2(190f, 64f));
+        layouts.onClick.AddListener(window.OnClickLayoutsButton);
         return root.gameObject;
     }
 

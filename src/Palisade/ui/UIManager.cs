@@ -123,6 +123,9 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The list of recorded battles.</summary>
     public void ShowReplaysWindow() => ShowWindow(ReplaysWindowScript.Template);
 
+    /// <summary>Export, import and attack of shared layouts.</summary>
+    public void ShowLayoutsWindow() => ShowWindow(LayoutsWindowScript.Template);
+
     /// <summary>The overlay of a battle watched again.</summary>
     public void ShowReplayViewerWindow() => ShowWindow(ReplayViewerWindowScript.Template);
 

@@ -45,6 +45,7 @@ public sealed partial class SceneManager
     public void ReturnHome()
     {
         EndBattle();
+        _chosenEnemy = null;
         EnterNormalMode();
     }
 
@@ -61,7 +62,7 @@ public sealed partial class SceneManager
         _BeginBattle();
         _StartRecording();
         if (UIManager.instance.Exists()) UIManager.instance.ShowAttackOverlayWindow();
-        _recording!.enemy = _Copy(LoadEnemyScene());
+        _recording!.enemy = _Copy(_LoadChosenEnemy());
         _RefreshTroopCounters();
         _FrameEnemyVillage();
     }

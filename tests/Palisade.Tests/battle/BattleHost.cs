@@ -19,7 +19,7 @@ public sealed class BattleHost : IDisposable
 
     public readonly VillageHost Village;
 
-    public BattleHost(int seed = 1) => Village = new VillageHost(seed: seed);
+    public BattleHost(int seed = 1, Palisade.Scenes.PalisadeGame? game = null) => Village = new VillageHost(seed: seed, game: game);
 
     public HeadlessHost Host => Village.Host;
     public SceneManager Scene => SceneManager.instance;

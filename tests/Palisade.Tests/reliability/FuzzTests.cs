@@ -127,43 +127,28 @@ public class FuzzTests
     [InlineData("SpriteCollection.json")]
     public void DamagedCataloguesEndInALogLineAndARunningGame(string catalogue)
     {
-        var shipped = ContentStore.DefaultRoot;
-        var valid = File.ReadAllText(Path.Combine(shipped, catalogue));
+        var valid = ContentCopy.Shipped(catalogue);
         var mutations = new Mutations(seed: catalogue.Length);
         int cases = 40 * Scale;
-        var root = Path.Combine(Path.GetTempPath(), "palisade-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        try
+        // The pictures, sounds and fonts are the shipped ones; only the catalogue is damaged.
+        using var content = new ContentCopy();
+        for (int i = 0; i < cases; i++)
         {
-            // The pictures, sounds and fonts are the shipped ones; only the catalogue is damaged.
-            foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+            content.Write(catalogue, mutations.Apply(valid, i % Mutations.Kinds.Length));
+            var folder = VillageHost.NewDataFolder();
+            var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
+            try
             {
-                var target = Path.Combine(root, Path.GetFileName(entry));
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
-                else File.Copy(entry, target);
+                host.LoadScene("village");
+                host.RunSeconds(1.5f);
+                VillageInvariants.NoExceptionLogged(host);
+                VillageInvariants.GridMatchesRegistry();
             }
-            for (int i = 0; i < cases; i++)
+            finally
             {
-                File.WriteAllText(Path.Combine(root, catalogue), mutations.Apply(valid, i % Mutations.Kinds.Length));
-                var folder = VillageHost.NewDataFolder();
-                var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = root });
-                try
-                {
-                    host.LoadScene("village");
-                    host.RunSeconds(1.5f);
-                    VillageInvariants.NoExceptionLogged(host);
-                    VillageInvariants.GridMatchesRegistry();
-                }
-                finally
-                {
-                    host.Dispose();
-                    try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-                }
+                host.Dispose();
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
             }
-        }
-        finally
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 }

@@ -19,11 +19,11 @@ public sealed class VillageHost : IDisposable
     public readonly HeadlessHost Host;
     private readonly bool _ownsFolder;
 
-    public VillageHost(string? dataFolder = null, int seed = 1, bool load = true)
+    public VillageHost(string? dataFolder = null, int seed = 1, bool load = true, PalisadeGame? game = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = new PalisadeGame() });
+        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = game ?? new PalisadeGame() });
         if (load) Load();
     }
 

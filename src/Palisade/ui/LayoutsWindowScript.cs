@@ -1,0 +1,189 @@
+using System.Numerics;
+using Palisade.Platform;
+using Palisade.Village;
+
+namespace Palisade.Ui;
+
+/// <summary>
+/// Shared layouts: the village out to a file or the clipboard, a layout in from a file or the
+/// clipboard (checked fully first; the village is kept aside so the import can be undone), and an
+/// attack on a layout file. Each action answers in one line under the buttons.
+/// </summary>
+public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript>
+{
+    public const int RowsPerPage = 6;
+    public const string NoneText = "No layouts yet. Export your village, or put layout files in the layouts folder.";
+    private static readonly Color _refusedColor = new(0.7f, 0.1f, 0.05f);
+
+    // Set in the template.
+    public Text Message = null!;
+    public Text[] Name = Array.Empty<Text>();
+    public Text[] About = Array.Empty<Text>();
+    public Button[] Import = Array.Empty<Button>();
+    public Button[] Attack = Array.Empty<Button>();
+    public Button Undo = null!;
+    public Text Empty = null!;
+    public Text Page = null!;
+    public Button Older = null!;
+    public Button Newer = null!;
+
+    private List<LayoutEntry> _entries = new();
+    private int _page;
+
+    /// <summary>The layout files listed, newest first.</summary>
+    public IReadOnlyList<LayoutEntry> entries => _entries;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _Reload();
+    }
+
+    public void OnClickExportButton()
+    {
+        var path = SceneManager.instance.ExportLayout();
+        _Reload();
+        _Say(path != null ? $"Saved as {Path.GetFileName(path)} in {LayoutLibrary.Folder}." : "The layout could not be written.");
+    }
+
+    public void OnClickCopyButton()
+    {
+        GameWorld.Current.Clipboard.SetText(SceneManager.instance.LayoutText());
+        _Say("The layout is on the clipboard as text.");
+    }
+
+    public void OnClickPasteButton() =>
+        _Answer(SceneManager.instance.ImportLayout(LayoutLibrary.Check(GameWorld.Current.Clipboard.GetText(), "the clipboard")));
+
+    public void OnClickUndoButton() => _Answer(SceneManager.instance.UndoImport());
+
+    public void OnClickImportButton(int row)
+    {
+        if (_EntryAt(row) is { } entry) _Answer(SceneManager.instance.ImportLayout(entry));
+    }
+
+    public void OnClickAttackButton(int row)
+    {
+        if (_EntryAt(row) is { } entry) _Answer(SceneManager.instance.AttackLayout(entry));
+    }
+
+    public void OnClickOlderButton() => _ShowPage(_page + 1);
+
+    public void OnClickNewerButton() => _ShowPage(_page - 1);
+
+    private LayoutEntry? _EntryAt(int row)
+    {
+        int index = _page * RowsPerPage + row;
+        return index < _entries.Count ? _entries[index] : null;
+    }
+
+    // A refusal stays in the window; a change goes on behind the transition, which closes the window.
+    private void _Answer(string? problem)
+    {
+        if (problem != null) _Say(problem, refused: true);
+    }
+
+    private void _Say(string text, bool refused = false)
+    {
+        Message.text = text;
+        Message.color = refused ? _refusedColor : UiFactory.TextDark;
+    }
+
+    private void _Reload()
+    {
+        _entries = LayoutLibrary.List();
+        _ShowPage(_page);
+    }
+
+    private int _pageCount => Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
+
+    private void _ShowPage(int page)
+    {
+        _page = Math.Clamp(page, 0, _pageCount - 1);
+        for (int row = 0; row < RowsPerPage; row++)
+        {
+            var entry = _EntryAt(row);
+            Name[row].text = entry?.Name ?? "";
+            About[row].text = entry == null ? "" : entry.Items != null ? $"{entry.Items.Count} items" : entry.Problem ?? "";
+            About[row].color = entry?.Items == null ? _refusedColor : UiFactory.TextDark;
+            Import[row].gameObject.SetActive(entry?.Items != null);
+            Attack[row].gameObject.SetActive(entry?.Items != null);
+        }
+        Undo.gameObject.SetActive(SceneManager.instance.Exists() && SceneManager.instance.canUndoImport);
+        Empty.gameObject.SetActive(_entries.Count == 0);
+        Page.text = _entries.Count == 0 ? "" : $"{_page + 1} / {_pageCount}";
+        Older.gameObject.SetActive(_page < _pageCount - 1);
+        Newer.gameObject.SetActive(_page > 0);
+    }
+
+    /// <summary>The window's template.</summary>
+    public static readonly ObjectTemplate Template = new("LayoutsWindow", _Build);
+
+    private const float _rowHeight = 56f, _listTop = -120f;
+
+    private static GameObject _Build()
+    {
+        var window = UiFactory.Window<LayoutsWindowScript>("LayoutsWindow", "Layouts", new Vector2(1100f, 660f), out var frame);
+        var body = frame.Body.transform;
+
+        var actions = new (string name, string caption, Action click)[]
+        {
+            ("ExportButton", "Export", window.OnClickExportButton),
+            ("CopyLayoutButton", "Copy as text", window.OnClickCopyButton),
+            ("PasteLayoutButton", "Paste", window.OnClickPasteButton),
+            ("UndoImportButton", "Undo import", window.OnClickUndoButton),
+        };
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var button = UiFactory.LabelledButton(actions[i].name, body, actions[i].caption, null, i == 3 ? UiArt.ButtonRed : UiArt.ButtonBlue, new Vector2(220f, 60f), 24f);
+            button.rectTransform.Place(Anchor.TopLeft, new Vector2(i * 236f, 0f), new Vector2(220f, 60f), new Vector2(0f, 1f));
+            button.onClick.AddListener(actions[i].click);
+            if (i == 3) window.Undo = button;
+        }
+        window.Message = UiFactory.Label("LayoutMessage", body, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        window.Message.rectTransform.Place(Anchor.TopLeft, new Vector2(0f, -64f), new Vector2(1040f, 52f), new Vector2(0f, 1f));
+        window.Message.wrap = true;
+
+        window.Name = new Text[RowsPerPage];
+        window.About = new Text[RowsPerPage];
+        window.Import = new Button[RowsPerPage];
+        window.Attack = new Button[RowsPerPage];
+        for (int row = 0; row < RowsPerPage; row++)
+        {
+            float y = _listTop - row * _rowHeight;
+            window.Name[row] = _Cell("LayoutName" + row, body, 0f, y, 400f);
+            window.About[row] = _Cell("LayoutAbout" + row, body, 410f, y, 330f);
+            window.About[row].wrap = true;
+            int r = row;
+            window.Import[row] = _RowButton("ImportButton" + row, body, "Import", UiArt.ButtonGreen, -150f, y, () => window.OnClickImportButton(r));
+            window.Attack[row] = _RowButton("AttackLayoutButton" + row, body, "Attack", UiArt.ButtonRed, 0f, y, () => window.OnClickAttackButton(r));
+        }
+        window.Empty = UiFactory.Label("NoLayouts", body, NoneText, 24f, UiFactory.TextDark);
+        window.Empty.rectTransform.Place(Anchor.Center, new Vector2(0f, -40f), new Vector2(1000f, 60f));
+
+        window.Newer = UiFactory.LabelledButton("NewerLayoutsButton", body, "Newer", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
+        window.Newer.rectTransform.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(150f, 52f));
+        window.Newer.onClick.AddListener(window.OnClickNewerButton);
+        window.Older = UiFactory.LabelledButton("OlderLayoutsButton", body, "Older", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
+        window.Older.rectTransform.Place(Anchor.BottomRight, Vector2.Zero, new Vector2(150f, 52f));
+        window.Older.onClick.AddListener(window.OnClickOlderButton);
+        window.Page = UiFactory.Label("LayoutsPage", body, "", 24f, UiFactory.TextDark);
+        window.Page.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        return frame.Root;
+    }
+
+    private static Text _Cell(string name, Transform parent, float x, float y, float width)
+    {
+        var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
+        return label;
+    }
+
+    private static Button _RowButton(string name, Transform parent, string caption, string picture, float fromRight, float y, Action click)
+    {
+        var button = UiFactory.LabelledButton(name, parent, caption, null, picture, new Vector2(140f, _rowHeight - 8f), 22f);
+        button.rectTransform.Place(Anchor.TopRight, new Vector2(fromRight, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
+        button.onClick.AddListener(click);
+        return button;
+    }
+}
