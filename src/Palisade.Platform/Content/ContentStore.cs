@@ -25,20 +25,39 @@ public sealed class ContentStore
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/').TrimStart('/'));
+    /// <summary>
+    /// The file a content path names, inside the content folder; null for a path that is absolute or
+    /// climbs out of it (a catalogue could otherwise open any file of the machine), with one error line.
+    /// </summary>
+    public string? FullPath(string relative)
+    {
+        var normal = relative.Replace('\\', '/');
+        string? full = null;
+        if (!Path.IsPathRooted(normal) && !normal.StartsWith('~') && !normal.Contains(':'))
+        {
+            try
+            {
+                var root = Path.GetFullPath(Root);
+                var candidate = Path.GetFullPath(Path.Combine(root, normal));
+                if (candidate.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) full = candidate;
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                full = null;
+            }
+        }
+        if (full == null) ReportOnce(relative, $"Content path {relative} is refused: content is only read from inside {Root}.");
+        return full;
+    }
 
-    public bool Exists(string relative) => File.Exists(FullPath(relative));
+    public bool Exists(string relative) => FullPath(relative) is { } path && File.Exists(path);
 
     /// <summary>Reads content/NAME.json as T through its generated JSON contract (see <see cref="GameJson"/>); null when absent or damaged.</summary>
     public T? LoadAsset<T>(string name, JsonTypeInfo<T> type) where T : class
     {
         var relative = name.EndsWith(".json", StringComparison.Ordinal) ? name : name + ".json";
-        var path = FullPath(relative);
-        if (!File.Exists(path))
-        {
-            ReportOnce(relative, $"Content file {relative} is missing.");
-            return null;
-        }
+        var path = _ExistingFile(relative);
+        if (path == null) return null;
         try
         {
             return GameJson.Deserialize(File.ReadAllText(path), type);
@@ -50,19 +69,12 @@ public sealed class ContentStore
         }
     }
 
-    /// <summary>The picture at a content path; one object per path for the life of the store. Missing files give an empty picture and one error line.</summary>
+    /// <summary>The picture at a content path; one object per path for the life of the store. Missing or refused files give an empty picture and one error line.</summary>
     public Texture? LoadTexture(string? relative)
     {
         if (string.IsNullOrEmpty(relative)) return null;
         if (_textures.TryGetValue(relative, out var cached)) return cached;
-        var path = FullPath(relative);
-        Texture texture;
-        if (File.Exists(path)) texture = new Texture(relative, path);
-        else
-        {
-            ReportOnce(relative, $"Content file {relative} is missing.");
-            texture = new Texture(relative, null);
-        }
+        var texture = new Texture(relative, _ExistingFile(relative));
         _textures[relative] = texture;
         return texture;
     }
@@ -71,9 +83,8 @@ public sealed class ContentStore
     {
         if (_clips.TryGetValue(relative, out var cached)) return cached;
         AudioClip? clip = null;
-        var path = FullPath(relative);
-        if (!File.Exists(path)) ReportOnce(relative, $"Content file {relative} is missing.");
-        else
+        var path = _ExistingFile(relative);
+        if (path != null)
         {
             try { clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(path)); }
             catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
@@ -89,11 +100,19 @@ public sealed class ContentStore
     {
         if (_fonts.TryGetValue(relative, out var cached)) return cached;
         FontAsset? font = null;
-        var path = FullPath(relative);
-        if (!File.Exists(path)) ReportOnce(relative, $"Content file {relative} is missing.");
-        else font = new FontAsset(relative, File.ReadAllBytes(path));
+        var path = _ExistingFile(relative);
+        if (path != null) font = new FontAsset(relative, File.ReadAllBytes(path));
         _fonts[relative] = font;
         return font;
+    }
+
+    // The file of a content path when it is inside the content folder and there; else null, said once.
+    private string? _ExistingFile(string relative)
+    {
+        var path = FullPath(relative);
+        if (path == null || File.Exists(path)) return path;
+        ReportOnce(relative, $"Content file {relative} is missing.");
+        return null;
     }
 
     private void ReportOnce(string key, string line)

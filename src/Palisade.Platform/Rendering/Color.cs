@@ -37,6 +37,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return true;
     }
 
+    /// <summary>An opaque colour from 0xRRGGBB.</summary>
+    public static Color FromHex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+
     /// <summary>"#RRGGBB" or "#RRGGBBAA" written in code; anything else is a mistake in that code.</summary>
     public static Color FromHtml(string text) =>
         TryParseHtml(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA.");

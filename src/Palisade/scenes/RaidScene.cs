@@ -48,7 +48,7 @@ public static class RaidScene
         // walls, deep sand with darker dunes, and dark terracotta roofs and timber.
         new(Palette.DesertSand, Palette.Shade(Palette.DesertSand, 0.84f), Palette.Shade(Palette.DesertSand, 1.07f), new Color(0.72f, 0.84f, 0.95f),
             new Color(0.47f, 0.45f, 0.47f),
-            new Buildings.TownStyle(Palette.Whitewash, Palette.WoodDark, Palette.RoofTerracotta, Palette.Hex(0x2E8C7A)),
+            new Buildings.TownStyle(Palette.Whitewash, Palette.WoodDark, Palette.RoofTerracotta, Color.FromHex(0x2E8C7A)),
             1000, 4,
             new Site[]
             {
@@ -66,8 +66,8 @@ public static class RaidScene
                 Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, Palette.DirtDark);
                 Props.HillRing(b, 105f, 12, 26f, Palette.Shade(Palette.DesertSand, 0.86f), Palette.Shade(Palette.Dirt, 0.85f), 22);
             }),
-        new(Palette.Hex(0xDCE6EE), Palette.Hex(0xC6D3DE), Palette.Hex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
-            new Buildings.TownStyle(Palette.Hex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),
+        new(Color.FromHex(0xDCE6EE), Color.FromHex(0xC6D3DE), Color.FromHex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
+            new Buildings.TownStyle(Color.FromHex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),
             1200, 5,
             new Site[]
             {
@@ -252,7 +252,7 @@ public static class RaidScene
         var goal = Panel("GoalPanel", root, TopRight, new Vector2(-24, -100), new Vector2(250, 84), Parchment);
         Label("Goal", Rect("GoalBox", goal.transform, TopCenter, new Vector2(0, -6), new Vector2(236, 36)).transform, say.Goal(town.ToDestroy), 21, Ink);
         var progress = Label("RaidProgress", Rect("ProgressBox", goal.transform, BottomCenter, new Vector2(0, 6), new Vector2(236, 36)).transform,
-            say.Progress(0, town.ToDestroy), 24, Palette.Hex(0x7A2A12));
+            say.Progress(0, town.ToDestroy), 24, Color.FromHex(0x7A2A12));
         raid.progressLabel = progress.gameObject;
 
         var hint = Panel("Hint", root, BottomCenter, new Vector2(0, 28), new Vector2(860, 70), Parchment);
@@ -262,7 +262,7 @@ public static class RaidScene
         raid.tutorial = hint.gameObject;
 
         var banner = Panel("WinBanner", root, Center, new Vector2(0, 40), new Vector2(560, 300), new Color(0.98f, 0.82f, 0.30f));
-        Label("Victory", Rect("VictoryBox", banner.transform, TopCenter, new Vector2(0, -20), new Vector2(520, 80)).transform, say.Victory, 60, Palette.Hex(0x7A2A12));
+        Label("Victory", Rect("VictoryBox", banner.transform, TopCenter, new Vector2(0, -20), new Vector2(520, 80)).transform, say.Victory, 60, Color.FromHex(0x7A2A12));
         Label("Caption", Rect("RewardCaption", banner.transform, Center, new Vector2(-60, 10), new Vector2(240, 56)).transform, say.GoldWon, 32, Ink, TextAnchor.MiddleRight);
         Picture("Coin", banner.transform, CampaignArt.Coin, Center, new Vector2(90, 10), new Vector2(48, 48));
         var reward = Label("GoldDisplayer", Rect("RewardBox", banner.transform, Center, new Vector2(190, 10), new Vector2(140, 56)).transform, say.Number(0), 38, Ink, TextAnchor.MiddleLeft);

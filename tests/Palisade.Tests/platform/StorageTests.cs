@@ -219,6 +219,49 @@ public class StorageTests
             Directory.Delete(root, recursive: true);
         }
     }
+    public static TheoryData<string> PathsOutOfTheContentFolder => new()
+    {
+        "../../../../etc/passwd",
+        "sprites/../../outside.png",
+        "/etc/passwd",
+        "\\server\\share\\x.png",
+        "C:/Windows/win.ini",
+        "~/secret.png",
+        "sprites/\0.png",
+    };
+
+    [Theory]
+    [MemberData(nameof(PathsOutOfTheContentFolder))]
+    public void A_content_path_out_of_the_content_folder_is_refused_with_a_line_and_nothing_is_opened(string path)
+    {
+        var parent = Path.Combine(Path.GetTempPath(), "palisade-content-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(parent, "content");
+        Directory.CreateDirectory(Path.Combine(root, "sprites"));
+        // A file just outside the folder, which "sprites/../../outside.png" names.
+        File.Copy(Path.Combine(ContentStore.DefaultRoot, "ui", "StarFilled.png"), Path.Combine(parent, "outside.png"));
+        try
+        {
+            using var w = new TestWorld();
+            var store = new ContentStore(root, w.World.Log);
+            Assert.Null(store.FullPath(path));
+            // Not the picture outside, nor any other file: an empty picture.
+            Assert.NotEqual(128, store.LoadTexture(path)!.Width);
+            Assert.Null(store.LoadClip(path));
+            Assert.Null(store.LoadFont(path));
+            Assert.False(store.Exists(path));
+            var refused = Assert.Single(w.Host.Log, l => l.IsError && l.Text.Contains("refused", StringComparison.Ordinal));
+            Assert.Contains(path, refused.Text);
+
+            // Inside, the same kinds of path still work.
+            File.Copy(Path.Combine(ContentStore.DefaultRoot, "ui", "StarFilled.png"), Path.Combine(root, "sprites", "star.png"));
+            Assert.Equal(128, store.LoadTexture("sprites/../sprites/star.png")!.Width);
+            Assert.True(store.Exists("sprites\\star.png"));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
 }
 
 /// <summary>An asset of the engine's own tests, with the generated contract every asset needs.</summary>

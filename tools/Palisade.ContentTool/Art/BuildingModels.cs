@@ -123,7 +123,7 @@ public static class BuildingModels
         // A training dummy at the side.
         m.Cylinder(0.3f, 0, n - 0.35f, 0.04f, 0.75f, 6, WoodDark);
         m.Box(V(0.1f, 0.5f, n - 0.39f), V(0.5f, 0.56f, n - 0.31f), WoodDark);
-        m.Sphere(V(0.3f, 0.82f, n - 0.35f), V(0.12f, 0.12f, 0.12f), 4, 6, Hex(0xE8D59A));
+        m.Sphere(V(0.3f, 0.82f, n - 0.35f), V(0.12f, 0.12f, 0.12f), 4, 6, Color.FromHex(0xE8D59A));
         Flag(m, n - 0.6f, 1.5f, n / 2f, 0.9f, RoofRed);
         return m;
     }
@@ -255,9 +255,9 @@ public static class BuildingModels
         var m = new Model();
         float c = n / 2f;
         // A rocky hill with a timbered entrance and a cart of gold in front.
-        m.Sphere(V(c + 0.3f, 0, c + 0.3f), V(1.0f, 1.05f, 1.0f), 5, 9, Hex(0xB79C78), 0.12f, 7);
-        m.Sphere(V(c + 0.75f, 0, c - 0.3f), V(0.55f, 0.5f, 0.55f), 4, 7, Hex(0xA88D6C), 0.15f, 9);
-        m.Sphere(V(c - 0.35f, 0, c + 0.8f), V(0.5f, 0.45f, 0.5f), 4, 7, Hex(0xA88D6C), 0.15f, 10);
+        m.Sphere(V(c + 0.3f, 0, c + 0.3f), V(1.0f, 1.05f, 1.0f), 5, 9, Color.FromHex(0xB79C78), 0.12f, 7);
+        m.Sphere(V(c + 0.75f, 0, c - 0.3f), V(0.55f, 0.5f, 0.55f), 4, 7, Color.FromHex(0xA88D6C), 0.15f, 9);
+        m.Sphere(V(c - 0.35f, 0, c + 0.8f), V(0.5f, 0.45f, 0.5f), 4, 7, Color.FromHex(0xA88D6C), 0.15f, 10);
         // Veins of gold showing in the rock.
         var veins = new Random(17);
         for (int i = 0; i < 9; i++)
@@ -304,7 +304,7 @@ public static class BuildingModels
         // A glass globe of glowing elixir on a wooden stand, fed by a pump.
         m.Cylinder(c + 0.2f, 0.12f, c + 0.2f, 0.62f, 0.35f, 10, WoodDark, Wood);
         // The elixir glows a little brighter and dimmer as it is pumped.
-        var glow = Color.Lerp(Hex(0xC445DA), Hex(0xF28CF9), 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau));
+        var glow = Color.Lerp(Color.FromHex(0xC445DA), Color.FromHex(0xF28CF9), 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau));
         m.Sphere(V(c + 0.2f, 1.05f, c + 0.2f), V(0.62f, 0.62f, 0.62f), 6, 12, glow, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 1.6f, c + 0.2f, 0.2f, 0.18f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 0.45f, c + 0.2f, 0.64f, 0.08f, 12, Gold, flags: FaceFlags.Shiny);
@@ -339,7 +339,7 @@ public static class BuildingModels
         for (int i = 0; i < 16; i++)
         {
             float x = 0.75f + (float)random.NextDouble() * (n - 1.5f), z = 0.85f + (float)random.NextDouble() * (n - 1.7f);
-            var coin = new Model().Cylinder(0, 0, 0, 0.12f, 0.04f, 8, Gold, Hex(0xFFE27A), flags: FaceFlags.Shiny);
+            var coin = new Model().Cylinder(0, 0, 0, 0.12f, 0.04f, 8, Gold, Color.FromHex(0xFFE27A), flags: FaceFlags.Shiny);
             m.Add(coin, Model.RotX((float)random.NextDouble() * 0.8f) * Model.RotY((float)random.NextDouble() * 3f) * Model.Move(x, 1.32f + (float)random.NextDouble() * 0.12f, z));
         }
         return m;

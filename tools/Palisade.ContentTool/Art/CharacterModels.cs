@@ -23,10 +23,10 @@ public static class CharacterModels
 
     private static Look LookOf(CharacterKind kind) => kind switch
     {
-        CharacterKind.SwordMan => new(Hex(0x3C6FD1), Hex(0x5A4A3A), Gold, Hex(0x9AA6B6)),
-        CharacterKind.Archer => new(Hex(0x48A848), Hex(0x6B5238), WoodLight, Hex(0x2E7D32)),
-        CharacterKind.Builder => new(Hex(0xF08A24), Hex(0x3C5FA0), WoodDark, Hex(0xF7D23A)),
-        _ => new(Hex(0xC0392B), Hex(0x5A4A3A), Gold, Hex(0x8E2A20)),
+        CharacterKind.SwordMan => new(Color.FromHex(0x3C6FD1), Color.FromHex(0x5A4A3A), Gold, Color.FromHex(0x9AA6B6)),
+        CharacterKind.Archer => new(Color.FromHex(0x48A848), Color.FromHex(0x6B5238), WoodLight, Color.FromHex(0x2E7D32)),
+        CharacterKind.Builder => new(Color.FromHex(0xF08A24), Color.FromHex(0x3C5FA0), WoodDark, Color.FromHex(0xF7D23A)),
+        _ => new(Color.FromHex(0xC0392B), Color.FromHex(0x5A4A3A), Gold, Color.FromHex(0x8E2A20)),
     };
 
     /// <summary>Limb angles of one frame, in radians; positive swings forward.</summary>
@@ -124,7 +124,7 @@ public static class CharacterModels
             case CharacterKind.Builder:
                 head.Sphere(V(0, 0.25f, -0.01f), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
                 head.Cylinder(0, 0.24f, 0.03f, 0.22f, 0.03f, 10, look.Hat);
-                head.BoxAt(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Hex(0x8A5A34));
+                head.BoxAt(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Color.FromHex(0x8A5A34));
                 break;
             default:
                 // A hood falling back into a point.
@@ -147,7 +147,7 @@ public static class CharacterModels
                 {
                     // The shield rides on the forearm, its face turned out and a little forward.
                     var shield = new Model();
-                    shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, Hex(0x2E55A8));
+                    shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, Color.FromHex(0x2E55A8));
                     shield.Cylinder(0, -0.005f, 0, 0.12f, 0.005f, 10, WoodLight);
                     shield.Cylinder(0, 0.05f, 0, 0.06f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
                     arm.Add(shield, Model.RotZ(MathF.PI / 2) * Model.RotY(-0.45f) * Model.Move(-0.06f, -0.17f, 0.03f));

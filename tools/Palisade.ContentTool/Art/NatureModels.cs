@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.ContentTool.Render;
+using Palisade.Platform;
 using static Palisade.ContentTool.Art.Palette;
 
 namespace Palisade.ContentTool.Art;
@@ -18,7 +19,7 @@ public static class NatureModels
         m.Sphere(V(0.5f, 1.05f, 0.5f), V(0.5f, 0.42f, 0.5f), 4, 8, Leaf, 0.12f, 11);
         m.Sphere(V(0.25f, 0.9f, 0.45f), V(0.3f, 0.28f, 0.3f), 3, 7, LeafDark, 0.12f, 12);
         m.Sphere(V(0.62f, 1.3f, 0.62f), V(0.32f, 0.28f, 0.32f), 3, 7, Leaf, 0.1f, 13);
-        m.Sphere(V(0.45f, 0.95f, 0.22f), V(0.26f, 0.24f, 0.26f), 3, 7, Hex(0x6CC24E), 0.1f, 14);
+        m.Sphere(V(0.45f, 0.95f, 0.22f), V(0.26f, 0.24f, 0.26f), 3, 7, Color.FromHex(0x6CC24E), 0.1f, 14);
         m.Flags = FaceFlags.None;
         return m;
     }
@@ -27,16 +28,16 @@ public static class NatureModels
     public static Model Birch()
     {
         var m = new Model();
-        m.Cylinder(0.5f, 0, 0.5f, 0.075f, 1.05f, 6, Hex(0xF1EEE6), null, 0.055f);
+        m.Cylinder(0.5f, 0, 0.5f, 0.075f, 1.05f, 6, Color.FromHex(0xF1EEE6), null, 0.055f);
         for (int i = 0; i < 4; i++) m.BoxAt(0.5f + (i % 2 == 0 ? -0.02f : 0.02f), 0.18f + i * 0.2f, 0.5f, 0.16f, 0.035f, 0.16f, Charcoal);
-        var branch = new Model().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Hex(0xE6E1D6));
+        var branch = new Model().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Color.FromHex(0xE6E1D6));
         m.Add(branch, Model.RotZ(0.7f) * Model.Move(0.5f, 0.75f, 0.5f));
         m.Add(branch, Model.RotX(-0.7f) * Model.Move(0.5f, 0.8f, 0.5f));
         m.Flags = FaceFlags.Soft;
-        m.Sphere(V(0.5f, 1.3f, 0.5f), V(0.36f, 0.34f, 0.36f), 4, 7, Hex(0x9BD255), 0.14f, 21);
-        m.Sphere(V(0.28f, 1.05f, 0.52f), V(0.24f, 0.22f, 0.24f), 3, 6, Hex(0x86C24A), 0.12f, 22);
-        m.Sphere(V(0.55f, 1.08f, 0.27f), V(0.24f, 0.22f, 0.24f), 3, 6, Hex(0xB4E06A), 0.12f, 23);
-        m.Sphere(V(0.68f, 1.45f, 0.62f), V(0.22f, 0.2f, 0.22f), 3, 6, Hex(0xC8E878), 0.12f, 24);
+        m.Sphere(V(0.5f, 1.3f, 0.5f), V(0.36f, 0.34f, 0.36f), 4, 7, Color.FromHex(0x9BD255), 0.14f, 21);
+        m.Sphere(V(0.28f, 1.05f, 0.52f), V(0.24f, 0.22f, 0.24f), 3, 6, Color.FromHex(0x86C24A), 0.12f, 22);
+        m.Sphere(V(0.55f, 1.08f, 0.27f), V(0.24f, 0.22f, 0.24f), 3, 6, Color.FromHex(0xB4E06A), 0.12f, 23);
+        m.Sphere(V(0.68f, 1.45f, 0.62f), V(0.22f, 0.2f, 0.22f), 3, 6, Color.FromHex(0xC8E878), 0.12f, 24);
         m.Flags = FaceFlags.None;
         return m;
     }
@@ -48,7 +49,7 @@ public static class NatureModels
         m.Cylinder(0.5f, 0, 0.5f, 0.1f, 0.45f, 6, Bark);
         m.Cone(0.5f, 0.3f, 0.5f, 0.5f, 0.75f, 8, PineDark, 0.2f);
         m.Cone(0.5f, 0.7f, 0.5f, 0.4f, 0.7f, 8, Pine, 0.5f);
-        m.Cone(0.5f, 1.1f, 0.5f, 0.3f, 0.65f, 8, Hex(0x3AA05C), 0.1f);
+        m.Cone(0.5f, 1.1f, 0.5f, 0.3f, 0.65f, 8, Color.FromHex(0x3AA05C), 0.1f);
         return m;
     }
 
@@ -56,7 +57,7 @@ public static class NatureModels
     public static Model Stump()
     {
         var m = new Model();
-        m.Cylinder(0.5f, 0, 0.5f, 0.16f, 0.22f, 7, Bark, Hex(0xE2C08C));
+        m.Cylinder(0.5f, 0, 0.5f, 0.16f, 0.22f, 7, Bark, Color.FromHex(0xE2C08C));
         m.Sphere(V(0.3f, 0.02f, 0.65f), V(0.12f, 0.08f, 0.12f), 3, 5, LeafDark);
         return m;
     }

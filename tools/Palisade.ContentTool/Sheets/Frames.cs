@@ -82,9 +82,9 @@ public sealed record GroundPatchFrame(int Size, GroundStyle Style, int Seed) : I
         var (lightColor, darkColor, rimColor) = Style switch
         {
             GroundStyle.Paving => (Palette.StoneLight, Palette.Stone, Palette.StoneDark),
-            GroundStyle.Grass => (Palette.Hex(0x93C85C), Palette.Hex(0x7DB34C), Palette.Hex(0x5E9A3A)),
-            GroundStyle.Water => (Palette.Water, Palette.WaterDeep, Palette.Hex(0xD9C58E)),
-            _ => (Palette.Hex(0xD2B07A), Palette.Dirt, Palette.DirtDark),
+            GroundStyle.Grass => (Palisade.Platform.Color.FromHex(0x93C85C), Palisade.Platform.Color.FromHex(0x7DB34C), Palisade.Platform.Color.FromHex(0x5E9A3A)),
+            GroundStyle.Water => (Palette.Water, Palette.WaterDeep, Palisade.Platform.Color.FromHex(0xD9C58E)),
+            _ => (Palisade.Platform.Color.FromHex(0xD2B07A), Palette.Dirt, Palette.DirtDark),
         };
         Vector3 light = lightColor.Rgb(), dark = darkColor.Rgb(), rim = rimColor.Rgb();
         float rimWidth = Style == GroundStyle.Water ? 0.16f : 0.1f;

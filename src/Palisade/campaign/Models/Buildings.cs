@@ -168,7 +168,7 @@ public static class Buildings
         b.GableRoof(new Vector3(0, 2.55f, 0), 4.8f, 4.4f, 2.1f, Palette.Thatch, Palette.Plaster);
         b.Block(new Vector3(1.2f, 2.9f, 0.6f), new Vector3(0.6f, 1.6f, 0.6f), Palette.StoneDark, Palette.Charcoal);
         b.Block(new Vector3(-0.6f, 0.25f, -1.72f), new Vector3(0.9f, 1.6f, 0.1f), Palette.Wood);
-        b.Box(new Vector3(0.9f, 1.45f, -1.72f), new Vector3(0.8f, 0.7f, 0.08f), Palette.Hex(0x9BD3F0));
+        b.Box(new Vector3(0.9f, 1.45f, -1.72f), new Vector3(0.8f, 0.7f, 0.08f), Color.FromHex(0x9BD3F0));
         b.Box(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.9f, 0.1f, 0.06f), Palette.WoodDark);
         b.Box(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.1f, 0.8f, 0.06f), Palette.WoodDark);
         // Flower box and a garden.
