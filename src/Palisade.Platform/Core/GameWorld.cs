@@ -25,7 +25,7 @@ public sealed class GameWorld
     private readonly List<Behaviour> _updating = new();
     private readonly List<Behaviour> _lateUpdating = new();
     private readonly List<Behaviour> _drawing = new();
-    private readonly List<Behaviour> _frameSnapshot = new();
+    private readonly List<Camera> _cameras = new();
     private readonly List<GameObject> _pendingDestruction = new();
     private readonly List<(GameObject go, double at)> _delayedDestruction = new();
     private long _creationCounter;
@@ -129,13 +129,17 @@ public sealed class GameWorld
         if ((b.Stages & FrameStages.Update) != 0) _updating.Add(b);
         if ((b.Stages & FrameStages.LateUpdate) != 0) _lateUpdating.Add(b);
         if (b is MeshRenderer or SpriteRenderer or TextMesh or ParticleSystem or Light) _drawing.Add(b);
+        if (b is Camera camera) _cameras.Add(camera);
     }
 
     public IReadOnlyList<GameObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
 
     /// <summary>The behaviours the frame's draw list is built from (renderers, text, particles, lights), in the order they were made.</summary>
-    internal IReadOnlyList<Behaviour> DrawingComponents => _drawing;
+    internal List<Behaviour> DrawingComponents => _drawing;
+
+    /// <summary>Every camera not yet removed, in the order they were made (shown or not).</summary>
+    internal List<Camera> Cameras => _cameras;
 
     /// <summary>Changes whenever an object is shown, hidden, given another parent or destroyed.</summary>
     internal int HierarchyVersion { get; private set; }
@@ -202,9 +206,13 @@ public sealed class GameWorld
         if (freshInput) Input.BeginFrame(this);
         else Input.RepeatFrame();
 
-        Snapshot(_unstarted);
-        foreach (var b in _frameSnapshot)
+        // Each stage calls the behaviours its list held when it began: what a stage creates is appended
+        // and waits for the next one, and nothing leaves a list before the frame's end. Kinds that do
+        // not override a stage are not in its list (most drawing parts have no Update); removed ones
+        // fail isActiveAndEnabled.
+        for (int i = 0, count = _unstarted.Count; i < count; i++)
         {
+            var b = _unstarted[i];
             if (b.Started || !b.isActiveAndEnabled) continue;
             b.Started = true;
             if ((b.Stages & FrameStages.Start) != 0) Guard(b, Stage.Start);
@@ -213,15 +221,19 @@ public sealed class GameWorld
 
         Physics.ReportContacts();
 
-        Snapshot(_updating);
-        foreach (var b in _frameSnapshot)
+        for (int i = 0, count = _updating.Count; i < count; i++)
+        {
+            var b = _updating[i];
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.Update);
+        }
 
         Routines.Tick();
 
-        Snapshot(_lateUpdating);
-        foreach (var b in _frameSnapshot)
+        for (int i = 0, count = _lateUpdating.Count; i < count; i++)
+        {
+            var b = _lateUpdating[i];
             if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
+        }
 
         draw?.Invoke();
 
@@ -245,15 +257,6 @@ public sealed class GameWorld
         Input.BeginFrame(this);
         draw?.Invoke();
         DestroyMarked();
-    }
-
-    // The behaviours a stage calls, fixed at its start: what a stage creates waits for the next one.
-    // Kinds that do not override the stage are not in its list (most drawing parts have no Update);
-    // removed ones fail isActiveAndEnabled.
-    private void Snapshot(List<Behaviour> stage)
-    {
-        _frameSnapshot.Clear();
-        _frameSnapshot.AddRange(stage);
     }
 
     private enum Stage { Start, Update, LateUpdate, OnDestroy }
@@ -300,6 +303,7 @@ public sealed class GameWorld
         _updating.RemoveAll(b => b.IsRemoved);
         _lateUpdating.RemoveAll(b => b.IsRemoved);
         _drawing.RemoveAll(b => b.IsRemoved);
+        _cameras.RemoveAll(b => b.IsRemoved);
     }
 
     /// <summary>Destroys an object and its children at once (used by scene changes and the end of a frame).</summary>

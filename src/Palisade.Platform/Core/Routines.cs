@@ -47,7 +47,6 @@ internal sealed class RoutineScheduler
 {
     private readonly GameWorld _world;
     private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _snapshot = new();
 
     public RoutineScheduler(GameWorld world) => _world = world;
 
@@ -76,10 +75,11 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes every routine whose wait is over; routines of inactive objects wait.</summary>
     public void Tick()
     {
-        _snapshot.Clear();
-        _snapshot.AddRange(_routines);
-        foreach (var routine in _snapshot)
+        // Only the routines there when the tick began: one started now is appended, has run up to its
+        // first wait already, and nothing leaves the list before the end.
+        for (int i = 0, count = _routines.Count; i < count; i++)
         {
+            var routine = _routines[i];
             if (!routine.IsRunning) continue;
             if (!routine.Owner.gameObject.activeInHierarchy) continue;
             if (!IsDue(routine)) continue;

@@ -42,6 +42,8 @@ public class GameHost
 
     public readonly GameWorld World;
     public readonly FrameData Frame = new();
+    // Made once: a method group handed over each frame would be a new delegate each frame.
+    private readonly Action _draw;
     public readonly IGameDefinition Game;
 
     public GameHost(HostOptions options, IRenderer? renderer, IAudioDevice audio, IInputSource input)
@@ -57,6 +59,7 @@ public class GameHost
         World.Input.Source = input;
         _renderer = renderer;
         _buildFrames = renderer != null || options.RecordDrawList;
+        _draw = Draw;
         Game = options.Game;
         World.Log.Info($"{GameVersion.Describe(Game.GetType().Assembly)} on .NET {Environment.Version}, {RuntimeInformation.OSDescription} ({RuntimeInformation.ProcessArchitecture}).");
         Game.RegisterScenes(World.Scenes);
@@ -69,7 +72,7 @@ public class GameHost
     public void RunFrame(float deltaTime, float realDeltaTime)
     {
         MakeCurrent();
-        var draw = _buildFrames ? Draw : (Action?)null;
+        var draw = _buildFrames ? _draw : null;
         var playback = World.Playback;
         if (playback == null)
         {

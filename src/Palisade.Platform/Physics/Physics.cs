@@ -228,6 +228,7 @@ public sealed class PhysicsWorld
 {
     private readonly GameWorld _world;
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
     private readonly HashSet<(Collider, Collider)> _touching = new();
     private readonly List<(Collider, Collider)> _ended = new();
 
@@ -296,8 +297,12 @@ public sealed class PhysicsWorld
     /// <summary>Reports trigger contacts that began or ended since the last frame, once per entry and exit.</summary>
     internal void ReportContacts()
     {
-        var triggers = _colliders.Where(c => c.isTrigger && c.Participates).ToArray();
-        if (triggers.Length == 0 && _touching.Count == 0) return;
+        // Most frames have no trigger taking part and nothing touching: they allocate nothing.
+        _triggers.Clear();
+        foreach (var c in _colliders)
+            if (c.isTrigger && c.Participates) _triggers.Add(c);
+        if (_triggers.Count == 0 && _touching.Count == 0) return;
+        var triggers = _triggers.ToArray();
         var active = _colliders.Where(c => c.Participates).ToArray();
         var now = new HashSet<(Collider, Collider)>();
         foreach (var t in triggers)

@@ -24,9 +24,9 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in GameWorld.Current.FindComponents<Camera>())
+            foreach (var c in GameWorld.Current.Cameras)
             {
-                if (!c.enabled) continue;
+                if (c.IsRemoved || !c.gameObject.activeInHierarchy || !c.enabled) continue;
                 if (c.gameObject.tag == "MainCamera") return c;
                 first ??= c;
             }

@@ -141,7 +141,8 @@ public sealed class AttackerScript : Behaviour
         var position = _baseItem.GetPosition();
         BaseItemScript? nearest = null;
         float nearestDistance = _farAway;
-        foreach (var item in scene.GetAllItems())
+        // The registry itself, not a copy: towers ask several times a second, and nothing here changes it.
+        foreach (var item in scene.GetItemInstances().Values)
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
             if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.Is(ItemKinds.Wall)) continue;

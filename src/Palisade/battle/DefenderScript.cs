@@ -97,7 +97,8 @@ public sealed class DefenderScript : Behaviour
         float range = _baseItem.itemData.configuration.defenceRange;
         var position = _baseItem.GetPosition();
         BaseItemScript? chosen = null;
-        foreach (var item in scene.GetAllItems())
+        // The registry itself, not a copy: towers ask several times a second, and nothing here changes it.
+        foreach (var item in scene.GetItemInstances().Values)
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
             if (item.ownedItem == _baseItem.ownedItem || !item.itemData.configuration.isCharacter || item.healthPoints == 0f) continue;
