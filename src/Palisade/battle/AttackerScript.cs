@@ -100,7 +100,11 @@ public sealed class AttackerScript : Behaviour
         {
             _baseItem.LookAt(_currentTarget);
             _baseItem.SetState(Common.State.ATTACK);
-            if (_hitRoutine == null || !_hitRoutine.IsRunning) _hitRoutine = StartCoroutine(_HitTarget());
+            if (_hitRoutine == null || !_hitRoutine.IsRunning)
+            {
+                _hitRoutine = StartCoroutine(_HitTarget());
+                ShotScript.Fire(_baseItem, _currentTarget, HitInterval);
+            }
             return;
         }
 

@@ -73,6 +73,7 @@ public sealed class DefenderScript : Behaviour
             _baseItem.SetState(Common.State.ATTACK);
             _baseItem.LookAt(_currentTarget);
             StartCoroutine(_HitTarget());
+            ShotScript.Fire(_baseItem, _currentTarget, HitInterval);
             return;
         }
         SearchForAttacker();

@@ -12,6 +12,7 @@ public static class ItemKinds
     public const string ArmyCamp = "ArmyCamp";
     public const string Barrack = "Barrack";
     public const string Tower = "Tower";
+    public const string Cannon = "Cannon";
     public const string SwordMan = "SwordMan";
     public const string Archer = "Archer";
     public const string ArcherTower = "ArcherTower";

@@ -20,12 +20,32 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
     internal Vector2 _tempSize;
     private float _fillerLeft;
 
+    /// <summary>The rim of a unit's bar: the player's side, the other side.</summary>
+    public static readonly Color OwnSide = new(0.3f, 0.7f, 1f);
+    public static readonly Color OtherSide = new(1f, 0.3f, 0.25f);
+
+    private static readonly Vector2 BarSize = new(2.0f, 0.32f);
+    // A unit's bar: half a building's, and raised clear of the figure's head, so it marks the unit without hiding it.
+    private const float UnitBarScale = 0.5f;
+    private const float UnitBarRaise = 0.75f;
+
     protected override void Awake()
     {
         _fillerFullLength = ProgressFiller.size.X;
         _fillerLeft = ProgressFiller.transform.localPosition.X - _fillerFullLength / 2f;
         _baseItem = ItemOverlay.ItemOf(gameObject);
         ItemOverlay.KeepOwnSize(gameObject, ProgressContainer);
+        if (_baseItem?.itemData?.configuration.isCharacter == true) _MarkAsUnit(_baseItem.ownedItem);
+    }
+
+    // A unit's bar is smaller and higher than a building's, and rimmed in its side's colour; the fill keeps
+    // its health colours.
+    private void _MarkAsUnit(bool owned)
+    {
+        ProgressContainer.localScale *= UnitBarScale;
+        ProgressContainer.localPosition += new Vector3(0f, UnitBarRaise, 0f);
+        var rim = ItemOverlay.Sprite("Side", ProgressContainer, UiArt.BarFill, BarSize + new Vector2(0.22f, 0.22f), Vector3.Zero, -1);
+        rim.color = owned ? OwnSide : OtherSide;
     }
 
     /// <summary>Remaining health as a fraction 0..1: the bar's length and colour (green from 0.8, yellow from 0.5, else red).</summary>
@@ -46,7 +66,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
         root.SetActive(false);
         var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
         container.transform.localScale = new Vector3(1.3f);
-        var filler = ItemOverlay.Bar(container.transform, UiArt.BarFill, new Vector2(2.0f, 0.32f), new Vector2(0.12f, 0.12f));
+        var filler = ItemOverlay.Bar(container.transform, UiArt.BarFill, BarSize, new Vector2(0.12f, 0.12f));
         filler.color = Healthy;
         var script = root.AddComponent<BaseItemEnergyBarUIScript>();
         script.ProgressContainer = container.transform;

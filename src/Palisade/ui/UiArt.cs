@@ -60,6 +60,14 @@ public static class UiArt
     /// <summary>Rays behind a star or a prize, turned slowly by the glow spinner.</summary>
     public const string Glow = "Glow";
 
+    // Battle: pictures that fly from a shooter to its target, the flash where a hit lands, and the
+    // ring under a troop (white, tinted by side).
+    /// <summary>An arrow pointing to the right.</summary>
+    public const string ShotArrow = "ShotArrow";
+    public const string ShotBall = "ShotBall";
+    public const string HitSpark = "HitSpark";
+    public const string TroopRing = "TroopRing";
+
     // Bars (sliced, border 10): a background and fills drawn over it. BarFill is white, for tinting.
     public const string BarBackground = "BarBackground";
     public const string BarFill = "BarFill";
@@ -128,6 +136,7 @@ public static class UiArt
         TroopFrame, TroopFrameSelected,
         IconGold, IconElixir, IconDiamond, IconClock,
         StarFilled, StarEmpty, Glow,
+        ShotArrow, ShotBall, HitSpark, TroopRing,
         BarBackground, BarFill, BarFillProgress, BarFillGold, BarFillElixir, BarFillDiamond,
         GridGreen, GridRed, GridCell, MoveArrow,
         CollectGold, CollectElixir, BuildersBusy,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Audio;
+using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Input;
@@ -194,6 +195,7 @@ public sealed partial class SceneManager
         unit.SetPosition(position);
         unit.Attacker.AttackNearestTarget();
         unit.OnItemDestroy += OnUnitDied;
+        TroopRingScript.Attach(unit);
         var sound = SoundManager.instance;
         if (sound.Exists()) sound.PlaySound(sound.Yeah, false);
         return unit;

@@ -51,6 +51,11 @@ public static class UiPictures
             [UiArt.StarEmpty] = () => Icon(128, p => Kit.StarIcon(p, 64, 68, 58, Color.FromHtml("#9AA3AD"), Color.FromHtml("#5E6670"), glossy: false)),
             [UiArt.Glow] = Glow,
 
+            [UiArt.ShotArrow] = ShotArrow,
+            [UiArt.ShotBall] = ShotBall,
+            [UiArt.HitSpark] = HitSpark,
+            [UiArt.TroopRing] = TroopRing,
+
             [UiArt.BarBackground] = BarBackground,
             [UiArt.BarFill] = () => BarFill(Color.white, tintable: true),
             [UiArt.BarFillProgress] = () => BarFill(Color.FromHtml("#4FC3F0")),
@@ -300,6 +305,53 @@ public static class UiPictures
             p.Fill(ray.Intersect(Shapes.Circle(128, 128, 124)), Paints.Radial(warm.WithAlpha(0.95f), warm.WithAlpha(0f), 128, 128, 126), 3f);
         }
         p.Fill(Shapes.Circle(128, 128, 78), Paints.Radial(core.WithAlpha(1f), warm.WithAlpha(0f), 128, 128, 78), 10f);
+        return p.Image;
+    }
+
+    // ---- shots and troop marks: drawn in the village, seen from the camera ------------------------------
+
+    private static RgbaImage ShotArrow()
+    {
+        // Points to the right (+x); the game turns it along its flight. Dark edges keep it visible on grass.
+        var p = new Painter(96, 24);
+        var shaft = Shapes.Segment(V(14, 12), V(78, 12), 3.5f);
+        var head = Shapes.Polygon(V(94, 12), V(74, 4), V(78, 12), V(74, 20));
+        var fletch = Shapes.Polygon(V(4, 4), V(22, 9), V(22, 15), V(4, 20), V(10, 12));
+        foreach (var part in new[] { shaft, head, fletch }) p.Fill(part.Grow(1.8f), Kit.Outline);
+        p.Fill(shaft, Color.FromHtml("#C89A5B"));
+        p.Fill(head, Paints.Vertical(Color.FromHtml("#F2F4F7"), Color.FromHtml("#8B939E"), 4, 20));
+        p.Fill(fletch, Paints.Vertical(Color.FromHtml("#FFFFFF"), Color.FromHtml("#E4483A"), 4, 20));
+        return p.Image;
+    }
+
+    private static RgbaImage ShotBall()
+    {
+        var p = new Painter(40, 40);
+        var ball = Shapes.Circle(20, 20, 15);
+        p.Fill(ball.Grow(2.5f), Kit.Outline);
+        p.Fill(ball, Paints.Radial(Color.FromHtml("#7C8591"), Color.FromHtml("#1E2228"), 15, 14, 18));
+        p.Fill(Shapes.Circle(14, 13, 4.5f), Color.white, 3f, 0.7f);
+        return p.Image;
+    }
+
+    private static RgbaImage HitSpark()
+    {
+        // A white-hot centre with yellow and orange points: a hit, read at a glance on stone and grass.
+        var p = new Painter(96, 96);
+        p.Fill(Shapes.Star(48, 48, 46, 14, 8, 0.2f), Color.FromHtml("#FF8A1F"), 2f, 0.9f);
+        p.Fill(Shapes.Star(48, 48, 34, 11, 8, 0.6f), Color.FromHtml("#FFD84A"), 1.5f);
+        p.Fill(Shapes.Circle(48, 48, 12), Paints.Radial(Color.white, Color.FromHtml("#FFF3B0"), 48, 48, 12), 2f);
+        return p.Image;
+    }
+
+    private static RgbaImage TroopRing()
+    {
+        // White, tinted by side; laid flat on the ground under a troop.
+        var p = new Painter(128, 128);
+        var ring = Shapes.Circle(64, 64, 54).Outline(12f);
+        p.Fill(Shapes.Circle(64, 64, 54), Color.white, 2f, 0.22f);
+        p.Fill(ring.Grow(2f), Color.black, 2f, 0.35f);
+        p.Fill(ring, Color.white, 1.5f);
         return p.Image;
     }
 
