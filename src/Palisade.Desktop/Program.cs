@@ -63,6 +63,16 @@ public static class Program
             Check = parsed.Check,
             Title = $"Palisade {version}",
         };
+        // Checked before the window opens: without its folder the game can keep nothing.
+        try
+        {
+            DataFolder.EnsureUsable(parsed.DataDir ?? DataFolder.DefaultRoot);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopHost.UnusableDataFolderExitCode;
+        }
         return DesktopHost.Run(options);
     }
 

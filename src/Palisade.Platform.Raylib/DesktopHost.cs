@@ -30,6 +30,9 @@ public static class DesktopHost
 {
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>The exit code when the data folder is a file or cannot be made or written.</summary>
+    public const int UnusableDataFolderExitCode = 4;
+
     /// <summary>Opens the window, runs the game and returns the process exit code.</summary>
     public static int Run(DesktopOptions options)
     {
@@ -45,6 +48,12 @@ public static class DesktopHost
             renderer = new RaylibRenderer();
             audio = new RaylibAudioDevice();
             return Loop(options, renderer, audio);
+        }
+        catch (DataFolderException e)
+        {
+            // Said plainly: it is the player's folder, not a fault of the game.
+            Console.Error.WriteLine(e.Message);
+            return UnusableDataFolderExitCode;
         }
         catch (Exception e)
         {

@@ -118,10 +118,53 @@ public sealed class DataFolder
 {
     public readonly string Root;
 
+    /// <exception cref="DataFolderException">the folder is a file, or cannot be made or written.</exception>
     public DataFolder(string root)
     {
-        Root = Path.GetFullPath(root);
-        Directory.CreateDirectory(Root);
+        Root = EnsureUsable(root);
+    }
+
+    // What the player can do about it, after what went wrong.
+    private const string _whatToDo = "or start the game with --data-dir and another folder.";
+
+    /// <summary>
+    /// Makes the folder when it is not there and proves it takes a file; answers its full path.
+    /// Everything the game keeps lives there, so a folder that fails stops the start with one message
+    /// saying what, where and what to do.
+    /// </summary>
+    /// <exception cref="DataFolderException">the folder is a file, or cannot be made or written.</exception>
+    public static string EnsureUsable(string root)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(root);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderException($"Palisade cannot use the data folder \"{root}\": it is not a usable path ({e.Message}). Give a plain folder path, {_whatToDo}");
+        }
+        if (File.Exists(full))
+            throw new DataFolderException($"Palisade cannot use the data folder {full}: it is a file, not a folder. Move or rename that file, {_whatToDo}");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"Palisade cannot use the data folder {full}: it cannot be created ({e.Message}). Check the folders above it, {_whatToDo}");
+        }
+        var probe = Path.Combine(full, ".palisade-write-check");
+        try
+        {
+            SafeFile.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"Palisade cannot use the data folder {full}: it cannot be written ({e.Message}). Check its permissions and the free space, {_whatToDo}");
+        }
+        return full;
     }
 
     /// <summary>The player's folder: LocalApplicationData/Palisade (~/.local/share/Palisade on Linux).</summary>
@@ -133,6 +176,9 @@ public sealed class DataFolder
 
     public string PathOf(string relative) => Path.Combine(Root, relative.TrimStart('/', '\\'));
 }
+
+/// <summary>The data folder cannot be used; the message says what, which path and what to do.</summary>
+public sealed class DataFolderException(string message) : Exception(message);
 
 /// <summary>Crash-safe file writes and keeping damaged files aside.</summary>
 public static class SafeFile

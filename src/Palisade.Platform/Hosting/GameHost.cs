@@ -48,9 +48,9 @@ public class GameHost
 
     public GameHost(HostOptions options, IRenderer? renderer, IAudioDevice audio, IInputSource input)
     {
+        // The folder is checked (made, written) before the log file's path is taken from it.
         var root = options.DataFolder ?? DataFolder.DefaultRoot;
-        Directory.CreateDirectory(root);
-        var data = new DataFolder(root) { LogFilePath = options.LogToFile ? Path.Combine(root, "palisade.log") : null };
+        var data = new DataFolder(root) { LogFilePath = options.LogToFile ? Path.Combine(Path.GetFullPath(root), "palisade.log") : null };
         World = new GameWorld(data, options.Seed, audio, options.ContentRoot)
         {
             ScreenWidth = options.Width,

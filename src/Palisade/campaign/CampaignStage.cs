@@ -33,7 +33,7 @@ public static class CampaignStage
     private static void CreateSky(Color sky)
     {
         var dome = new MeshBuilder();
-        var zenith = Palette.Shade(Color.Lerp(sky, new Color(0.2f, 0.42f, 0.82f), 0.45f), 0.92f);
+        var zenith = Color.Lerp(sky, new Color(0.2f, 0.42f, 0.82f), 0.45f) * 0.92f;
         var horizon = Color.Lerp(sky, Color.white, 0.55f);
         Props.SkyDome(dome, SkyRadius, horizon, sky, zenith);
         var go = new GameObject("Sky");

@@ -86,7 +86,7 @@ public static class MainScene
         var training = Panel("TrainingPanel", root, BottomCenter, new Vector2(0, 140), new Vector2(460, 220), Parchment);
         Label("Title", Rect("TitleBox", training.transform, TopCenter, new Vector2(0, -14), new Vector2(420, 44)).transform, say.TrainingTitle, 32, Ink);
         Label("Price", Rect("PriceBox", training.transform, TopCenter, new Vector2(0, -60), new Vector2(420, 36)).transform,
-            say.Price(CampaignKeys.KnightPrice, CampaignKeys.TroopLimit), 22, Palette.Shade(Ink, 1.6f));
+            say.Price(CampaignKeys.KnightPrice, CampaignKeys.TroopLimit), 22, Ink * 1.6f);
         Button("KnightButton", training.transform, say.TrainKnight, BottomCenter, new Vector2(-70, 22), new Vector2(230, 76), Green, tutorial.KnightCreation, 28);
         Button("TrainingCloseButton", training.transform, say.Close, BottomCenter, new Vector2(120, 22), new Vector2(130, 76), Gray,
             () => training.gameObject.SetActive(false), 26);
@@ -221,7 +221,7 @@ public static class MainScene
         Props.Rocks(nature, new Vector3(27f, 0, 4f), 1f, 31);
         Props.Rocks(nature, new Vector3(-26f, 0, -18f), 1.2f, 37);
         Props.Fence(nature, new Vector3(-22f, 0, -19f), new Vector3(-5f, 0, -19f), Palette.WoodLight);
-        Props.HillRing(nature, 130f, 16, 20f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 5);
+        Props.HillRing(nature, 130f, 16, 20f, Palette.GrassDark, Palette.GrassDark * 0.85f, 5);
         CampaignStage.Model("Nature", nature, Vector3.Zero);
 
         // Far out and low enough that every cloud sits whole in the sky above the hills from the

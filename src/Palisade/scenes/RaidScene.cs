@@ -42,11 +42,11 @@ public static class RaidScene
                 Props.Fence(b, new Vector3(6f, 0, -10f), new Vector3(16f, 0, -10f), Palette.WoodLight);
                 Props.Pond(b, new Vector3(18f, 0, -16f), 4f, 2.6f, 7);
                 Props.Path(b, new Vector3(0, 0, 9f), new Vector3(0, 0, -24f), 2.6f, Palette.Dirt);
-                Props.HillRing(b, 105f, 14, 20f, Palette.GrassDark, Palette.Shade(Palette.GrassDark, 0.85f), 21);
+                Props.HillRing(b, 105f, 14, 20f, Palette.GrassDark, Palette.GrassDark * 0.85f, 21);
             }),
         // The desert town in three brightnesses, so it does not melt into its sand: whitewashed
         // walls, deep sand with darker dunes, and dark terracotta roofs and timber.
-        new(Palette.DesertSand, Palette.Shade(Palette.DesertSand, 0.84f), Palette.Shade(Palette.DesertSand, 1.07f), new Color(0.72f, 0.84f, 0.95f),
+        new(Palette.DesertSand, Palette.DesertSand * 0.84f, Palette.DesertSand * 1.07f, new Color(0.72f, 0.84f, 0.95f),
             new Color(0.47f, 0.45f, 0.47f),
             new Buildings.TownStyle(Palette.Whitewash, Palette.WoodDark, Palette.RoofTerracotta, Color.FromHex(0x2E8C7A)),
             1000, 4,
@@ -64,7 +64,7 @@ public static class RaidScene
                     Props.Bush(b, new Vector3(x, 0, z), 1.3f, seed++);
                 Props.Pond(b, new Vector3(-17f, 0, 20f), 4.5f, 3f, 9);
                 Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, Palette.DirtDark);
-                Props.HillRing(b, 105f, 12, 26f, Palette.Shade(Palette.DesertSand, 0.86f), Palette.Shade(Palette.Dirt, 0.85f), 22);
+                Props.HillRing(b, 105f, 12, 26f, Palette.DesertSand * 0.86f, Palette.Dirt * 0.85f, 22);
             }),
         new(Color.FromHex(0xDCE6EE), Color.FromHex(0xC6D3DE), Color.FromHex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
             new Buildings.TownStyle(Color.FromHex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),

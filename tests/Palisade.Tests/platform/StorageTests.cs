@@ -262,6 +262,31 @@ public class StorageTests
             Directory.Delete(parent, recursive: true);
         }
     }
+
+    // Where the data folder is asked for, given a plain file at "file" → what the message says of it.
+    [Theory]
+    [InlineData("file", "it is a file, not a folder")]
+    [InlineData("file/save", "it cannot be created")]
+    public void An_unusable_data_folder_stops_the_host_with_one_message_saying_what_where_and_what_to_do(string folder, string says)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-folder-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+        try
+        {
+            var asked = Path.Combine(dir, folder);
+            var e = Assert.Throws<DataFolderException>(() => new HeadlessHost(new HostOptions { DataFolder = asked, Game = new Palisade.Scenes.PalisadeGame() }));
+            Assert.Contains(asked, e.Message);
+            Assert.Contains(says, e.Message);
+            Assert.Contains("--data-dir", e.Message);
+            Assert.DoesNotContain(Environment.NewLine, e.Message);
+            Assert.Equal("not a folder", File.ReadAllText(Path.Combine(dir, "file")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
 
 /// <summary>An asset of the engine's own tests, with the generated contract every asset needs.</summary>

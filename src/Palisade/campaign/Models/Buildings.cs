@@ -156,7 +156,7 @@ public static class Buildings
         b.Block(new Vector3(3.4f, 0, -0.3f), new Vector3(0.8f, 0.7f, 0.8f), Palette.WoodLight, Palette.Wood);
         // Gold heap.
         b.Cone(new Vector3(1.9f, 0.3f, -2.9f), 0.7f, 0.6f, 7, Palette.Gold);
-        b.Cone(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0.35f, 6, Palette.Shade(Palette.Gold, 1.1f));
+        b.Cone(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0.35f, 6, Palette.Gold * 1.1f);
     }
 
     /// <summary>A cottage: plaster walls, a thatched roof, a chimney and a little garden fence.</summary>

@@ -65,7 +65,7 @@ public static class Knight
         body.Frustum(new Vector3(0, 0.1f, 0), 0.24f, 0.27f, 0.6f, 8, mail, plate, 22.5f);
         body.Box(new Vector3(0, 0.36f, 0.02f), new Vector3(0.52f, 0.64f, 0.42f), tabard);
         // A cape, so the knight shows its colours from behind too.
-        body.Box(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), Palette.Shade(tabard, 0.8f));
+        body.Box(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), tabard * 0.8f);
         body.Box(new Vector3(0, 0.4f, 0.235f), new Vector3(0.12f, 0.36f, 0.02f), trim);
         body.Box(new Vector3(0, 0.48f, 0.236f), new Vector3(0.3f, 0.1f, 0.02f), trim);
         body.Box(new Vector3(0, 0.1f, 0.02f), new Vector3(0.56f, 0.08f, 0.46f), Palette.Leather);

@@ -5,9 +5,6 @@ namespace Palisade.Campaign.Models;
 /// <summary>The campaign's colours: bright, slightly warm, a few shades per material.</summary>
 public static class Palette
 {
-
-    public static Color Shade(Color c, float factor) => new(Math.Clamp(c.r * factor, 0, 1), Math.Clamp(c.g * factor, 0, 1), Math.Clamp(c.b * factor, 0, 1), c.a);
-
     public static readonly Color Grass = Color.FromHex(0x7CB342);
     public static readonly Color GrassDark = Color.FromHex(0x5E9A35);
     public static readonly Color GrassLight = Color.FromHex(0x9CCC65);

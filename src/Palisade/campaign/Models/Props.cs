@@ -34,8 +34,8 @@ public static class Props
                 float tone = ModelNoise.Unit(seed + 1, i * 131 + j * 7);
                 float patch = MathF.Sin(i * 0.45f + seed) * MathF.Cos(j * 0.37f - seed);
                 var c = patch > 0.45f ? light : patch < -0.5f ? dark : main;
-                c = Palette.Shade(c, 0.96f + tone * 0.08f);
-                var c2 = Palette.Shade(c, 0.985f);
+                c = c * (0.96f + tone * 0.08f);
+                var c2 = c * 0.985f;
                 b.OutwardTriangle(p00, p10, p11, (p00 + p10 + p11) / 3f - Vector3.UnitY, c);
                 b.OutwardTriangle(p00, p11, p01, (p00 + p11 + p01) / 3f - Vector3.UnitY, c2);
             }
@@ -74,7 +74,7 @@ public static class Props
         b.Frustum(Vector3.Zero, 0.28f, 0.2f, 1.6f, 6, Palette.Trunk);
         var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? Palette.Leaf : Palette.LeafLight;
         Crown(b, new Vector3(0, 1.4f, 0), 1.35f, 1.5f, leaf);
-        Crown(b, new Vector3(0.5f, 2.3f, 0.2f), 0.95f, 1.2f, Palette.Shade(leaf, 1.06f));
+        Crown(b, new Vector3(0.5f, 2.3f, 0.2f), 0.95f, 1.2f, leaf * 1.06f);
         Crown(b, new Vector3(-0.45f, 2.0f, -0.3f), 0.85f, 1.0f, Palette.LeafDark);
         b.Pop();
     }
@@ -82,7 +82,7 @@ public static class Props
     private static void Crown(MeshBuilder b, Vector3 bottom, float radius, float height, Color color)
     {
         b.Frustum(bottom, radius * 0.55f, radius, height * 0.4f, 7, color);
-        b.Frustum(bottom + new Vector3(0, height * 0.4f, 0), radius, radius * 0.35f, height * 0.6f, 7, Palette.Shade(color, 1.08f), Palette.Shade(color, 1.15f));
+        b.Frustum(bottom + new Vector3(0, height * 0.4f, 0), radius, radius * 0.35f, height * 0.6f, 7, color * 1.08f, color * 1.15f);
     }
 
     /// <summary>A fir: trunk and three stacked cones.</summary>
@@ -92,8 +92,8 @@ public static class Props
         b.ContactShadow(Vector3.Zero, 1.45f, 1.45f);
         b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
         b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
-        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Shade(Palette.Pine, 1.08f), 20);
-        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Shade(Palette.Pine, 1.16f), 40);
+        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Pine * 1.08f, 20);
+        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Pine * 1.16f, 40);
         b.Pop();
     }
 
@@ -124,7 +124,7 @@ public static class Props
         for (int i = 0; i < posts; i++)
         {
             var p = Vector3.Lerp(from, to, i / (float)(posts - 1));
-            b.Block(p, new Vector3(0.16f, 0.9f, 0.16f), Palette.Shade(wood, 0.9f));
+            b.Block(p, new Vector3(0.16f, 0.9f, 0.16f), wood * 0.9f);
         }
         b.Push((from + to) / 2f, yaw);
         b.ContactShadow(Vector3.Zero, 0.35f, length / 2f + 0.3f);
