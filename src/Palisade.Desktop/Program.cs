@@ -14,13 +14,17 @@ public static class Program
           --scene NAME              open this scene (default: the village)
           --data-dir PATH           keep the save file, settings and log here
                                     (default: the player's folder, ~/.local/share/Palisade on Linux)
-          --screenshot PATH         save the screen as a PNG after --frames frames, then exit
+          --screenshot PATH         save the screen as a PNG after --frames frames (or at the end of
+                                    --script), then exit
           --frames N                run N frames, then exit (default with --screenshot: 1)
           --seed N                  seed of the game's random numbers (default: 1)
           --enemy FILE              attack this layout file instead of the built-in enemy village
           --benchmark-seconds N     run N seconds, print the frame rate, then exit
           --check                   with --frames: exit with code 3 if the log has an error line, the
                                     last frame is blank, or the game reports a problem (no village items)
+          --script PATH             play the commands in this file instead of the mouse and keyboard, then
+                                    exit (code 4 if a control it waits for never shows; see
+                                    tools/play/shop-buy-attack.txt)
           --version                 print the game's version
           --help                    show this text
 
@@ -47,6 +51,16 @@ public static class Program
             Console.WriteLine($"Palisade {version}");
             return 0;
         }
+        string? script = null;
+        if (parsed.Script != null)
+        {
+            try { script = File.ReadAllText(parsed.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script {parsed.Script} cannot be read: {e.Message}");
+                return 2;
+            }
+        }
         var options = new DesktopOptions
         {
             Host = new HostOptions
@@ -61,6 +75,7 @@ public static class Program
             Frames = parsed.Frames,
             BenchmarkSeconds = parsed.BenchmarkSeconds,
             Check = parsed.Check,
+            ScriptText = script,
             Title = $"Palisade {version}",
         };
         // Checked before the window opens: without its folder the game can keep nothing.
@@ -78,7 +93,7 @@ public static class Program
 
     private sealed class Arguments
     {
-        public string? Scene, DataDir, Screenshot, Enemy;
+        public string? Scene, DataDir, Screenshot, Enemy, Script;
         public int Frames, Seed = 1;
         public double BenchmarkSeconds;
         public bool Help, Version, Check;
@@ -106,7 +121,7 @@ public static class Program
                 parsed.Check = true;
                 continue;
             }
-            if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds" or "--enemy"))
+            if (arg is not ("--scene" or "--data-dir" or "--screenshot" or "--frames" or "--seed" or "--benchmark-seconds" or "--enemy" or "--script"))
             {
                 problem = $"Unknown option '{arg}'.";
                 return false;
@@ -122,6 +137,7 @@ public static class Program
                 case "--scene": parsed.Scene = value; break;
                 case "--data-dir": parsed.DataDir = value; break;
                 case "--screenshot": parsed.Screenshot = value; break;
+                case "--script": parsed.Script = value; break;
                 case "--enemy":
                     // The file's shape is checked here; its kinds and cells once the catalogue is loaded, at each attack.
                     parsed.Enemy = Path.GetFullPath(value);

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public double BenchmarkSeconds { get; init; }
     /// <summary>At the end, fail (exit code 3) on what <see cref="RunCheck"/> calls a broken game.</summary>
     public bool Check { get; init; }
+    /// <summary>Play this script (<see cref="InputScript"/>) instead of the mouse and keyboard; the run ends with it.</summary>
+    public string? ScriptText { get; init; }
     public string Title { get; init; } = "Palisade";
 }
 
@@ -121,9 +123,20 @@ public static class DesktopHost
             return 2;
         }
         host.MakeCurrent();
+        InputScript? script = null;
+        if (options.ScriptText != null)
+        {
+            try { script = InputScript.Parse(options.ScriptText, world); }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"The script cannot be read: {e.Message}");
+                return 2;
+            }
+            world.Input.Source = script;
+        }
         world.Scenes.Load(scene);
 
-        int framesToRun = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 1 : 0;
+        int framesToRun = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && script == null ? 1 : 0;
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
         var bench = options.BenchmarkSeconds > 0 ? new FrameStats() : null;
@@ -137,7 +150,8 @@ public static class DesktopHost
             world.ScreenWidth = Math.Max(1, RL.Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, RL.Raylib.GetScreenHeight());
             frame++;
-            bool lastFrame = framesToRun > 0 && frame >= framesToRun;
+            // A script that has run its course (or failed) ends the run with one more frame for the screenshot.
+            bool lastFrame = (framesToRun > 0 && frame >= framesToRun) || script is { Finished: true } || script?.Failure != null;
             if (lastFrame && options.ScreenshotPath != null) renderer.CapturePath = options.ScreenshotPath;
             if (lastFrame && options.Check) renderer.KeepCapturedPixels = true;
 
@@ -174,6 +188,15 @@ public static class DesktopHost
                 return 1;
             }
             Console.WriteLine($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath)} after {frame} frames.");
+        }
+        if (script != null)
+        {
+            if (!script.Finished)
+            {
+                Console.Error.WriteLine($"The script stopped at {script.Failure ?? "its end was not reached"}.");
+                return 4;
+            }
+            Console.WriteLine($"The script ran to its end in {frame} frames.");
         }
         if (options.Check)
         {

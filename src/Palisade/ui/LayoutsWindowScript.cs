@@ -22,13 +22,9 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
     public Button[] Import = Array.Empty<Button>();
     public Button[] Attack = Array.Empty<Button>();
     public Button Undo = null!;
-    public Text Empty = null!;
-    public Text Page = null!;
-    public Button Older = null!;
-    public Button Newer = null!;
+    public ListPager Pages = null!;
 
     private List<LayoutEntry> _entries = new();
-    private int _page;
 
     /// <summary>The layout files listed, newest first.</summary>
     public IReadOnlyList<LayoutEntry> entries => _entries;
@@ -67,13 +63,13 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
         if (_EntryAt(row) is { } entry) _Answer(SceneManager.instance.AttackLayout(entry));
     }
 
-    public void OnClickOlderButton() => _ShowPage(_page + 1);
+    public void OnClickOlderButton() => _ShowPage(Pages.page + 1);
 
-    public void OnClickNewerButton() => _ShowPage(_page - 1);
+    public void OnClickNewerButton() => _ShowPage(Pages.page - 1);
 
     private LayoutEntry? _EntryAt(int row)
     {
-        int index = _page * RowsPerPage + row;
+        int index = Pages.IndexOf(row);
         return index < _entries.Count ? _entries[index] : null;
     }
 
@@ -92,14 +88,12 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
     private void _Reload()
     {
         _entries = LayoutLibrary.List();
-        _ShowPage(_page);
+        _ShowPage(Pages.page);
     }
-
-    private int _pageCount => Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
 
     private void _ShowPage(int page)
     {
-        _page = Math.Clamp(page, 0, _pageCount - 1);
+        Pages.Show(page, _entries.Count);
         for (int row = 0; row < RowsPerPage; row++)
         {
             var entry = _EntryAt(row);
@@ -110,10 +104,6 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
             Attack[row].gameObject.SetActive(entry?.Items != null);
         }
         Undo.gameObject.SetActive(SceneManager.instance.Exists() && SceneManager.instance.canUndoImport);
-        Empty.gameObject.SetActive(_entries.Count == 0);
-        Page.text = _entries.Count == 0 ? "" : $"{_page + 1} / {_pageCount}";
-        Older.gameObject.SetActive(_page < _pageCount - 1);
-        Newer.gameObject.SetActive(_page > 0);
     }
 
     /// <summary>The window's template.</summary>
@@ -158,17 +148,7 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
             window.Import[row] = _RowButton("ImportButton" + row, body, "Import", UiArt.ButtonGreen, -150f, y, () => window.OnClickImportButton(r));
             window.Attack[row] = _RowButton("AttackLayoutButton" + row, body, "Attack", UiArt.ButtonRed, 0f, y, () => window.OnClickAttackButton(r));
         }
-        window.Empty = UiFactory.Label("NoLayouts", body, NoneText, 24f, UiFactory.TextDark);
-        window.Empty.rectTransform.Place(Anchor.Center, new Vector2(0f, -40f), new Vector2(1000f, 60f));
-
-        window.Newer = UiFactory.LabelledButton("NewerLayoutsButton", body, "Newer", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
-        window.Newer.rectTransform.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(150f, 52f));
-        window.Newer.onClick.AddListener(window.OnClickNewerButton);
-        window.Older = UiFactory.LabelledButton("OlderLayoutsButton", body, "Older", null, UiArt.ButtonBlue, new Vector2(150f, 52f), 24f);
-        window.Older.rectTransform.Place(Anchor.BottomRight, Vector2.Zero, new Vector2(150f, 52f));
-        window.Older.onClick.AddListener(window.OnClickOlderButton);
-        window.Page = UiFactory.Label("LayoutsPage", body, "", 24f, UiFactory.TextDark);
-        window.Page.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        window.Pages = ListPager.Build(body, RowsPerPage, "Layouts", NoneText, window.OnClickNewerButton, window.OnClickOlderButton);
         return frame.Root;
     }
 

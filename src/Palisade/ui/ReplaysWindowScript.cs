@@ -20,13 +20,9 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
     public Text[] Result = Array.Empty<Text>();
     public Text[] Troops = Array.Empty<Text>();
     public Button[] Watch = Array.Empty<Button>();
-    public Text Empty = null!;
-    public Text Page = null!;
-    public Button Older = null!;
-    public Button Newer = null!;
+    public ListPager Pages = null!;
 
     private List<ReplayEntry> _entries = new();
-    private int _page;
 
     /// <summary>The files listed, newest first.</summary>
     public IReadOnlyList<ReplayEntry> entries => _entries;
@@ -38,25 +34,23 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
         _ShowPage(0);
     }
 
-    public void OnClickOlderButton() => _ShowPage(_page + 1);
+    public void OnClickOlderButton() => _ShowPage(Pages.page + 1);
 
-    public void OnClickNewerButton() => _ShowPage(_page - 1);
+    public void OnClickNewerButton() => _ShowPage(Pages.page - 1);
 
     public void OnClickWatchButton(int row)
     {
-        int index = _page * RowsPerPage + row;
+        int index = Pages.IndexOf(row);
         if (index >= _entries.Count || _entries[index].Replay is not { } replay) return;
         SceneManager.instance.WatchReplay(replay);
     }
 
-    private int _pageCount => Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
-
     private void _ShowPage(int page)
     {
-        _page = Math.Clamp(page, 0, _pageCount - 1);
+        Pages.Show(page, _entries.Count);
         for (int row = 0; row < RowsPerPage; row++)
         {
-            int index = _page * RowsPerPage + row;
+            int index = Pages.IndexOf(row);
             var entry = index < _entries.Count ? _entries[index] : null;
             var replay = entry?.Replay;
             When[row].text = entry == null ? "" : replay != null ? ReplayText.When(replay) : entry.FileName;
@@ -68,10 +62,6 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
             Troops[row].color = replay == null ? _refusedColor : UiFactory.TextDark;
             Watch[row].gameObject.SetActive(replay != null);
         }
-        Empty.gameObject.SetActive(_entries.Count == 0);
-        Page.text = _entries.Count == 0 ? "" : $"{_page + 1} / {_pageCount}";
-        Older.gameObject.SetActive(_page < _pageCount - 1);
-        Newer.gameObject.SetActive(_page > 0);
     }
 
     /// <summary>The window's template.</summary>
@@ -100,17 +90,7 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
             watch.onClick.AddListener(() => window.OnClickWatchButton(r));
             window.Watch[row] = watch;
         }
-        window.Empty = UiFactory.Label("NoReplays", body, NoneText, 26f, UiFactory.TextDark);
-        window.Empty.rectTransform.Place(Anchor.Center, new Vector2(0f, 20f), new Vector2(900f, 60f));
-
-        window.Newer = UiFactory.LabelledButton("NewerButton", body, "Newer", null, UiArt.ButtonBlue, new Vector2(150f, 56f), 24f);
-        window.Newer.rectTransform.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(150f, 56f));
-        window.Newer.onClick.AddListener(window.OnClickNewerButton);
-        window.Older = UiFactory.LabelledButton("OlderButton", body, "Older", null, UiArt.ButtonBlue, new Vector2(150f, 56f), 24f);
-        window.Older.rectTransform.Place(Anchor.BottomRight, Vector2.Zero, new Vector2(150f, 56f));
-        window.Older.onClick.AddListener(window.OnClickOlderButton);
-        window.Page = UiFactory.Label("Page", body, "", 24f, UiFactory.TextDark);
-        window.Page.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(200f, 56f), new Vector2(0.5f, 0f));
+        window.Pages = ListPager.Build(body, RowsPerPage, "Replays", NoneText, window.OnClickNewerButton, window.OnClickOlderButton);
         return frame.Root;
     }
 

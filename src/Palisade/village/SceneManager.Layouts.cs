@@ -39,7 +39,7 @@ public sealed partial class SceneManager
         if (gameMode != Common.GameMode.NORMAL) return "A layout can be imported at home only.";
         var store = DataBaseManager.instance;
         if (!store.Exists()) return "The village has no save store; nothing was changed.";
-        var kept = LayoutLibrary.Write("kept-before-import", store.GetScene().items);
+        var kept = LayoutLibrary.Write("kept", store.GetScene().items);
         if (kept == null) return "The village could not be kept aside first, so nothing was changed.";
         Settings.SetString(UndoImportKey, kept);
         _ReplaceVillage(layout.Items);

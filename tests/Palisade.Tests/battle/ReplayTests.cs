@@ -289,8 +289,8 @@ public class ReplayTests : IDisposable
     {
         Host.Click("BattlesButton");
         var list = ReplaysWindowScript.instance!;
-        Assert.Equal(ReplaysWindowScript.NoneText, list.Empty.text);
-        Assert.True(list.Empty.gameObject.activeInHierarchy);
+        Assert.Equal(ReplaysWindowScript.NoneText, list.Pages.Empty.text);
+        Assert.True(list.Pages.Empty.gameObject.activeInHierarchy);
         Host.Click("CloseButton");
 
         var fought = FightAWhileAndGoHome();
@@ -299,7 +299,7 @@ public class ReplayTests : IDisposable
         Host.RunSeconds(1f);
         Host.Click("BattlesButton");
         list = ReplaysWindowScript.instance!;
-        Assert.False(list.Empty.gameObject.activeInHierarchy);
+        Assert.False(list.Pages.Empty.gameObject.activeInHierarchy);
         Assert.Equal((ReplayText.When(fought), "Left", "4 sword men, 0 archers"), (list.When[0].text, list.Result[0].text, list.Troops[0].text));
         Assert.Equal("battle-20000101-000000-000.replay.json", list.When[1].text);
         Assert.Contains("another version of the game (format 9", list.Troops[1].text);
@@ -326,5 +326,26 @@ public class ReplayTests : IDisposable
         Assert.Equal(result, ResultShown);
         // Watching a replay records none.
         Assert.Single(ReplayLibrary.List());
+    }
+
+    [Fact]
+    public void TheListShowsEightBattlesAPageNewestFirst()
+    {
+        var start = new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < 9; i++) ReplayLibrary.Save(ValidReplay(start.AddMinutes(i)));
+        Host.Click("BattlesButton");
+        var list = ReplaysWindowScript.instance!;
+        Assert.Equal(ReplayText.When(ValidReplay(start.AddMinutes(8))), list.When[0].text);
+        Assert.Equal("1 / 2", list.Pages.Page.text);
+        Assert.False(list.Pages.Newer.gameObject.activeInHierarchy);
+
+        Host.Click("ReplaysOlderButton");
+        Assert.Equal(("2 / 2", ReplayText.When(ValidReplay(start))), (list.Pages.Page.text, list.When[0].text));
+        Assert.Equal("", list.When[1].text);
+        Assert.False(list.Watch[1].gameObject.activeInHierarchy);
+        Assert.False(list.Pages.Older.gameObject.activeInHierarchy);
+        Host.Click("WatchButton0");
+        Host.RunSeconds(BattleHost.TransitionSeconds);
+        Assert.Equal(ValidReplay(start).recorded, Scene.watchedReplay!.recorded);
     }
 }

@@ -22,24 +22,23 @@ public sealed class ContentIntegrityTests : IDisposable
     private static IEnumerable<(Common.State state, List<int> ids)> StatesOf(ItemsCollection.ItemData item) =>
         [(Common.State.IDLE, item.idleSprites), (Common.State.WALK, item.walkSprites), (Common.State.ATTACK, item.attackSprites), (Common.State.DESTROYED, item.destroyedSprites)];
 
-    /// <summary>The ids the game itself creates or sells, with the names its rules compare (null: any name).</summary>
-    public static TheoryData<int, string?, bool> FixedKinds => new()
+    /// <summary>The ids the game itself creates or sells, with their names as the catalogue holds them.</summary>
+    public static TheoryData<int, string, bool> FixedKinds => new()
     {
-        { 8833, "Barrack", false }, { 6871, null, false }, { 3635, "BuilderHut", false }, { 2728, "ArmyCamp", false },
-        { 1712, null, false }, { 4856, null, false }, { 2090, null, false }, { 3336, null, false }, { 3265, null, false },
-        { 9074, null, false }, { 4764, "Tower", false }, { 2496, null, false }, { 2949, null, false }, { 1251, null, false },
-        { 5341, null, false }, { 6677, null, false }, { 7666, "Wall", false },
-        { 6704, "SwordMan", true }, { 5492, "Archer", true }, { 3823, "Builder", true }, { 1502, null, true },
+        { 8833, "Barrack", false }, { 6871, "Boat", false }, { 3635, "BuilderHut", false }, { 2728, "ArmyCamp", false },
+        { 1712, "Cannon", false }, { 4856, "Elixir Collector", false }, { 2090, "Elixir Storage", false }, { 3336, "Gems", false }, { 3265, "Gold Mine", false },
+        { 9074, "Gold Storage", false }, { 4764, "Tower", false }, { 2496, "Town Center", false }, { 2949, "Oak Tree", false }, { 1251, "Birch Tree", false },
+        { 5341, "Pine Tree", false }, { 6677, "Windmill", false }, { 7666, "Wall", false },
+        { 6704, "SwordMan", true }, { 5492, "Archer", true }, { 3823, "Builder", true }, { 1502, "Tower Archer", true },
     };
 
     [Theory]
     [MemberData(nameof(FixedKinds))]
-    public void EveryKindTheGameNamesIsThereWithItsNameAndItsSide(int id, string? name, bool isCharacter)
+    public void EveryKindTheGameNamesIsThereWithItsNameAndItsSide(int id, string name, bool isCharacter)
     {
         var item = Palisade.Data.Items.GetItem(id);
         Assert.NotNull(item);
-        if (name != null) Assert.Equal(name, item.name);
-        Assert.False(string.IsNullOrWhiteSpace(item.name));
+        Assert.Equal(name, item.name);
         Assert.Equal(isCharacter, item.configuration.isCharacter);
         Assert.True(item.configuration.healthPoints > 0, $"{item} has no health");
     }

@@ -178,25 +178,32 @@ public class SaveDataTests
         Assert.Equal(text, SaveFormat.Serialize(Village(village)));
     }
 
+    // A save file holds a village; a built-in village text is the village alone.
     [Theory]
-    [InlineData("{}")]
-    [InlineData("""{"sceneData":null}""")]
-    [InlineData("""{"sceneData":{}}""")]
-    [InlineData("""{"sceneData":{"items":null}}""")]
-    [InlineData("""{"version":3,"sceneData":{"items":[],"name":"mine"}}""")]
-    public void MissingVillageOrListIsAnEmptyVillage(string text)
+    [InlineData(true, "{}")]
+    [InlineData(true, """{"sceneData":null}""")]
+    [InlineData(true, """{"sceneData":{}}""")]
+    [InlineData(true, """{"sceneData":{"items":null}}""")]
+    [InlineData(true, """{"version":3,"sceneData":{"items":[],"name":"mine"}}""")]
+    [InlineData(false, "{}")]
+    [InlineData(false, """{"items":null}""")]
+    public void MissingVillageOrListIsAnEmptyVillage(bool saveFile, string text)
     {
-        Assert.True(SaveFormat.TryParseGameData(text, out var data, out var error), error);
-        Assert.Empty(data.sceneData.items);
-    }
-
-    [Theory]
-    [InlineData("{}")]
-    [InlineData("""{"items":null}""")]
-    public void MissingListIsAnEmptySceneVillage(string text)
-    {
-        Assert.True(SaveFormat.TryParseSceneData(text, out var scene, out var error), error);
-        Assert.Empty(scene.items);
+        bool read;
+        string error;
+        List<ItemData> items;
+        if (saveFile)
+        {
+            read = SaveFormat.TryParseGameData(text, out var data, out error);
+            items = data.sceneData.items;
+        }
+        else
+        {
+            read = SaveFormat.TryParseSceneData(text, out var scene, out error);
+            items = scene.items;
+        }
+        Assert.True(read, error);
+        Assert.Empty(items);
     }
 
     // Values of "items" that no village can hold; tried both inside a save file and as a village text.

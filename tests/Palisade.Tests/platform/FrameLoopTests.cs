@@ -177,11 +177,11 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void The_same_seed_and_script_give_the_same_frames()
+    public void The_same_seed_and_script_give_the_same_frames_and_another_seed_other_frames()
     {
-        string Run()
+        string Run(int seed)
         {
-            using var w = new TestWorld(seed: 7);
+            using var w = new TestWorld(seed: seed);
             var trace = new List<float>();
             for (int i = 0; i < 20; i++)
             {
@@ -190,7 +190,8 @@ public class FrameLoopTests
             }
             return string.Join(",", trace);
         }
-        Assert.Equal(Run(), Run());
+        Assert.Equal(Run(7), Run(7));
+        Assert.NotEqual(Run(7), Run(8));
     }
 
     private class Ticker : Behaviour

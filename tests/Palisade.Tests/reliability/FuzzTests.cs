@@ -36,6 +36,10 @@ public class FuzzTests
             {
                 Assert.NotNull(data.sceneData);
                 Assert.All(data.sceneData.items, Assert.NotNull);
+                // What was read is what the game writes back, and reading that gives the same records.
+                var written = SaveFormat.Serialize(data);
+                Assert.True(SaveFormat.TryParseGameData(written, out var again, out var rereadError), rereadError);
+                Assert.Equal(written, SaveFormat.Serialize(again));
             }
             else
             {

@@ -127,7 +127,7 @@ public class LayoutTests : IDisposable
     {
         Host.Click("LayoutsButton");
         var window = LayoutsWindowScript.instance!;
-        Assert.True(window.Empty.gameObject.activeInHierarchy);
+        Assert.True(window.Pages.Empty.gameObject.activeInHierarchy);
         Host.Click("CopyLayoutButton");
         Assert.Equal(Scene.LayoutText(), Host.World.Clipboard.GetText());
         Assert.Equal("The layout is on the clipboard as text.", window.Message.text);
@@ -143,7 +143,7 @@ public class LayoutTests : IDisposable
         Host.RunSeconds(BattleHost.TransitionSeconds);
         Assert.Equal(Cells(EnemyVillage()), Standing());
         Host.Click("LayoutsButton");
-        Assert.StartsWith("kept-before-import-", Assert.Single(LayoutsWindowScript.instance!.entries).Name);
+        Assert.StartsWith("kept-", Assert.Single(LayoutsWindowScript.instance!.entries).Name);
         Host.Click("UndoImportButton");
         Host.RunSeconds(BattleHost.TransitionSeconds);
         Assert.Equal(save, File.ReadAllBytes(_battle.Village.SaveFile));

@@ -13,12 +13,19 @@ public class ShopTests
 {
     private static readonly string[] CategoryCaptions = ["ARMY", "DECORATIONS", "DEFENCE", "OTHER", "RESOURCES", "TREASURE"];
 
-    public static TheoryData<ShopWindowScript.SubCategory> EveryKind()
+    /// <summary>Each kind the shop sells with the catalogue id and name it must add, written out here.</summary>
+    public static TheoryData<ShopWindowScript.SubCategory, int, string> EveryKindWithItsItem() => new()
     {
-        var data = new TheoryData<ShopWindowScript.SubCategory>();
-        foreach (var kind in Enum.GetValues<ShopWindowScript.SubCategory>()) data.Add(kind);
-        return data;
-    }
+        { ShopWindowScript.SubCategory.BARRACK, 8833, "Barrack" }, { ShopWindowScript.SubCategory.BOAT, 6871, "Boat" },
+        { ShopWindowScript.SubCategory.BUILDER_HUT, 3635, "BuilderHut" }, { ShopWindowScript.SubCategory.CAMP, 2728, "ArmyCamp" },
+        { ShopWindowScript.SubCategory.CANNON, 1712, "Cannon" }, { ShopWindowScript.SubCategory.ELIXIR_COLLECTOR, 4856, "Elixir Collector" },
+        { ShopWindowScript.SubCategory.ELIXIR_STORAGE, 2090, "Elixir Storage" }, { ShopWindowScript.SubCategory.GEMS, 3336, "Gems" },
+        { ShopWindowScript.SubCategory.GOLD_MINE, 3265, "Gold Mine" }, { ShopWindowScript.SubCategory.GOLD_STORAGE, 9074, "Gold Storage" },
+        { ShopWindowScript.SubCategory.TOWER, 4764, "Tower" }, { ShopWindowScript.SubCategory.TOWN_CENTER, 2496, "Town Center" },
+        { ShopWindowScript.SubCategory.TREE1, 2949, "Oak Tree" }, { ShopWindowScript.SubCategory.TREE2, 1251, "Birch Tree" },
+        { ShopWindowScript.SubCategory.TREE3, 5341, "Pine Tree" }, { ShopWindowScript.SubCategory.WINDMILL, 6677, "Windmill" },
+        { ShopWindowScript.SubCategory.WALL, 7666, "Wall" },
+    };
 
     private static SavedVillage.Record[] SavedRecords(VillageHost village) => SavedVillage.Read(village.SaveFile);
 
@@ -118,8 +125,8 @@ public class ShopTests
         shop.ItemsList.transform.Children.Select(t => t.gameObject).Where(go => go.Exists() && !go.MarkedForDestruction);
 
     [Theory]
-    [MemberData(nameof(EveryKind))]
-    public void Buying_a_kind_puts_it_on_a_free_spot_sends_the_builder_saves_it_and_closes_the_shop(ShopWindowScript.SubCategory kind)
+    [MemberData(nameof(EveryKindWithItsItem))]
+    public void Buying_a_kind_puts_it_on_a_free_spot_sends_the_builder_saves_it_and_closes_the_shop(ShopWindowScript.SubCategory kind, int itemId, string name)
     {
         using var village = new VillageHost();
         var before = village.Scene.GetAllItems().ToHashSet();
@@ -129,7 +136,8 @@ public class ShopTests
         Windows.Buy(village, kind);
 
         var item = Assert.Single(village.Scene.GetAllItems(), i => !before.Contains(i) && !i.itemData.configuration.isCharacter);
-        Assert.Equal(ShopWindowScript.ItemIdOf(kind), item.itemData.id);
+        Assert.Equal(itemId, item.itemData.id);
+        Assert.Equal(name, item.itemData.name);
         Assert.Null(Windows.Find<ShopWindowScript>(village));
 
         // On the grid, on cells that were free: every cell of its footprint carries its id, and nothing else is there.
@@ -147,7 +155,7 @@ public class ShopTests
         // The builder is on its way, and the countdown floats over the site.
         Assert.Same(item, builder.buildingItem);
         village.Host.Step(2);
-        Assert.True(builder.state == Common.State.WALK || builder.state == Common.State.ATTACK);
+        Assert.Equal(Common.State.WALK, builder.state);
         Assert.True(item.UI.progressUIInstance.Exists());
     }
 
