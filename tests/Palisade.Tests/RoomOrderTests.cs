@@ -16,8 +16,9 @@ public class RoomOrderTests
     [
         ["Scenes"],
         ["Village", "Battle", "Ui", "Input", "Campaign"],
-        ["Items"],
-        ["Grid", "Audio"],
+        // The ground and what stands on it: the grid marks the items' footprints, the walker moves an item over it.
+        ["Items", "Grid"],
+        ["Audio"],
         ["Data"],
     ];
 
@@ -27,12 +28,6 @@ public class RoomOrderTests
     // shrinks. A use that no longer occurs must leave it, so that it cannot come back unnoticed.
     private static readonly string[] _notYetInOrder =
     [
-        "Palisade.Data.DataBaseManager names Palisade.Items.BaseItemScript",
-        "Palisade.Data.DataBaseManager names Palisade.Village.SceneManager",
-        "Palisade.Grid.GroundManager names Palisade.Items.BaseItemScript",
-        "Palisade.Grid.GroundManager names Palisade.Village.SceneManager",
-        "Palisade.Grid.WalkerScript names Palisade.Items.BaseItemScript",
-        "Palisade.Grid.WalkerScript names Palisade.Village.SceneManager",
         "Palisade.Items.BaseItemRendererScript names Palisade.Village.Utilities",
         "Palisade.Items.BaseItemScript names Palisade.Battle.AttackerScript",
         "Palisade.Items.BaseItemScript names Palisade.Battle.DefenderScript",
@@ -42,12 +37,10 @@ public class RoomOrderTests
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIManager",
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIScript",
         "Palisade.Items.BaseItemScript names Palisade.Village.ProductionScript",
-        "Palisade.Items.BaseItemScript names Palisade.Village.SceneManager",
         "Palisade.Items.BaseItemScript names Palisade.Village.Utilities",
         "Palisade.Items.FootprintGridScript names Palisade.Ui.UiArt",
         "Palisade.Items.TrainingScript names Palisade.Ui.SingleWindowScript`1",
         "Palisade.Items.TrainingScript names Palisade.Ui.TrainTroopsWindowScript",
-        "Palisade.Items.TrainingScript names Palisade.Village.SceneManager",
         "Palisade.Ui.ItemOverlay names Palisade.Scenes.VillageScene",
         "Palisade.Village.SceneManager names Palisade.Scenes.VillageScene",
     ];

@@ -1,6 +1,4 @@
-using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Village;
 
 namespace Palisade.Data;
 
@@ -12,6 +10,9 @@ namespace Palisade.Data;
 public sealed class DataBaseManager : Behaviour
 {
     public static DataBaseManager instance = null!;
+
+    /// <summary>Every item of the village, for <see cref="SaveScene"/>; handed over by the scene builder.</summary>
+    public Func<IEnumerable<ISavedItem>>? PlacedItems;
 
     /// <summary>The save file relative to the data folder.</summary>
     public string gameDataFilePath = "/StreamingAssets/db.json";
@@ -203,28 +204,24 @@ public sealed class DataBaseManager : Behaviour
     }
 
     /// <summary>Records the item's position (truncated toward zero) and saves.</summary>
-    public void UpdateItemData(BaseItemScript item)
+    public void UpdateItemData(ISavedItem item)
     {
-        var position = item.GetPosition();
-        _gameData.sceneData.AddOrUpdateItem(item.instanceId, item.itemData.id, (int)position.X, (int)position.Z);
+        _gameData.sceneData.AddOrUpdateItem(item.InstanceId, item.ItemId, item.PosX, item.PosZ);
         SaveDataBase();
     }
 
     /// <summary>Drops the item's record and saves (also when there was none).</summary>
-    public void RemoveItem(BaseItemScript item)
+    public void RemoveItem(ISavedItem item)
     {
-        _gameData.sceneData.RemoveItem(item.instanceId);
+        _gameData.sceneData.RemoveItem(item.InstanceId);
         SaveDataBase();
     }
 
     /// <summary>Records every registered item, units included, and saves once.</summary>
     public void SaveScene()
     {
-        foreach (var item in SceneManager.instance.GetAllItems())
-        {
-            var position = item.GetPosition();
-            _gameData.sceneData.AddOrUpdateItem(item.instanceId, item.itemData.id, (int)position.X, (int)position.Z);
-        }
+        foreach (var item in PlacedItems?.Invoke() ?? [])
+            _gameData.sceneData.AddOrUpdateItem(item.InstanceId, item.ItemId, item.PosX, item.PosZ);
         SaveDataBase();
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Village;
 
 namespace Palisade.Grid;
 
@@ -30,6 +29,9 @@ public sealed class GroundManager : Behaviour
     }
 
     public static GroundManager instance = null!;
+
+    /// <summary>The village whose registry the cells' ids point into; handed over by the scene builder.</summary>
+    public IVillage? Village;
 
     /// <summary>Would switch on a drawing of the walkability map; the game has no editor to show it in.</summary>
     public bool showNodes;
@@ -81,9 +83,9 @@ public sealed class GroundManager : Behaviour
     public void UpdateAllNodes()
     {
         _CreateMaps();
-        var scene = SceneManager.instance;
+        var scene = Village;
         if (!scene.Exists()) return;
-        foreach (var entry in scene.GetItemInstances())
+        foreach (var entry in scene!.GetItemInstances())
         {
             var item = entry.Value;
             if (item.itemData != null && !item.itemData.configuration.isCharacter)
@@ -162,9 +164,9 @@ public sealed class GroundManager : Behaviour
         if (!_TryGetCell(position, out int x, out int z)) return null;
         int id = instanceNodes[x, z];
         if (id == -1) return null;
-        var scene = SceneManager.instance;
+        var scene = Village;
         if (!scene.Exists()) return null;
-        return scene.GetItemInstances().TryGetValue(id, out var item) ? item : null;
+        return scene!.GetItemInstances().TryGetValue(id, out var item) ? item : null;
     }
 
     /// <summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Village;
 
 namespace Palisade.Grid;
 
@@ -55,12 +54,12 @@ public sealed class WalkerScript : Behaviour
     {
         CancelWalk();
         var ground = GroundManager.instance;
-        var scene = SceneManager.instance;
+        var scene = _baseItem?.village;
         if (_baseItem == null || !ground.Exists() || !scene.Exists()) return;
 
         var start = transform.position;
         GroundManager.Path path;
-        if (scene.gameMode == Common.GameMode.NORMAL)
+        if (scene!.gameMode == Common.GameMode.NORMAL)
         {
             path = ground.GetPath(start, target, false);
         }

@@ -95,7 +95,7 @@ public sealed partial class BaseItemScript
     private Vector3 _GetRandomWalkTarget()
     {
         var parent = _randomWalkParentItem;
-        if (!parent.Exists() || parent!._isRemoved) return GroundManager.instance.GetRandomFreePosition();
+        if (!parent.IsInVillage()) return GroundManager.instance.GetRandomFreePosition();
         var position = parent.GetPosition();
         var size = parent.GetSize();
         int px = (int)position.X, pz = (int)position.Z;

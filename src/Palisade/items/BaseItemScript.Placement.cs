@@ -68,7 +68,6 @@ public sealed partial class BaseItemScript
         {
             if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
             else _ReturnToLastValidPosition();
-            if (itemData.Is(ItemKinds.Wall) && SceneManager.instance.Exists()) SceneManager.instance.UpdateWalls();
         }
         if (windows.Exists()) windows.HideItemOptions();
         UpdateConnectedItems();
@@ -116,11 +115,15 @@ public sealed partial class BaseItemScript
     public void OnItemDragStart(CameraManager.CameraEvent evt)
     {
         _deltaDistance = GetPosition() - evt.point;
-        GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
         // Hanging after an invalid drop: the last valid place and the dragging look stay.
-        if (_isLifted && !_IsInPlacablePosition()) return;
+        if (_isLifted && !_IsInPlacablePosition())
+        {
+            _FootprintChanged();
+            return;
+        }
 
         _isLifted = true;
+        _FootprintChanged();
         Renderer.ShowGroundPatch(false);
         _ShowFootprintColour();
         _oldPosition = GetPosition();
@@ -146,15 +149,28 @@ public sealed partial class BaseItemScript
     /// <summary>A drop on a free spot puts the item back on the grid and saves it; anywhere else it hangs, unsaved.</summary>
     public void OnItemDragStop(CameraManager.CameraEvent evt)
     {
-        if (!_IsInPlacablePosition()) return;
+        if (!_IsInPlacablePosition())
+        {
+            // Left hanging where it lands: still off the grid, but a wall there shows its joints.
+            _FootprintChanged();
+            return;
+        }
 
         _isLifted = false;
         Renderer.ShowGroundPatch(true);
         if (_footprintGrid.Exists()) _footprintGrid!.ShowGrid(false);
-        GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.ADD);
+        _FootprintChanged();
         // The enemy village is never saved.
         if (ownedItem && DataBaseManager.instance.Exists()) DataBaseManager.instance.UpdateItemData(this);
         _PlaySound(sounds => sounds.TapOnItem);
+    }
+
+    // The village keeps the grid and the walls in line; an item made without one has only the grid.
+    private void _FootprintChanged()
+    {
+        if (village.Exists()) village!.FootprintChanged(this);
+        else if (GroundManager.instance.Exists())
+            GroundManager.instance.UpdateBaseItemNodes(this, _isLifted ? GroundManager.Action.REMOVE : GroundManager.Action.ADD);
     }
 
     private static void _PlaySound(Func<SoundManager, AudioClip?> clip)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Battle;
 using Palisade.Data;
@@ -15,8 +16,11 @@ namespace Palisade.Items;
 /// side, health, state and facing, its size (as the object's scale), its cells, and the items tied to it.
 /// Selection and dragging, builders and wandering, and wall joining live in other files of this class.
 /// </summary>
-public sealed partial class BaseItemScript : Behaviour
+public sealed partial class BaseItemScript : Behaviour, ISavedItem
 {
+    /// <summary>The village the item stands in; handed over by the scene controller that makes it.</summary>
+    public IVillage? village;
+
     // Sub-components, set in the item template.
     public GameObject Container = null!;
     public BoxCollider BoxCollider = null!;
@@ -64,7 +68,7 @@ public sealed partial class BaseItemScript : Behaviour
     private static readonly Vector3 _towerFigureRaise = new(0f, 1.2f, 0f);
 
     // Set when the scene controller takes the item away, so that its deferred clean-up and that of its
-    // connected items leaves the grid and the registry of a newer village alone.
+    // connected items leaves the grid and the registry of a newer village alone. Read through IsInVillage.
     internal bool _isRemoved;
 
     /// <summary>Binds the catalogue entry, sizes and places the item, and wires its sub-components.</summary>
@@ -99,24 +103,24 @@ public sealed partial class BaseItemScript : Behaviour
     {
         if (itemData == null) return;
         Renderer.Refresh();
-        var scene = SceneManager.instance;
-        if (itemData.configuration.productionRate > 0f && scene.Exists() && scene.gameMode == Common.GameMode.NORMAL)
+        var scene = village;
+        if (itemData.configuration.productionRate > 0f && scene.Exists() && scene!.gameMode == Common.GameMode.NORMAL)
             Production.UpdateProduction();
     }
 
     protected override void OnDestroy()
     {
         // A tower takes its figure with it, a hut its builder, a builder its hut.
-        var scene = SceneManager.instance;
+        var scene = village;
         if (!scene.Exists()) return;
-        for (int i = 0; i < connectedItems.Count; i++) scene.RemoveItem(connectedItems[i]);
+        for (int i = 0; i < connectedItems.Count; i++) scene!.RemoveItem(connectedItems[i]);
     }
 
     /// <summary>Brings the tower's figure and the hut's builder in line with this item.</summary>
     public void UpdateConnectedItems()
     {
         if (itemData == null) return;
-        var scene = SceneManager.instance;
+        var scene = village!;
         if (!scene.Exists()) return;
 
         if (itemData.Is(ItemKinds.Tower))
@@ -149,7 +153,7 @@ public sealed partial class BaseItemScript : Behaviour
 
     // Element 0 of the connected items when it still exists, else a new item of the id on this side.
     // A dead element 0 is replaced rather than appended after, so that no update makes a second one.
-    private BaseItemScript? _GetOrCreateConnectedItem(SceneManager scene, int itemId)
+    private BaseItemScript? _GetOrCreateConnectedItem(IVillage scene, int itemId)
     {
         if (connectedItems.Count > 0 && connectedItems[0].Exists()) return connectedItems[0];
         var created = scene.AddItem(itemId, true, ownedItem);
@@ -201,6 +205,11 @@ public sealed partial class BaseItemScript : Behaviour
         var c = Utilities.GetScreenPosition(point);
         SetAngle(Utilities.ClockwiseAngleOf3Points(a, b, c));
     }
+
+    int ISavedItem.InstanceId => instanceId;
+    int ISavedItem.ItemId => itemData.id;
+    int ISavedItem.PosX => (int)GetPosition().X;
+    int ISavedItem.PosZ => (int)GetPosition().Z;
 
     /// <summary>Position relative to the items container (which sits at the world origin), in cells.</summary>
     public void SetPosition(Vector3 position) => transform.localPosition = position;
@@ -298,4 +307,10 @@ public sealed partial class BaseItemScript : Behaviour
         if (CameraManager.instance.Exists()) CameraManager.instance.ShakeCamera(0.5f, 0.5f);
         Particles.ShowDestructionParticle();
     }
+}
+
+public static class ItemPresence
+{
+    /// <summary>Whether the item still stands in its village: it exists and the scene controller has not taken it away.</summary>
+    public static bool IsInVillage([NotNullWhen(true)] this BaseItemScript? item) => item.Exists() && !item!._isRemoved;
 }

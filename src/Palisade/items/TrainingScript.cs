@@ -98,10 +98,10 @@ public sealed class TrainingScript : Behaviour
     // The trained troop steps out at a front cell and wanders around the nearest camp (or stays without one).
     private void _DeliverTroop(int troopId)
     {
-        var scene = SceneManager.instance;
+        var scene = _baseItem?.village;
         if (!scene.Exists() || _baseItem == null) return;
         var front = _baseItem.GetRandomFrontCellPosition();
-        var troop = scene.AddItem(troopId, -1, (int)front.X, (int)front.Z, true, true);
+        var troop = scene!.AddItem(troopId, -1, (int)front.X, (int)front.Z, true, true);
         if (troop == null) return;
         var camp = scene.GetNearestArmyCamp(troop.GetPosition());
         if (camp != null) troop.WalkRandom(camp);

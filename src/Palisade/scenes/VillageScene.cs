@@ -41,13 +41,16 @@ public static class VillageScene
         main.AddComponent<Main>();
 
         var dataBase = _Hidden("DataBaseManager");
-        dataBase.AddComponent<DataBaseManager>();
+        var dataBaseManager = dataBase.AddComponent<DataBaseManager>();
 
         var ground = _Hidden("GroundManager");
-        ground.AddComponent<GroundManager>();
+        var groundManager = ground.AddComponent<GroundManager>();
 
         var scene = _Hidden("SceneManager");
         var sceneManager = scene.AddComponent<SceneManager>();
+        // The lower rooms are handed the village rather than reaching up for it.
+        dataBaseManager.PlacedItems = sceneManager.GetAllItems;
+        groundManager.Village = sceneManager;
         var items = new GameObject("ItemsContainer");
         var particles = new GameObject("ParticlesContainer");
         var design = new GameObject("Design");

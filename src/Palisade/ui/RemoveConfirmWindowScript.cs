@@ -49,7 +49,7 @@ public sealed class RemoveConfirmWindowScript : SingleWindowScript<RemoveConfirm
         var about = item;
         item = null;
         Close();
-        if (!about.Exists() || about!._isRemoved) return;
+        if (!about.IsInVillage()) return;
         var scene = SceneManager.instance;
         if (!scene.Exists() || scene.gameMode != Common.GameMode.NORMAL) return;
         if (scene.selectedItem == about) UIManager.instance.HideItemOptions();

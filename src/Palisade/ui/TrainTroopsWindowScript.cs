@@ -60,7 +60,7 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
 
     // The barrack's training, while the barrack is still standing; only a barrack trains.
     private TrainingScript? _Training =>
-        _selectedBarrack.Exists() && !_selectedBarrack!._isRemoved && _selectedBarrack.itemData.Is(ItemKinds.Barrack) ? _selectedBarrack.Training : null;
+        _selectedBarrack.IsInVillage() && _selectedBarrack!.itemData.Is(ItemKinds.Barrack) ? _selectedBarrack.Training : null;
 
     /// <summary>Queues a troop when the stock holds its elixir; says nothing when it does not.</summary>
     public void AddToTrainingQueue(int troopId)

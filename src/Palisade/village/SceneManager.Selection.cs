@@ -76,7 +76,7 @@ public sealed partial class SceneManager
     public BaseItemScript? SelectNextBuilding()
     {
         if (gameMode != Common.GameMode.NORMAL || _dragItem.Exists()) return null;
-        var buildings = GetAllItems().Where(i => i.Exists() && !i._isRemoved && i.itemData != null
+        var buildings = GetAllItems().Where(i => i.IsInVillage() && i.itemData != null
             && !i.itemData.configuration.isCharacter && !i.itemData.Is(ItemKinds.Wall)).ToList();
         if (buildings.Count == 0) return null;
         int current = selectedItem.Exists() ? buildings.IndexOf(selectedItem!) : -1;
@@ -101,7 +101,6 @@ public sealed partial class SceneManager
         if (selectedItem != item) _SelectItem(item!);
         _dragItem = item;
         item!.OnItemDragStart(evt);
-        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
     private void OnItemDrag(CameraManager.CameraEvent evt)
@@ -116,8 +115,6 @@ public sealed partial class SceneManager
         _dragItem = null;
         if (gameMode != Common.GameMode.NORMAL || !item.Exists()) return;
         item!.OnItemDragStop(evt);
-        // Whether or not the drop was valid.
-        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
     /// <summary>Shows the whole-ground grid overlay for 3 s; a second call within that time starts the 3 s again.</summary>

@@ -16,7 +16,7 @@ namespace Palisade.Village;
 /// stock and receives the gesture events. Selection and placement, builders and wandering, walls,
 /// resources and the attack mode live in other files of this class.
 /// </summary>
-public sealed partial class SceneManager : Behaviour
+public sealed partial class SceneManager : Behaviour, IVillage
 {
     public static SceneManager instance = null!;
 
@@ -41,6 +41,8 @@ public sealed partial class SceneManager : Behaviour
     public int elixirStorageCapacity;
 
     public BaseItemScript? selectedItem;
+    Common.GameMode IVillage.gameMode => gameMode;
+    BaseItemScript? IVillage.selectedItem => selectedItem;
     /// <summary>Troop kind chosen for deployment: 0 sword man, 1 archer.</summary>
     public int selectedUnit;
 
@@ -299,6 +301,7 @@ public sealed partial class SceneManager : Behaviour
         var item = Utilities.CreateInstance(BaseItem, ItemsContainer, true).GetComponent<BaseItemScript>()
                    ?? throw new InvalidOperationException("The BaseItem template has no BaseItemScript.");
         item.instanceId = instanceId;
+        item.village = this;
         _itemInstances.Add(instanceId, item);
         // The side first, so that the figure or builder the item makes for itself takes it over.
         item.ownedItem = ownedItem;
@@ -310,8 +313,7 @@ public sealed partial class SceneManager : Behaviour
             item.UI.ShowProgressUI(true);
             if (!isCharacter && data.configuration.buildTime > 0f) builder!.BuilderAction(item);
         }
-        if (!isCharacter) GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.ADD);
-        if (data.Is(ItemKinds.Wall) && !_isLoadingVillage) UpdateWalls();
+        FootprintChanged(item);
         return item;
     }
 
@@ -319,8 +321,25 @@ public sealed partial class SceneManager : Behaviour
         posX >= 0 && posZ >= 0 && (long)posX + size <= GroundManager.nodeWidth && (long)posZ + size <= GroundManager.nodeHeight;
 
     /// <summary>
+    /// The one keeper of "the grid and the walls match the items": marks the item's cells while it stands
+    /// in the village and is not lifted, frees them otherwise (characters are never marked), and joins
+    /// the walls anew when the item is a wall. Called whenever an item comes, goes, is lifted, dropped or
+    /// taken home.
+    /// </summary>
+    public void FootprintChanged(BaseItemScript item)
+    {
+        if (item.itemData == null) return;
+        var ground = GroundManager.instance;
+        if (!item.itemData.configuration.isCharacter && ground.Exists())
+            ground.UpdateBaseItemNodes(item, item.IsInVillage() && !item.isLifted ? GroundManager.Action.ADD : GroundManager.Action.REMOVE);
+        // While a saved village is read in, the walls are joined once at the end.
+        if (item.itemData.Is(ItemKinds.Wall) && !_isLoadingVillage) UpdateWalls();
+    }
+
+    /// <summary>
     /// Takes the item out of the scene: drops its registry entry (when the entry is this item), unmarks
-    /// its cells unless it is a character, and destroys it. The save file is the caller's business.
+    /// its cells unless it is a character (re-joining the walls beside a wall), and destroys it. The save
+    /// file is the caller's business.
     /// </summary>
     public void RemoveItem(BaseItemScript item)
     {
@@ -329,10 +348,9 @@ public sealed partial class SceneManager : Behaviour
             _itemInstances.Remove(item.instanceId);
         // Already taken away (a cleared village, or the other end of a connected pair): the grid may
         // belong to a newer village by now.
-        if (!item.Exists() || item._isRemoved) return;
+        if (!item.IsInVillage()) return;
         item._isRemoved = true;
-        if (item.itemData != null && !item.itemData.configuration.isCharacter)
-            GroundManager.instance.UpdateBaseItemNodes(item, GroundManager.Action.REMOVE);
+        FootprintChanged(item);
         GameObject.Destroy(item.gameObject);
     }
 
@@ -341,8 +359,6 @@ public sealed partial class SceneManager : Behaviour
     {
         if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item);
         RemoveItem(item);
-        // The walls beside a removed wall no longer join it.
-        if (item.itemData.Is(ItemKinds.Wall)) UpdateWalls();
     }
 
     /// <summary>
