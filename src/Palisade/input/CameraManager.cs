@@ -62,6 +62,8 @@ public sealed class CameraManager : Behaviour
     private const float _raycastLength = 1000f;
     /// <summary>A glide step shorter than this (world units per frame) ends the glide.</summary>
     private const float _minimumPanVelocity = 0.05f;
+    /// <summary>Seconds of the pan before the release whose mean step the glide starts from.</summary>
+    public const float ReleaseSpeedSeconds = 0.08f;
 
     private Vector3 _tapItemStartPos = positiveInfinityVector;
     private Vector3 _tapGroundStartPosition;
@@ -83,6 +85,11 @@ public sealed class CameraManager : Behaviour
     private float _oldZoom = -1f;
     private Vector3 _previousPanPoint;
     private Vector3 _panVelocity;
+    // The pan's last steps (world units) with their frame times (seconds), oldest first. A mouse reports
+    // fewer times a second than a fast screen draws, so single frames of a moving pan show no motion;
+    // the glide starts from the mean step over a short time instead of the last frame's alone.
+    private readonly Queue<(Vector3 step, float seconds)> _recentPanSteps = new();
+    private float _recentPanSeconds;
     // Set when a press lands on an interface control: the whole press belongs to the interface.
     private bool _isPressOnControl;
 
@@ -389,6 +396,9 @@ public sealed class CameraManager : Behaviour
 
         if (!_canPan)
         {
+            if (_isPanningSceneStarted) _panVelocity = _RecentPanStep();
+            _recentPanSteps.Clear();
+            _recentPanSeconds = 0f;
             _isPanningScene = false;
             _isPanningSceneStarted = false;
             UpdatePanInertia();
@@ -428,7 +438,27 @@ public sealed class CameraManager : Behaviour
         var delta = _previousPanPoint - evt.point;
         MainCamera.transform.localPosition += delta;
         _panVelocity = delta;
+        _RememberPanStep(delta);
         ClampCamera();
+    }
+
+    // Keeps the steps of the last ReleaseSpeedSeconds, at least the newest one.
+    private void _RememberPanStep(Vector3 step)
+    {
+        float seconds = GameTime.deltaTime;
+        _recentPanSteps.Enqueue((step, seconds));
+        _recentPanSeconds += seconds;
+        while (_recentPanSteps.Count > 1 && _recentPanSeconds - _recentPanSteps.Peek().seconds >= ReleaseSpeedSeconds)
+            _recentPanSeconds -= _recentPanSteps.Dequeue().seconds;
+    }
+
+    /// <summary>The mean pan step (world units per frame) over the last <see cref="ReleaseSpeedSeconds"/>, frames without motion counted.</summary>
+    private Vector3 _RecentPanStep()
+    {
+        if (_recentPanSteps.Count == 0) return _panVelocity;
+        var sum = Vector3.Zero;
+        foreach (var (step, _) in _recentPanSteps) sum += step;
+        return sum / _recentPanSteps.Count;
     }
 
     public void OnStopScenePan(CameraEvent evt) { }
