@@ -68,7 +68,8 @@ public sealed class GameObject
         foreach (var child in go.transform.Children.ToArray()) WakeHierarchy(child.gameObject);
     }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list, not an interface, so that walking it makes no enumerator object (the layout walks every node each frame).
+    internal List<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -352,5 +352,5 @@ public sealed class PhysicsWorld
 
 internal static class ColliderOrder
 {
-    public static long CreationOrder(this Collider c) => c.gameObject.CreationIndex * 64 + c.gameObject.Components.ToList().IndexOf(c);
+    public static long CreationOrder(this Collider c) => c.gameObject.CreationIndex * 64 + c.gameObject.Components.IndexOf(c);
 }

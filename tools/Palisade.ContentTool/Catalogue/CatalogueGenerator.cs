@@ -17,7 +17,8 @@ public sealed class CatalogueGenerator
     public const int Seed = 20261223;
 
     public const string SpritesFolder = "sprites", ThumbsFolder = "thumbs";
-    public const int ThumbSize = 128;
+    /// <summary>Shop tiles show thumbnails at about 190 pixels at 1280 × 720 and larger full screen, so they are drawn finer.</summary>
+    public const int ThumbSize = 256;
 
     private sealed record SheetJob(SheetArt Sheet, SheetWriter.Layout Layout, string Path);
 
