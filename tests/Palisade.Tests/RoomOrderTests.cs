@@ -41,8 +41,6 @@ public class RoomOrderTests
         "Palisade.Items.FootprintGridScript names Palisade.Ui.UiArt",
         "Palisade.Items.TrainingScript names Palisade.Ui.SingleWindowScript`1",
         "Palisade.Items.TrainingScript names Palisade.Ui.TrainTroopsWindowScript",
-        "Palisade.Ui.ItemOverlay names Palisade.Scenes.VillageScene",
-        "Palisade.Village.SceneManager names Palisade.Scenes.VillageScene",
     ];
 
     [Fact]

@@ -633,6 +633,9 @@ public sealed class CameraManager : Behaviour
     /// <summary>How far back along the view the camera stands from the ground point it looks at, in world units.</summary>
     public const float ViewDistance = 100f;
 
+    /// <summary>The village camera's turn (pitch, yaw, roll) in degrees: world +x runs to the upper right of the screen, +z to the upper left.</summary>
+    public static readonly Vector3 CameraEuler = new(30f, 45f, 0f);
+
     // Room kept between a framed box and the edge of the screen area, in pixels.
     private const float _frameMargin = 24f;
 

@@ -20,9 +20,6 @@ public static class VillageScene
 {
     public const int GridSize = GroundManager.nodeWidth;
 
-    /// <summary>The village camera's turn (pitch, yaw, roll) in degrees: world +x runs to the upper right of the screen, +z to the upper left.</summary>
-    public static readonly Vector3 CameraEuler = new(30f, 45f, 0f);
-
     /// <summary>Half the height of the view at the start, in world units.</summary>
     public const float StartOrthographicSize = 13f;
 
@@ -63,6 +60,8 @@ public static class VillageScene
         sceneManager.ParticlesContainer = particles;
         sceneManager.Design = design;
         sceneManager.Grid = grid;
+        sceneManager.HomeLookAt = StartLookAt;
+        sceneManager.HomeSize = StartOrthographicSize;
         sceneManager.enemyLayoutFile = enemyLayoutFile;
         var deploymentArea = _Hidden("DeploymentArea");
         deploymentArea.AddComponent<DeploymentAreaScript>();
@@ -96,7 +95,7 @@ public static class VillageScene
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 1000f;
         camera.backgroundColor = new Color(0.36f, 0.55f, 0.25f);
-        cameraObject.transform.localRotation = Rotations.FromEuler(CameraEuler);
+        cameraObject.transform.localRotation = Rotations.FromEuler(CameraManager.CameraEuler);
         // From far enough back that nothing is clipped.
         cameraObject.transform.position = StartLookAt - cameraObject.transform.forward * CameraManager.ViewDistance;
         var manager = cameraObject.AddComponent<CameraManager>();
@@ -183,7 +182,7 @@ public static class VillageScene
         // around that point sits on the footprint and sorts by it.
         var quads = new GameObject("RenderQuadsContainer", root.transform);
         quads.transform.localPosition = new Vector3(0.5f, 0f, 0.5f);
-        quads.transform.localRotation = Rotations.FromEuler(CameraEuler);
+        quads.transform.localRotation = Rotations.FromEuler(CameraManager.CameraEuler);
         var uiRoot = new GameObject("UIRoot", root.transform);
         uiRoot.transform.localPosition = new Vector3(0.5f, 0f, 0.5f);
         var particlesRoot = new GameObject("ParticlesRoot", root.transform);

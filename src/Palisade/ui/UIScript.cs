@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palisade.Data;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Scenes;
 using Palisade.Village;
 
 namespace Palisade.Ui;
@@ -108,7 +108,7 @@ public static class ItemOverlay
     {
         var container = new GameObject(name, parent);
         container.transform.localPosition = new Vector3(0f, raise, 0f);
-        container.transform.localRotation = Rotations.FromEuler(VillageScene.CameraEuler);
+        container.transform.localRotation = Rotations.FromEuler(CameraManager.CameraEuler);
         return container;
     }
 

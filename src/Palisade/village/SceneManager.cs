@@ -5,7 +5,6 @@ using Palisade.Grid;
 using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Scenes;
 using Palisade.Ui;
 
 namespace Palisade.Village;
@@ -28,6 +27,9 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public GameObject ItemsContainer = null!;
     public GameObject ParticlesContainer = null!;
     public GameObject Grid = null!;
+    /// <summary>The view of the whole village that home is seen in: the middle of the view (a ground point) and half its height.</summary>
+    public Vector3 HomeLookAt;
+    public float HomeSize;
 
     public Common.GameMode gameMode = Common.GameMode.NORMAL;
 
@@ -113,7 +115,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
             _StopWatching();
             LoadUserScene();
             // Home is seen as at the start, whatever the battle's view was.
-            if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(VillageScene.StartLookAt, VillageScene.StartOrthographicSize);
+            if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(HomeLookAt, HomeSize);
         }, playMusic: true);
     }
 
