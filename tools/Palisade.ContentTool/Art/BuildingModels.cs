@@ -192,31 +192,59 @@ public static class BuildingModels
     }
 
     /// <summary>The cannon turned towards a world direction; the flash adds a muzzle blast.</summary>
-    public static Model Cannon(int n, Vector3 forward, float recoil = 0, float flash = 0)
+    /// <summary>
+    /// The cannon: a long, heavy barrel on a wooden carriage over a round stone platform. Its barrel is
+    /// rim-lit so that it reads as a gun, not a dark blob, on the platform. <paramref name="flash"/> (0..1)
+    /// draws the muzzle's fire, <paramref name="smoke"/> (0..1, from leaving the muzzle to drifting off)
+    /// its puff of smoke.
+    /// </summary>
+    public static Model Cannon(int n, Vector3 forward, float recoil = 0, float flash = 0, float smoke = 0)
     {
         var m = new Model();
         float c = n / 2f;
         m.Cylinder(c, 0, c, n / 2f - 0.35f, 0.3f, 10, StoneDark, StoneLight, n / 2f - 0.42f, MathF.PI / 10);
         m.Cylinder(c, 0.3f, c, n / 2f - 0.6f, 0.06f, 10, WoodDark, Wood);
         var gun = new Model();
-        gun.Box(V(-0.32f, 0, -0.45f), V(-0.2f, 0.32f, 0.3f), Wood);
-        gun.Box(V(0.2f, 0, -0.45f), V(0.32f, 0.32f, 0.3f), Wood);
-        gun.Cylinder(-0.3f, 0, -0.25f, 0.12f, 0.08f, 8, WoodDark);
-        var wheelL = new Model().Cylinder(0, 0, 0, 0.16f, 0.06f, 10, WoodDark, Wood);
-        gun.Add(wheelL, Model.RotZ(MathF.PI / 2) * Model.Move(-0.33f, 0.16f, -0.1f));
-        gun.Add(wheelL, Model.RotZ(-MathF.PI / 2) * Model.Move(0.33f, 0.16f, -0.1f));
+        gun.Box(V(-0.42f, 0, -0.6f), V(-0.26f, 0.4f, 0.38f), Wood);
+        gun.Box(V(0.26f, 0, -0.6f), V(0.42f, 0.4f, 0.38f), Wood);
+        gun.Cylinder(-0.4f, 0, -0.34f, 0.15f, 0.1f, 8, WoodDark);
+        var wheelL = new Model().Cylinder(0, 0, 0, 0.22f, 0.08f, 12, WoodDark, Wood);
+        gun.Add(wheelL, Model.RotZ(MathF.PI / 2) * Model.Move(-0.44f, 0.22f, -0.12f));
+        gun.Add(wheelL, Model.RotZ(-MathF.PI / 2) * Model.Move(0.44f, 0.22f, -0.12f));
         var barrel = new Model();
-        barrel.Cylinder(0, -0.5f, 0, 0.21f, 1.0f, 12, Iron, Iron, 0.15f, flags: FaceFlags.Shiny);
-        barrel.Cylinder(0, -0.2f, 0, 0.215f, 0.08f, 12, GoldDeep, flags: FaceFlags.Shiny);
-        barrel.Cylinder(0, 0.36f, 0, 0.2f, 0.14f, 12, Iron, Black, 0.2f, flags: FaceFlags.Shiny);
-        barrel.Sphere(V(0, -0.5f, 0), V(0.21f, 0.21f, 0.21f), 4, 12, Iron, flags: FaceFlags.Shiny);
-        barrel.Sphere(V(0, -0.72f, 0), V(0.07f, 0.07f, 0.07f), 3, 6, GoldDeep);
-        gun.Add(barrel, Model.RotX(MathF.PI / 2 - 0.18f) * Model.Move(0, 0.42f, -0.05f - recoil));
+        var metal = FaceFlags.Shiny | FaceFlags.Rim;
+        barrel.Cylinder(0, -0.66f, 0, 0.29f, 1.38f, 14, Iron, Iron, 0.21f, flags: metal);
+        barrel.Cylinder(0, -0.3f, 0, 0.3f, 0.1f, 14, GoldDeep, flags: FaceFlags.Shiny);
+        barrel.Cylinder(0, 0.5f, 0, 0.28f, 0.2f, 14, Iron, Black, 0.2f, flags: metal);
+        barrel.Sphere(V(0, -0.66f, 0), V(0.29f, 0.29f, 0.29f), 4, 14, Iron, flags: metal);
+        barrel.Sphere(V(0, -0.96f, 0), V(0.09f, 0.09f, 0.09f), 3, 8, GoldDeep);
+        gun.Add(barrel, Model.RotX(MathF.PI / 2 - 0.18f) * Model.Move(0, 0.52f, -0.05f - recoil));
+        // Where the barrel's mouth ends up: its axis turned up by 0.18 and lifted onto the carriage.
+        var muzzle = V(0, 0.52f + 0.72f * MathF.Sin(0.18f), 0.72f * MathF.Cos(0.18f) - 0.05f - recoil);
         if (flash > 0)
         {
+            // A yellow-hot ball of fire with orange tongues round it, thrown out of the mouth.
             gun.Flags = FaceFlags.Emissive | FaceFlags.NoShadow;
-            gun.Sphere(V(0, 0.57f, 0.78f), V(0.28f, 0.24f, 0.34f) * flash, 4, 8, Flame, 0.25f, 3);
-            gun.Sphere(V(0, 0.57f, 0.74f), V(0.15f, 0.13f, 0.18f) * flash, 3, 6, FlameHot);
+            gun.Sphere(muzzle + V(0, 0, 0.3f * flash), V(0.27f, 0.24f, 0.32f) * flash, 6, 14, FlameHot, 0.04f, 5);
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * MathF.PI * 2f / 6f + 0.25f;
+                gun.Sphere(muzzle + V(0.3f * MathF.Cos(a), 0.27f * MathF.Sin(a), 0.3f) * flash, V(0.12f, 0.12f, 0.16f) * flash, 4, 8, Flame, 0f, 7 + i);
+            }
+            gun.Sphere(muzzle + V(0, 0, 0.62f * flash), V(0.14f, 0.12f, 0.22f) * flash, 4, 10, Flame, 0f, 3);
+            gun.Flags = FaceFlags.None;
+        }
+        if (smoke > 0)
+        {
+            // A cloud of round puffs that leaves the mouth, swells, rises and thins out.
+            gun.Flags = FaceFlags.NoShadow | FaceFlags.Soft;
+            float fade = 1f - 0.6f * smoke * smoke;
+            for (int i = 0; i < 5; i++)
+            {
+                float r = (0.15f + 0.05f * (i % 3)) * (0.8f + 0.9f * smoke) * fade;
+                var at = muzzle + V(((i % 3) - 1) * 0.17f, 0.12f + 0.5f * smoke + 0.09f * (i / 3), 0.28f + 0.4f * smoke + 0.1f * (i / 3));
+                gun.Sphere(at, V(r, r * 0.92f, r), 6, 14, Color.Lerp(Smoke, SmokeLight, 0.4f + 0.6f * smoke), 0.03f, 11 + i);
+            }
             gun.Flags = FaceFlags.None;
         }
         m.Add(gun, Model.Facing(forward) * Model.Move(c, 0.36f, c));

@@ -38,6 +38,8 @@ public static class Palette
     public static readonly Color Cloth = Color.FromHex(0xF3EEE2);
     public static readonly Color Flame = Color.FromHex(0xFFB12E);
     public static readonly Color FlameHot = Color.FromHex(0xFFE37A);
+    public static readonly Color Smoke = Color.FromHex(0xB9B6B0);
+    public static readonly Color SmokeLight = Color.FromHex(0xE6E3DD);
     public static readonly Color Charcoal = Color.FromHex(0x4A3D36);
     public static readonly Color GemCyan = Color.FromHex(0x45E0F0);
     public static readonly Color GemPink = Color.FromHex(0xF064B4);

@@ -73,22 +73,23 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
 }
 
 /// <summary>A defence that turns to its target: a sheet per facing, and a firing loop while it attacks.</summary>
-public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> model, GroundStyle ground, Color rubble, int attackFrames, int attackFps) : KindArt
+public sealed class TurningDefenceArt(Func<int, Vector3, float, float, float, Model> model, GroundStyle ground, Color rubble, int attackFrames, int attackFps) : KindArt
 {
     public override StateSprites Sprites(ItemKind kind)
     {
         int n = kind.GridSize;
-        Model Pose(Facing facing, float recoil, float flash) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash), n);
+        Model Pose(Facing facing, float recoil, float flash, float smoke = 0) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash, smoke), n);
         var patch = GroundPatch(kind, ground);
         var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
         var idle = SpriteArt.PerFacing("idle", f => new SheetArt(new ModelFrame(Pose(f, 0, 0))));
         var attack = SpriteArt.PerFacing("attack", f => new SheetArt(Enumerable.Range(0, attackFrames).Select(i =>
         {
-            // Fire on the first frame, then roll back into place.
+            // Fire on the first frame, then roll back into place while the smoke drifts off.
             float t = i / (float)attackFrames;
-            float flash = i == 0 ? 1f : i == 1 ? 0.6f : 0f;
+            float flash = i == 0 ? 1f : i == 1 ? 0.5f : 0f;
+            float smoke = i == 0 ? 0f : Math.Min(1f, (i - 0.5f) / (attackFrames - 1.5f));
             float recoil = t < 0.2f ? 0.18f : 0.18f * (1 - (t - 0.2f) / 0.8f);
-            return (IFrame)new ModelFrame(Pose(f, recoil, flash));
+            return (IFrame)new ModelFrame(Pose(f, recoil, flash, smoke));
         }).ToList(), attackFps));
         var sprites = new StateSprites();
         sprites.Idle.AddRange([patch, shadow, idle]);
@@ -99,7 +100,7 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, Model> mo
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, Iso.FacingDirection(Facing.BottomRight), 0, 0), kind.GridSize);
+    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, Iso.FacingDirection(Facing.BottomRight), 0, 0, 0), kind.GridSize);
 }
 
 /// <summary>A tree: its shadow and crown, and a stump once felled.</summary>

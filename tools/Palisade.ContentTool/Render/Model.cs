@@ -16,6 +16,8 @@ public enum FaceFlags
     Shiny = 4,
     /// <summary>Drawn without outlines against its neighbours (soft things such as leaves).</summary>
     Soft = 8,
+    /// <summary>Lit from behind along its silhouette, so a dark shape (the cannon's barrel) stands out from what lies behind it.</summary>
+    Rim = 16,
 }
 
 public readonly record struct Triangle(Vector3 A, Vector3 B, Vector3 C, Color Color, int Group, FaceFlags Flags, int Part);

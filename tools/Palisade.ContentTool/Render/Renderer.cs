@@ -66,6 +66,8 @@ public static class Renderer
     private static readonly Vector3 SkyAmbient = new(0.60f, 0.64f, 0.72f);
     private static readonly Vector3 GroundAmbient = new(0.46f, 0.43f, 0.38f);
     private static readonly Vector3 Sun = new(0.62f, 0.58f, 0.50f);
+    // A cool light from behind for surfaces marked Rim.
+    private static readonly Vector3 RimLight = new(0.55f, 0.62f, 0.72f);
 
     /// <summary>The screen bounds of a model, as a canvas with a margin for outlines.</summary>
     public static Canvas Bounds(Model model, float pixelsPerUnit = Iso.PixelsPerUnit, int margin = 3)
@@ -168,6 +170,12 @@ public static class Renderer
                     var half = Vector3.Normalize(ToLight - Iso.Forward);
                     float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 28f) * 0.55f * visible;
                     c += new Vector3(specular);
+                }
+                if ((t.Flags & FaceFlags.Rim) != 0)
+                {
+                    // Strongest where the surface turns away from the eye: the outline of the shape.
+                    float edge = 1f - Math.Clamp(Vector3.Dot(n, -Iso.Forward), 0f, 1f);
+                    c += RimLight * (MathF.Pow(edge, 2.2f) * visible);
                 }
                 colour[i] = c;
             }
