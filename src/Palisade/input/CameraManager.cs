@@ -147,6 +147,38 @@ public sealed class CameraManager : Behaviour
         UpdateGroundTap();
         UpdateScenePan();
         UpdateSceneZoom();
+        _PanAtEdgeWhileDragging();
+    }
+
+    /// <summary>Reference pixels (of a 720 high screen) from an edge within which a dragged item pans the view along.</summary>
+    public const float EdgePanBand = 48f;
+    /// <summary>Screen heights per second the view moves while the pointer is at the very edge.</summary>
+    public const float EdgePanScreensPerSecond = 0.8f;
+
+    // An item dragged towards an edge takes the view with it, faster the nearer the edge; the drag
+    // follows the ground under the pointer, so the item moves on with the view.
+    private void _PanAtEdgeWhileDragging()
+    {
+        if (!_isDraggingBaseItem || !GameInput.GetMouseButton(0)) return;
+        float width = MainCamera.pixelWidth, height = MainCamera.pixelHeight;
+        if (width <= 0f || height <= 0f) return;
+        float band = EdgePanBand * height / 720f;
+        var pointer = GameInput.mousePosition;
+        var direction = new Vector2(_EdgeDepth(pointer.X, width, band), _EdgeDepth(pointer.Y, height, band));
+        if (direction == Vector2.Zero) return;
+        // Moving the camera along its own axes moves the picture by the same amount on the screen.
+        float distance = EdgePanScreensPerSecond * 2f * MainCamera.orthographicSize * GameTime.deltaTime;
+        var camera = MainCamera.transform;
+        camera.localPosition += (camera.right * direction.X + camera.up * direction.Y) * distance;
+        ClampCamera();
+    }
+
+    // −1 at the low edge (or beyond) … 0 outside the band … 1 at the high edge.
+    private static float _EdgeDepth(float at, float size, float band)
+    {
+        if (at < band) return -Math.Clamp(1f - at / band, 0f, 1f);
+        if (at > size - band) return Math.Clamp((at - (size - band)) / band, 0f, 1f);
+        return 0f;
     }
 
     private void _UpdateScreenRatio()
