@@ -183,7 +183,7 @@ public sealed class DataFolderException(string message) : Exception(message);
 /// <summary>Crash-safe file writes and keeping damaged files aside.</summary>
 public static class SafeFile
 {
-    /// <summary>Writes a temporary file beside the target, flushes it to disk, then renames it over the target.</summary>
+    /// <summary>Writes a temporary file beside the target, flushes it to disk, renames it over the target and flushes the folder.</summary>
     public static void WriteAllText(string path, string text)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -197,6 +197,7 @@ public static class SafeFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+        DirectorySync.Flush(dir);
     }
 
     // A process killed in the middle of a write leaves its temporary file behind; the next write clears it,
@@ -217,6 +218,7 @@ public static class SafeFile
         if (!File.Exists(path)) return null;
         var target = _FreeNameBeside(path, "damaged");
         File.Move(path, target);
+        DirectorySync.Flush(Path.GetDirectoryName(Path.GetFullPath(target))!);
         return target;
     }
 
@@ -234,6 +236,7 @@ public static class SafeFile
             source.CopyTo(copy);
             copy.Flush(flushToDisk: true);
         }
+        DirectorySync.Flush(Path.GetDirectoryName(Path.GetFullPath(target))!);
         return target;
     }
 

@@ -111,7 +111,9 @@ public sealed class SettingsStore
                 _floats[k] = f;
             }
             foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
-            _copyBeforeWrite = !JsonNode.DeepEquals(root, ToJson());
+            // Against the text a write would hold: a number a float cannot carry exactly (9007199254740993)
+            // compares equal as a float, yet a write would change it.
+            _copyBeforeWrite = !JsonNode.DeepEquals(root, JsonNode.Parse(ToJson().ToJsonString()));
             _nothingRead = _ints.Count + _floats.Count + _strings.Count == 0;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or NullReferenceException or UnauthorizedAccessException)

@@ -55,6 +55,8 @@ public class StorageTests
     [InlineData("{\"ints\":[350],\"strings\":{\"language\":\"bn\"}}")]
     [InlineData("{\"ints\":{\"Gold\":350},\"volume\":3}")]
     [InlineData("{\"ints\":{\"Gold\":350},\"floats\":{\"Rate\":0.1000000000001}}")]
+    // Equal to what a float holds when both are seen as doubles, yet not what a write would keep.
+    [InlineData("{\"ints\":{\"Gold\":120,\"TotalTroops\":3},\"floats\":{\"Volume\":9007199254740993},\"strings\":{\"Language\":\"English\"}}")]
     public void A_settings_file_read_in_part_is_copied_aside_unchanged_before_the_first_write_over_it(string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
@@ -281,6 +283,29 @@ public class StorageTests
             Assert.Contains("--data-dir", e.Message);
             Assert.DoesNotContain(Environment.NewLine, e.Message);
             Assert.Equal("not a folder", File.ReadAllText(Path.Combine(dir, "file")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_folder_is_flushed_where_the_system_allows_it_and_a_missing_one_is_not_an_error()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "palisade-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            bool canSync = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+            Assert.Equal(canSync, DirectorySync.Flush(dir));
+            Assert.False(DirectorySync.Flush(Path.Combine(dir, "missing")));
+            // Every write and every keep-aside ends with the flush; the files are whole as ever.
+            var path = Path.Combine(dir, "settings.json");
+            SafeFile.WriteAllText(path, "{}");
+            Assert.Equal("{}", File.ReadAllText(path));
+            Assert.Equal("{}", File.ReadAllText(SafeFile.KeepCopy(path)!));
+            Assert.Equal("{}", File.ReadAllText(SafeFile.KeepAside(path)!));
         }
         finally
         {

@@ -126,6 +126,25 @@ public class FuzzTests
         Console.WriteLine($"villages started on damaged saves: {cases}, {keptAside} files kept aside");
     }
 
+    // A village started on the content as it stands: nothing thrown, the grid true to the registry.
+    private static void VillageStartsOn(ContentCopy content)
+    {
+        var folder = VillageHost.NewDataFolder();
+        var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
+        try
+        {
+            host.LoadScene("village");
+            host.RunSeconds(1.5f);
+            VillageInvariants.NoExceptionLogged(host);
+            VillageInvariants.GridMatchesRegistry();
+        }
+        finally
+        {
+            host.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("ItemsCollection.json")]
     [InlineData("SpriteCollection.json")]
@@ -139,20 +158,103 @@ public class FuzzTests
         for (int i = 0; i < cases; i++)
         {
             content.Write(catalogue, mutations.Apply(valid, i % Mutations.Kinds.Length));
-            var folder = VillageHost.NewDataFolder();
-            var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
-            try
+            VillageStartsOn(content);
+        }
+    }
+
+    // Whatever the game did with a file, what it held is still in the data folder: its bytes in place,
+    // kept aside or copied before the first write over them, or the file the game wrote back holds
+    // the same document (whatever the spacing, key order or spelling of a number).
+    private static void OriginalIsKept(string folder, string file, string original, string what)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(original);
+        bool kept = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Any(f => new FileInfo(f).Length == bytes.Length && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
+        kept = kept || System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(original), System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file)));
+        Assert.True(kept, $"the original of {what} is gone from the data folder");
+    }
+
+    [Fact]
+    public void StructurallyDamagedSaveFilesAreNeverLost()
+    {
+        var valid = ValidSaveFile();
+        var mutations = new StructuredMutations(seed: 21);
+        int cases = 500 * Scale, kept = 0;
+        var slowest = TimeSpan.Zero;
+        using var world = new Palisade.Tests.Platform.TestWorld(() => new GameObject("Store").AddComponent<DataBaseManager>());
+        var store = DataBaseManager.instance;
+        var saveFile = store.FilePath;
+        var folder = Path.GetDirectoryName(saveFile)!;
+        for (int i = 0; i < cases; i++)
+        {
+            foreach (var old in Directory.EnumerateFiles(folder)) File.Delete(old);
+            var text = mutations.Apply(valid, i % StructuredMutations.Kinds.Length);
+            File.WriteAllText(saveFile, text);
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            // Read as at a start, the village asked for, a change saved: every write the game makes.
+            store.EnsureGameDataFileExists();
+            Assert.NotNull(store.GetScene());
+            store.SaveDataBase();
+            if (started.Elapsed > slowest) slowest = started.Elapsed;
+            OriginalIsKept(folder, saveFile, text, $"case {i} ({StructuredMutations.Kinds[i % StructuredMutations.Kinds.Length]}): {text}");
+            if (Directory.EnumerateFiles(folder, "db.json.*").Any()) kept++;
+            Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(saveFile), out _, out var error), error);
+        }
+        Assert.True(slowest < TimeSpan.FromSeconds(2), $"a case took {slowest}");
+        Assert.True(kept > 0, "no case needed a copy: the mutations did not reach the reader");
+        Console.WriteLine($"structurally damaged save files: {cases}, {kept} kept aside or copied, slowest {slowest.TotalMilliseconds:F0} ms");
+    }
+
+    [Fact]
+    public void StructurallyDamagedSettingsFilesAreNeverLost()
+    {
+        var folder = VillageHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "settings.json");
+        var mutations = new StructuredMutations(seed: 22);
+        int cases = 1000 * Scale, kept = 0;
+        var slowest = TimeSpan.Zero;
+        try
+        {
+            for (int i = 0; i < cases; i++)
             {
-                host.LoadScene("village");
-                host.RunSeconds(1.5f);
-                VillageInvariants.NoExceptionLogged(host);
-                VillageInvariants.GridMatchesRegistry();
-            }
-            finally
-            {
-                host.Dispose();
-                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+                foreach (var old in Directory.EnumerateFiles(folder)) File.Delete(old);
+                var text = mutations.Apply(ValidSettings, i % StructuredMutations.Kinds.Length);
+                File.WriteAllText(path, text);
+                var started = System.Diagnostics.Stopwatch.StartNew();
+                var store = new SettingsStore(path, new GameLog(null));
+                // A write that changes nothing the store read: a file read whole comes back the same.
+                store.DeleteKey("no such key");
+                if (started.Elapsed > slowest) slowest = started.Elapsed;
+                OriginalIsKept(folder, path, text, $"case {i} ({StructuredMutations.Kinds[i % StructuredMutations.Kinds.Length]}): {text}");
+                if (Directory.EnumerateFiles(folder, "settings.json.*").Any()) kept++;
+                store.SetInt("Gold", 7);
+                Assert.Equal(7, new SettingsStore(path, new GameLog(null)).GetInt("Gold"));
             }
         }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+        Assert.True(slowest < TimeSpan.FromSeconds(2), $"a case took {slowest}");
+        Assert.True(kept > 0, "no case needed a copy: the mutations did not reach the reader");
+        Console.WriteLine($"structurally damaged settings files: {cases}, {kept} kept aside or copied, slowest {slowest.TotalMilliseconds:F0} ms");
+    }
+
+    [Theory]
+    [InlineData("ItemsCollection.json")]
+    [InlineData("SpriteCollection.json")]
+    public void StructurallyDamagedCataloguesEndInALogLineAndARunningGame(string catalogue)
+    {
+        var valid = ContentCopy.Shipped(catalogue);
+        var mutations = new StructuredMutations(seed: 23 + catalogue.Length);
+        int cases = 25 * Scale;
+        using var content = new ContentCopy();
+        for (int i = 0; i < cases; i++)
+        {
+            content.Write(catalogue, mutations.Apply(valid, i % StructuredMutations.Kinds.Length));
+            VillageStartsOn(content);
+        }
+        Console.WriteLine($"structurally damaged {catalogue}: {cases} villages started");
     }
 }
