@@ -213,6 +213,7 @@ public static class DesktopHost
     {
         if (input.GetKeyDown(Key.F11)) RL.Raylib.ToggleBorderlessWindowed();
         if (input.GetKeyDown(Key.M)) audio.MasterVolume = audio.MasterVolume > 0f ? 0f : 1f;
+        renderer.SoundOff = audio.MasterVolume <= 0f;
         if (input.GetKeyDown(Key.F3)) renderer.ShowFps = !renderer.ShowFps;
     }
 

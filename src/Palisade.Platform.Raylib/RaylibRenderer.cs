@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw the frames-per-second label in the top-left corner.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Whether the sound is off (M); a small mark says so on screen.</summary>
+    public bool SoundOff { get; set; }
+
     private string? _capturePath;
 
     /// <summary>When set, the next frame is saved to this PNG file before it is shown.</summary>
@@ -81,7 +84,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             DrawWorld(frame);
             DrawUi(frame, width, height);
-            if (ShowFps) DrawFps(width);
+            DrawStatus(width);
 
             Rlgl.DrawRenderBatchActive();
             SetScissor(null);
@@ -320,16 +323,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    // At the bottom centre, where no screen of the game keeps a control.
-    private void DrawFps(int width)
+    // At the bottom centre, where no screen of the game keeps a control: the sound's mark and the frame
+    // rate, side by side, each on a dark plate.
+    private void DrawStatus(int width)
     {
-        if (_fpsText.Length == 0) return;
-        var entry = _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20);
-        if (entry == null) return;
-        var picture = entry.Value.picture;
-        float x = MathF.Round((width - picture.Width) / 2f), y = 8;
-        DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
-        DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
+        var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, 20) : null;
+        var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20) : null;
+        const float gap = 16f;
+        float total = (sound?.picture.Width ?? 0) + (fps?.picture.Width ?? 0) + (sound != null && fps != null ? gap : 0f);
+        if (total <= 0f) return;
+        float x = MathF.Round((width - total) / 2f);
+        foreach (var entry in new[] { sound, fps })
+        {
+            if (entry == null) continue;
+            var picture = entry.Value.picture;
+            const float y = 8;
+            DrawPicture(_textures.White, null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+            DrawPicture(_textures.Get(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
+            x += picture.Width + gap;
+        }
     }
 
     // ---- pictures as quads ----

@@ -62,6 +62,8 @@ public sealed class CameraManager : Behaviour
     private const float _raycastLength = 1000f;
     /// <summary>A glide step shorter than this (world units per frame) ends the glide.</summary>
     private const float _minimumPanVelocity = 0.05f;
+    /// <summary>Seconds of the pan before the release whose mean step the glide starts from.</summary>
+    public const float ReleaseSpeedSeconds = 0.08f;
 
     private Vector3 _tapItemStartPos = positiveInfinityVector;
     private Vector3 _tapGroundStartPosition;
@@ -83,6 +85,11 @@ public sealed class CameraManager : Behaviour
     private float _oldZoom = -1f;
     private Vector3 _previousPanPoint;
     private Vector3 _panVelocity;
+    // The pan's last steps (world units) with their frame times (seconds), oldest first. A mouse reports
+    // fewer times a second than a fast screen draws, so single frames of a moving pan show no motion;
+    // the glide starts from the mean step over a short time instead of the last frame's alone.
+    private readonly Queue<(Vector3 step, float seconds)> _recentPanSteps = new();
+    private float _recentPanSeconds;
     // Set when a press lands on an interface control: the whole press belongs to the interface.
     private bool _isPressOnControl;
 
@@ -140,6 +147,38 @@ public sealed class CameraManager : Behaviour
         UpdateGroundTap();
         UpdateScenePan();
         UpdateSceneZoom();
+        _PanAtEdgeWhileDragging();
+    }
+
+    /// <summary>Reference pixels (of a 720 high screen) from an edge within which a dragged item pans the view along.</summary>
+    public const float EdgePanBand = 48f;
+    /// <summary>Screen heights per second the view moves while the pointer is at the very edge.</summary>
+    public const float EdgePanScreensPerSecond = 0.8f;
+
+    // An item dragged towards an edge takes the view with it, faster the nearer the edge; the drag
+    // follows the ground under the pointer, so the item moves on with the view.
+    private void _PanAtEdgeWhileDragging()
+    {
+        if (!_isDraggingBaseItem || !GameInput.GetMouseButton(0)) return;
+        float width = MainCamera.pixelWidth, height = MainCamera.pixelHeight;
+        if (width <= 0f || height <= 0f) return;
+        float band = EdgePanBand * height / 720f;
+        var pointer = GameInput.mousePosition;
+        var direction = new Vector2(_EdgeDepth(pointer.X, width, band), _EdgeDepth(pointer.Y, height, band));
+        if (direction == Vector2.Zero) return;
+        // Moving the camera along its own axes moves the picture by the same amount on the screen.
+        float distance = EdgePanScreensPerSecond * 2f * MainCamera.orthographicSize * GameTime.deltaTime;
+        var camera = MainCamera.transform;
+        camera.localPosition += (camera.right * direction.X + camera.up * direction.Y) * distance;
+        ClampCamera();
+    }
+
+    // −1 at the low edge (or beyond) … 0 outside the band … 1 at the high edge.
+    private static float _EdgeDepth(float at, float size, float band)
+    {
+        if (at < band) return -Math.Clamp(1f - at / band, 0f, 1f);
+        if (at > size - band) return Math.Clamp((at - (size - band)) / band, 0f, 1f);
+        return 0f;
     }
 
     private void _UpdateScreenRatio()
@@ -389,6 +428,9 @@ public sealed class CameraManager : Behaviour
 
         if (!_canPan)
         {
+            if (_isPanningSceneStarted) _panVelocity = _RecentPanStep();
+            _recentPanSteps.Clear();
+            _recentPanSeconds = 0f;
             _isPanningScene = false;
             _isPanningSceneStarted = false;
             UpdatePanInertia();
@@ -428,7 +470,27 @@ public sealed class CameraManager : Behaviour
         var delta = _previousPanPoint - evt.point;
         MainCamera.transform.localPosition += delta;
         _panVelocity = delta;
+        _RememberPanStep(delta);
         ClampCamera();
+    }
+
+    // Keeps the steps of the last ReleaseSpeedSeconds, at least the newest one.
+    private void _RememberPanStep(Vector3 step)
+    {
+        float seconds = GameTime.deltaTime;
+        _recentPanSteps.Enqueue((step, seconds));
+        _recentPanSeconds += seconds;
+        while (_recentPanSteps.Count > 1 && _recentPanSeconds - _recentPanSteps.Peek().seconds >= ReleaseSpeedSeconds)
+            _recentPanSeconds -= _recentPanSteps.Dequeue().seconds;
+    }
+
+    /// <summary>The mean pan step (world units per frame) over the last <see cref="ReleaseSpeedSeconds"/>, frames without motion counted.</summary>
+    private Vector3 _RecentPanStep()
+    {
+        if (_recentPanSteps.Count == 0) return _panVelocity;
+        var sum = Vector3.Zero;
+        foreach (var (step, _) in _recentPanSteps) sum += step;
+        return sum / _recentPanSteps.Count;
     }
 
     public void OnStopScenePan(CameraEvent evt) { }

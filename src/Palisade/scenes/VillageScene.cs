@@ -63,6 +63,8 @@ public static class VillageScene
         sceneManager.HomeLookAt = StartLookAt;
         sceneManager.HomeSize = StartOrthographicSize;
         sceneManager.enemyLayoutFile = enemyLayoutFile;
+        var deploymentArea = _Hidden("DeploymentArea");
+        deploymentArea.AddComponent<DeploymentAreaScript>();
 
         // Start-up order: every manager sets its instance before the next one needs it.
         camera.SetActive(true);
@@ -72,6 +74,7 @@ public static class VillageScene
         dataBase.SetActive(true);
         ground.SetActive(true);
         scene.SetActive(true);
+        deploymentArea.SetActive(true);
     }
 
     // Built hidden, so that every field is set before the object wakes up.

@@ -25,7 +25,90 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
 
     protected override void Awake() => instance = this;
 
-    protected override void Update() => _ShowSelection();
+    /// <summary>Seconds the mark of a refused tap stays, fading over its second half.</summary>
+    public const float RefusedMarkSeconds = 0.7f;
+
+    private UiRect? _refusedMark;
+    private float _refusedMarkShownAt = float.NegativeInfinity;
+
+    /// <summary>The mark of the last refused tap while it shows, or none.</summary>
+    public UiRect? refusedMark => _refusedMark.Exists() && _refusedMark!.gameObject.activeSelf ? _refusedMark : null;
+
+    protected override void Update()
+    {
+        _ShowSelection();
+        _FadeRefusedMark();
+    }
+
+    /// <summary>A short red cross where a tap sent nobody (screen pixels).</summary>
+    public void ShowRefusedTap(Vector2 screenPoint)
+    {
+        _refusedMark ??= _BuildRefusedMark(transform);
+        var root = UiRect.Of(gameObject);
+        _refusedMark.anchoredPosition = root.ScreenToLocal(screenPoint);
+        _refusedMark.gameObject.SetActive(true);
+        _refusedMarkShownAt = GameTime.time;
+        _FadeRefusedMark();
+    }
+
+    private void _FadeRefusedMark()
+    {
+        if (!_refusedMark.Exists() || !_refusedMark!.gameObject.activeSelf) return;
+        float age = GameTime.time - _refusedMarkShownAt;
+        if (age >= RefusedMarkSeconds)
+        {
+            _refusedMark.gameObject.SetActive(false);
+            return;
+        }
+        float half = RefusedMarkSeconds / 2f;
+        _refusedMark.gameObject.GetComponent<CanvasGroup>()!.alpha = age < half ? 1f : 1f - (age - half) / half;
+        // A small pop as it lands.
+        float scale = 1f + 0.25f * MathF.Max(0f, 1f - age / 0.12f);
+        _refusedMark.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    // A red cross with a dark rim; it takes no presses.
+    private static UiRect _BuildRefusedMark(Transform parent)
+    {
+        var mark = UiFactory.Rect("RefusedMark", parent).Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(40f, 40f), Anchor.Center);
+        var group = mark.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var cross = mark.gameObject.AddComponent<Image>();
+        cross.texture = _Cross();
+        cross.raycastTarget = false;
+        return mark;
+    }
+
+    private static Texture? _cross;
+
+    // Drawn here rather than by the content tool: two strokes along the diagonals, smoothed at their edges.
+    private static Texture _Cross()
+    {
+        if (_cross != null) return _cross;
+        const int size = 48;
+        const float half = size / 2f, reach = half - 5f, stroke = 4.5f, rim = 2.5f;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = x + 0.5f - half, v = y + 0.5f - half;
+                // Distance to the nearer diagonal, within the strokes' length.
+                float along = MathF.Max(MathF.Abs(u + v), MathF.Abs(u - v)) / MathF.Sqrt(2f);
+                float across = MathF.Min(MathF.Abs(u - v), MathF.Abs(u + v)) / MathF.Sqrt(2f);
+                float overEnd = MathF.Max(0f, along - reach);
+                float d = MathF.Sqrt(across * across + overEnd * overEnd);
+                float inner = Math.Clamp(stroke - d + 0.5f, 0f, 1f), outer = Math.Clamp(stroke + rim - d + 0.5f, 0f, 1f);
+                if (outer <= 0f) continue;
+                int i = (y * size + x) * 4;
+                pixels[i] = (byte)(70 + 185 * inner);
+                pixels[i + 1] = (byte)(10 + 25 * inner);
+                pixels[i + 2] = (byte)(10 + 15 * inner);
+                pixels[i + 3] = (byte)(255 * outer);
+            }
+        }
+        return _cross = new Texture("refused tap cross", size, size, pixels);
+    }
 
     /// <summary>Shows the troops left of each kind as the number followed by "x".</summary>
     public void SetCounters(int swordMenLeft, int archersLeft)

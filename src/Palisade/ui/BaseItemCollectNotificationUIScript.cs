@@ -47,10 +47,28 @@ public sealed class BaseItemCollectNotificationUIScript : Behaviour
         return false;
     }
 
-    protected override void Update()
+    /// <summary>Screen pixels kept between the notice and a construction countdown under it.</summary>
+    public const float CountdownGap = 6f;
+
+    protected override void LateUpdate()
     {
         float size = _baseItem != null ? MathF.Max(1f, _baseItem.GetSize().X) : 1f;
         Container.localPosition = _restPosition + new Vector3(0f, _bobHeight / size * MathF.Sin(GameTime.time * _bobSpeed), 0f);
+        _StandClearOfCountdown();
+    }
+
+    // A producer still being built shows its countdown where the notice would float: the notice rises
+    // above it, so that both can be read (and the notice pressed).
+    private void _StandClearOfCountdown()
+    {
+        var progress = _baseItem?.UI.progressUIInstance;
+        var camera = Camera.main;
+        if (!progress.Exists() || !camera.Exists() || !camera!.orthographic || camera.pixelHeight <= 0) return;
+        if (ItemOverlay.ScreenBox(progress!.gameObject, camera) is not { } countdown) return;
+        if (ItemOverlay.ScreenBox(gameObject, camera) is not { } notice || !notice.Overlaps(countdown with { height = countdown.height + CountdownGap })) return;
+        float lift = countdown.yMax + CountdownGap - notice.y;
+        float unitsPerPixel = 2f * camera.orthographicSize / camera.pixelHeight;
+        Container.position += camera.transform.up * (lift * unitsPerPixel);
     }
 
     public static readonly ObjectTemplate Template = new("BaseItemCollectNotificationUI", BuildTemplate);

@@ -1,11 +1,12 @@
 using Palisade.Data;
+using Palisade.Input;
 using Palisade.Platform;
 using Palisade.Village;
 
 namespace Palisade.Ui;
 
-// The keys beside the pointer's controls: F1 shows and hides the list of keys; Tab and Delete act on
-// the selection while nothing but the overlay and the item options is open.
+// The keys beside the pointer's controls: F1 shows and hides the list of keys; Tab, Delete and Escape act
+// on the selection while nothing but the overlay and the item options is open.
 public sealed partial class UIManager
 {
     public ObjectTemplate? HelpWindow;
@@ -19,6 +20,16 @@ public sealed partial class UIManager
         if (!scene.Exists()) return;
         if (GameInput.GetKeyDown(Key.Tab)) scene.SelectNextBuilding();
         else if (GameInput.GetKeyDown(Key.Delete)) ShowRemoveConfirmWindow();
+    }
+
+    // Escape with no window of its own open lets go of the selection, as a tap on the ground does;
+    // not while the selected building is being dragged.
+    private void _DropSelectionOnEscape()
+    {
+        var scene = SceneManager.instance;
+        if (!scene.Exists() || scene.gameMode != Common.GameMode.NORMAL || !scene.selectedItem.Exists() || !_OnlyOverlaysOpen()) return;
+        if (CameraManager.instance.Exists() && CameraManager.instance.isDraggingBaseItem) return;
+        scene.DeselectItem();
     }
 
     /// <summary>Shows the list of keys, or closes it when it is open.</summary>

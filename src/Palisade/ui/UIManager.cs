@@ -55,7 +55,7 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.Escape)) CloseTopWindow();
+        if (GameInput.GetKeyDown(Key.Escape) && !CloseTopWindow()) _DropSelectionOnEscape();
         _ReadShortcutKeys();
         _ShowFileNotice();
     }

@@ -92,6 +92,17 @@ public static class ItemOverlay
         return true;
     }
 
+    /// <summary>The screen box (pixels) around the pictures and texts an overlay shows now; none when it shows nothing.</summary>
+    public static RectF? ScreenBox(GameObject overlay, Camera camera)
+    {
+        RectF? box = null;
+        foreach (var sprite in overlay.GetComponentsInChildren<SpriteRenderer>())
+            if (sprite.isActiveAndEnabled && sprite.sprite != null) box = box?.Union(sprite.ScreenBox(camera)) ?? sprite.ScreenBox(camera);
+        foreach (var label in overlay.GetComponentsInChildren<TextMesh>())
+            if (label.isActiveAndEnabled && label.text.Length > 0) box = box?.Union(label.ScreenBox(camera)) ?? label.ScreenBox(camera);
+        return box;
+    }
+
     /// <summary>A container raised above the item's middle (in item sizes) and turned like the village camera, so that it faces the player.</summary>
     public static GameObject Billboard(string name, Transform parent, float raise)
     {

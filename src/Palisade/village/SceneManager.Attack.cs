@@ -123,10 +123,36 @@ public sealed partial class SceneManager
         UpdateWalls();
     }
 
+    /// <summary>Troops of a kind (0 sword men, 1 archers) still to deploy in the current attack.</summary>
+    public int TroopsLeft(int troopKind) => troopKind switch
+    {
+        0 => _swordManCount - _swordManExpended,
+        1 => _archerCount - _archerExpended,
+        _ => 0,
+    };
+
+    /// <summary>Whether a ground tap would send a troop now: a battle under way, fought (not watched), with troops of the selected kind left.</summary>
+    public bool awaitsDeployment => gameMode == Common.GameMode.ATTACK && !_battleOver && _watching == null && TroopsLeft(selectedUnit) > 0;
+
     // The battle's answer to a tap on the ground; a battle being watched takes its deployments from the replay.
     private void OnAttackModeTapGround(CameraManager.CameraEvent evt)
     {
-        if (_watching == null) DeployUnit(evt.point);
+        if (_watching != null) return;
+        if (DeployUnit(evt.point) == null) _MarkRefusedTap();
+    }
+
+    // A tap on a building sends nobody; it is marked as refused.
+    private void OnAttackModeItemTap()
+    {
+        if (_watching == null) _MarkRefusedTap();
+    }
+
+    // A tap that sent nobody, while the battle still takes troops, leaves a short red mark where it landed.
+    private void _MarkRefusedTap()
+    {
+        if (gameMode != Common.GameMode.ATTACK || _battleOver) return;
+        var overlay = AttackOverlayWindowScript.instance;
+        if (overlay.Exists()) overlay!.ShowRefusedTap(GameInput.mousePosition);
     }
 
     /// <summary>

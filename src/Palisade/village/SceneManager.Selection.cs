@@ -21,8 +21,12 @@ public sealed partial class SceneManager
 
     private void OnItemTap(CameraManager.CameraEvent evt)
     {
-        // Troops enter on open ground only: in the attack mode a tap on an item does nothing.
-        if (gameMode == Common.GameMode.ATTACK) return;
+        // Troops enter on open ground only: in the attack mode a tap on an item sends nobody.
+        if (gameMode == Common.GameMode.ATTACK)
+        {
+            OnAttackModeItemTap();
+            return;
+        }
         var item = evt.baseItem;
         if (!item.Exists()) return;
         // A producer whose product waits is collected, not selected.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
@@ -19,11 +20,13 @@ public class ReplayTests : IDisposable
 
     // What a frame drew in the world, down to the pixel: kinds, places, pictures, colours, fills, texts.
     // Depth and creation order are left out; the one follows the camera, the other the objects made before the battle.
+    // The red wash where taps send nobody guides the fighting player only; a battle watched again has none.
     private static int FrameHash(IReadOnlyList<DrawCommand> drawList)
     {
         var hash = new HashCode();
         foreach (var d in drawList)
         {
+            if (d.Source?.name == DeploymentAreaScript.PictureName) continue;
             hash.Add(d.Kind);
             hash.Add(d.World);
             hash.Add(d.Texture?.Path);

@@ -38,7 +38,8 @@ public class CameraMotionTests
         var from = scene.Ground(22f, 22f);
         scene.Pointer.Press(from);
         scene.Pointer.MoveTo(from + new Vector2(40f, 0f), frames: 2);
-        scene.Pointer.MoveTo(from + new Vector2(49f, 0f));
+        // Steady steps over more than the time the release speed is taken from: the glide starts from that step.
+        for (int i = 1; i <= 8; i++) scene.Pointer.MoveTo(from + new Vector2(40f + 9f * i, 0f));
         var lastStep = scene.Manager.panVelocity;
         Assert.True(lastStep.Length() > 0.2f);
 
@@ -80,13 +81,41 @@ public class CameraMotionTests
     }
 
     [Fact]
+    public void AMouseThatReportsEveryOtherFrameStillGlidesOnFromItsMeanStepAtTheRelease()
+    {
+        using var scene = new GestureScene();
+        var from = scene.Ground(22f, 22f);
+        scene.Pointer.Press(from);
+        scene.Pointer.MoveTo(from + new Vector2(60f, 0f), frames: 2);
+        float moved = 0f;
+        for (int i = 1; i <= 6; i++)
+        {
+            var before = scene.CameraPosition;
+            scene.Pointer.MoveTo(from + new Vector2(60f + 20f * i, 0f));
+            moved = Vector3.Distance(before, scene.CameraPosition);
+            // A frame in which the mouse reported nothing.
+            scene.Host.Step(1);
+        }
+        Assert.Equal(Vector3.Zero, scene.Manager.panVelocity);
+
+        var atRelease = scene.CameraPosition;
+        scene.Pointer.Release();
+        float first = Vector3.Distance(atRelease, scene.CameraPosition);
+        // About half the moving frames' step: the mean over the last 0.08 s, decayed once.
+        Assert.InRange(first, 0.35f * moved, 0.65f * moved);
+        scene.Host.Step(5);
+        Assert.True(scene.Manager.panVelocity.Length() > 0f, "the view glides on");
+    }
+
+    [Fact]
     public void AFingerHeldStillBeforeTheReleaseLeavesNoGlide()
     {
         using var scene = new GestureScene();
         var from = scene.Ground(22f, 22f);
         scene.Pointer.Press(from);
         scene.Pointer.MoveTo(from + new Vector2(120f, 0f), frames: 3);
-        scene.Host.Step(2);
+        // Still for longer than the time the release speed is taken from.
+        scene.Host.Step((int)MathF.Ceiling(CameraManager.ReleaseSpeedSeconds / Frame) + 1);
         scene.Pointer.Release();
         var atRelease = scene.CameraPosition;
         scene.Host.Step(10);

@@ -170,7 +170,7 @@ public class ItemOptionsWindowTests
         Assert.NotNull(host.World.Ui.FindPressableControl("TrainButton"));
 
         // Up to the top edge: back at the bottom.
-        host.Pointer.MoveTo(new Vector2(640f, 690f), 30);
+        host.Pointer.MoveTo(new Vector2(640f, 650f), 30);
         Assert.Equal(ItemOptionsWindowScript.RowPlace.Bottom, Options.rowPlace);
         AssertButtonsClearOf(village, item);
 
@@ -186,6 +186,44 @@ public class ItemOptionsWindowTests
         Assert.False(item.isLifted);
         Assert.NotEqual(ItemOptionsWindowScript.RowPlace.SteppedAside, Options.rowPlace);
         Assert.NotNull(host.World.Ui.FindPressableControl("InfoButton"));
+    }
+
+    [Fact]
+    public void ABuildingDraggedToTheScreensEdgePansTheViewAlongAndStaysUnderThePointer()
+    {
+        var (village, item) = VillageWith(TrainingVillage.Cannon);
+        using var _ = village;
+        var host = village.Host;
+        // Close enough that the grid lies under every edge of the screen.
+        CameraManager.instance.LookAt(new Vector3(23.5f, 0f, 23.5f), 7f);
+        TrainingVillage.Tap(village, item);
+        host.RunSeconds(0.5f);
+        var camera = CameraManager.instance.MainCamera;
+        var size = item.GetSize();
+        var grab = host.WorldToScreen(item.GetPosition() + new Vector3(size.X / 2f, 0.5f, size.Z / 2f));
+        host.Pointer.Press(grab);
+        host.Pointer.MoveTo(new Vector2(640f, 360f), 10);
+        // In the middle of the screen the view stays.
+        var still = camera.transform.position;
+        host.Step(10);
+        Assert.Equal(still, camera.transform.position);
+
+        // At the left edge the view follows, and the building with it, under the pointer.
+        var edge = new Vector2(6f, 360f);
+        host.Pointer.MoveTo(edge, 10);
+        var before = camera.transform.position;
+        var cellBefore = item.GetPosition();
+        host.Step(30);
+        Assert.True(Vector3.Dot(camera.transform.position - before, camera.transform.right) < -1f, "the view pans to the left");
+        Assert.NotEqual(cellBefore, item.GetPosition());
+        var itemOnScreen = host.WorldToScreen(item.GetPosition() + new Vector3(size.X / 2f, 0f, size.Z / 2f));
+        Assert.True(Vector2.Distance(itemOnScreen, edge) < 120f, $"the building at {itemOnScreen} is left behind the pointer");
+
+        // Let go, the view stops.
+        host.Pointer.Release();
+        var released = camera.transform.position;
+        host.Step(10);
+        Assert.Equal(released, camera.transform.position);
     }
 
     [Fact]
@@ -231,7 +269,7 @@ public class ItemOptionsWindowTests
     }
 
     [Fact]
-    public void AWindowOnItsWayOutNoLongerActsAndEscapeLeavesTheOptionsToTheSelection()
+    public void AWindowOnItsWayOutNoLongerActsAndEscapeTakesTheOptionsAwayWithTheSelection()
     {
         var (village, barrack) = VillageWith(TrainingVillage.Barrack);
         using var _ = village;
@@ -239,8 +277,13 @@ public class ItemOptionsWindowTests
         TrainingVillage.Tap(village, barrack);
         village.Host.RunSeconds(0.5f);
 
+        // The options belong to the selection: Escape lets go of the selection, and they leave with it.
+        var dropped = Options;
         village.Host.Keys.Press(Key.Escape);
-        Assert.False(Options.isHiding);
+        Assert.Null(village.Scene.selectedItem);
+        Assert.True(dropped.isHiding);
+        TrainingVillage.Tap(village, barrack);
+        village.Host.RunSeconds(0.5f);
 
         var first = Options;
         TrainingVillage.Tap(village, mine);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Ui;
 
 namespace Palisade.Tests.Ui;
 
@@ -71,6 +72,27 @@ public class ItemOverlayTests
         item.UI.ShowCollectNotificationUI(false, "elixir");
         Assert.Null(item.UI.collectNotificationUIInstance);
         item.UI.ShowCollectNotificationUI(false, "elixir");
+    }
+
+    [Fact]
+    public void A_producer_under_construction_shows_its_collect_notice_clear_of_the_countdown()
+    {
+        using var village = new VillageHost();
+        const int goldMine = 3265;
+        var mine = village.Scene.AddItem(goldMine, false, true)!;
+        village.Host.RunUntil(() => mine.Production.readyForCollection, 10f, "the first gold while the mine is built");
+        village.Host.Step(2);
+        var camera = Palisade.Input.CameraManager.instance.MainCamera;
+        var countdown = ItemOverlay.ScreenBox(mine.UI.progressUIInstance!.gameObject, camera)!.Value;
+        var notice = ItemOverlay.ScreenBox(mine.UI.collectNotificationUIInstance!.gameObject, camera)!.Value;
+        Assert.False(countdown.Overlaps(notice), $"notice {notice} over the countdown {countdown}");
+        Assert.True(notice.y >= countdown.yMax, "the notice floats above the countdown");
+
+        // Built, the notice comes down to where the village's other mine shows its own.
+        village.Host.RunUntil(() => !mine.UI.progressUIInstance.Exists(), 30f, "the end of the build");
+        village.Host.Step(2);
+        var built = village.ItemsNamed("Gold Mine").First(m => m != mine).UI.collectNotificationUIInstance!;
+        Assert.Equal(built.Container.localPosition.Y, mine.UI.collectNotificationUIInstance!.Container.localPosition.Y, 4);
     }
 
     [Fact]

@@ -37,6 +37,28 @@ public class KeyboardShortcutTests
     }
 
     [Fact]
+    public void EscapeClosesTheWindowOnTopFirstAndWithNoneOpenDropsTheSelection()
+    {
+        using var village = TrainingVillage.Empty();
+        var barrack = village.Add(TrainingVillage.Barrack, 22, 22);
+        village.Host.Step(1);
+        TrainingVillage.Tap(village, barrack);
+        village.Host.RunSeconds(0.5f);
+        village.Host.Click("InfoButton");
+        Assert.NotNull(InfoWindowScript.instance);
+
+        village.Host.Keys.Press(Key.Escape);
+        village.Host.Step(1);
+        Assert.Null(InfoWindowScript.instance);
+        Assert.Same(barrack, village.Scene.selectedItem);
+
+        village.Host.Keys.Press(Key.Escape);
+        Assert.Null(village.Scene.selectedItem);
+        Assert.True(ItemOptionsWindowScript.instance?.isHiding ?? true);
+        Assert.Null(barrack.UI.selectionUIInstance);
+    }
+
+    [Fact]
     public void TabDoesNothingWhileTheShopIsOpenOrInBattle()
     {
         using var village = new VillageHost();
