@@ -30,7 +30,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice()
     {
         AlsaMessages.Silence();
+        // Without a sound card Raylib warns too; the game's own log line says it once, in words for a player.
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
         RL.Raylib.InitAudioDevice();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         IsAvailable = RL.Raylib.IsAudioDeviceReady();
         _opened = IsAvailable;
         _limitMix = samples => _limiter.Process(samples);

@@ -359,12 +359,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    // At the bottom centre, where no screen of the game keeps a control: the sound's mark and the frame
-    // rate, side by side, each on a dark plate.
+    // At the bottom centre, side by side on dark plates, low and small enough to pass under the captions
+    // of the item options' buttons: the sound's mark and the frame rate.
     private void DrawStatus(int width)
     {
-        var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, 20) : null;
-        var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 20) : null;
+        var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, 14) : null;
+        var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 14) : null;
         const float gap = 16f;
         float total = (sound?.picture.Width ?? 0) + (fps?.picture.Width ?? 0) + (sound != null && fps != null ? gap : 0f);
         if (total <= 0f) return;
@@ -373,8 +373,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (entry == null) continue;
             var picture = entry.Value.picture;
-            const float y = 8;
-            DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 3, picture.Width + 8, picture.Height + 6), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+            const float y = 3;
+            DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 2, picture.Width + 8, picture.Height + 3), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
             DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
             x += picture.Width + gap;
         }

@@ -90,29 +90,30 @@ public class ShopTests
     public void Every_tile_shows_the_picture_of_its_category_or_kind()
     {
         using var village = new VillageHost();
+        // Content paths written out: a picture renamed or swapped in the code shows here.
         var categoryPictures = new Dictionary<string, string>
         {
-            ["ARMY"] = UiArt.ArmySprite, ["DECORATIONS"] = UiArt.DecorationsSprite, ["DEFENCE"] = UiArt.DefenceSprite,
-            ["OTHER"] = UiArt.OtherSprite, ["RESOURCES"] = UiArt.ResourcesSprite, ["TREASURE"] = UiArt.TreasureSprite,
+            ["ARMY"] = "ui/ShopArmy.png", ["DECORATIONS"] = "ui/ShopDecorations.png", ["DEFENCE"] = "ui/ShopDefence.png",
+            ["OTHER"] = "ui/ShopOther.png", ["RESOURCES"] = "ui/ShopResources.png", ["TREASURE"] = "ui/ShopTreasure.png",
         };
         var kindPictures = new Dictionary<string, string>
         {
-            ["BARRACK"] = UiArt.BarrackSprite, ["CAMP"] = UiArt.CampSprite, ["BOAT"] = UiArt.BoatSprite,
-            ["TREE1"] = UiArt.Tree1Sprite, ["TREE2"] = UiArt.Tree2Sprite, ["TREE3"] = UiArt.Tree3Sprite,
-            ["CANNON"] = UiArt.CannonSprite, ["TOWER"] = UiArt.TowerSprite,
-            ["TOWN CENTER"] = UiArt.TownCenterSprite, ["BUILDER HUT"] = UiArt.BuilderHutSprite, ["WALL"] = UiArt.WallSprite,
-            ["ELIXIR COLLECTOR"] = UiArt.ElixirCollectorSprite, ["ELIXIR STORAGE"] = UiArt.ElixirStorageSprite,
-            ["GOLD MINE"] = UiArt.GoldMineSprite, ["GOLD STORAGE"] = UiArt.GoldStorageSprite, ["WINDMILL"] = UiArt.WindMillSprite,
-            ["GEMS"] = UiArt.GemsSprite,
+            ["BARRACK"] = "thumbs/barrack.png", ["CAMP"] = "thumbs/army-camp.png", ["BOAT"] = "thumbs/boat.png",
+            ["TREE1"] = "thumbs/tree1.png", ["TREE2"] = "thumbs/tree2.png", ["TREE3"] = "thumbs/tree3.png",
+            ["CANNON"] = "thumbs/cannon.png", ["TOWER"] = "thumbs/tower.png",
+            ["TOWN CENTER"] = "thumbs/town-center.png", ["BUILDER HUT"] = "thumbs/builder-hut.png", ["WALL"] = "thumbs/wall.png",
+            ["ELIXIR COLLECTOR"] = "thumbs/elixir-collector.png", ["ELIXIR STORAGE"] = "thumbs/elixir-storage.png",
+            ["GOLD MINE"] = "thumbs/gold-mine.png", ["GOLD STORAGE"] = "thumbs/gold-storage.png", ["WINDMILL"] = "thumbs/windmill.png",
+            ["GEMS"] = "thumbs/gems.png",
         };
         var shop = Windows.OpenShop(village);
         foreach (var tile in LiveTiles(shop).Select(t => t.GetComponent<CategoryItemScript>()!))
-            Assert.Equal(UiArt.PathOf(categoryPictures[tile.Name.text]), tile.Image.texture?.Path);
+            Assert.Equal(categoryPictures[tile.Name.text], tile.Image.texture?.Path);
         foreach (var category in ShopWindowScript.CategoryRow)
         {
             shop.RenderSubCategories(category);
             foreach (var tile in LiveTiles(shop).Select(t => t.GetComponent<SubCategoryItemScript>()!))
-                Assert.Equal(UiArt.PathOf(kindPictures[tile.Name.text]), tile.Image.texture?.Path);
+                Assert.Equal(kindPictures[tile.Name.text], tile.Image.texture?.Path);
         }
 
         // Values outside the tables are kept and show nothing new.
