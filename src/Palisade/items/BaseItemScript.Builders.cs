@@ -17,6 +17,9 @@ public sealed partial class BaseItemScript
     /// <summary>For a wandering character: the item inside whose footprint it wanders; none for the whole ground.</summary>
     internal BaseItemScript? _randomWalkParentItem;
 
+    /// <summary>Whether the item is going up: a building (not a character) whose construction countdown is running.</summary>
+    public bool isUnderConstruction => itemData != null && !itemData.configuration.isCharacter && UI.Exists() && UI.progressUIInstance.Exists();
+
     private const float _hammerSeconds = 2f;
     private const float _restSeconds = 3f;
 
