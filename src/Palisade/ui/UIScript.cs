@@ -44,8 +44,7 @@ public sealed class UIScript : Behaviour
     public void ShowProgressUI(bool isTrue)
     {
         _Toggle(ref progressUIInstance, isTrue, BaseItemProgressUI ?? BaseItemProgressUIScript.Template);
-        // The scaffolding comes and goes with the countdown, in the same frame.
-        if (_baseItem.Exists() && _baseItem!.itemData != null && _baseItem.Renderer.Exists()) _baseItem.Renderer.Refresh();
+        if (_baseItem.Exists()) _baseItem!.SetUnderConstruction(progressUIInstance.Exists());
     }
 
     public void ShowEnergyBarUI(bool isTrue) =>
