@@ -26,9 +26,9 @@ public static class ScaffoldingModels
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static Model Scaffolding(int n)
+    public static MeshBuilder Scaffolding(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         // The pole line sits just inside the footprint, so the frame never reaches over a neighbour's cells.
         float a = n == 1 ? 0.1f : 0.14f, b = n - a;
         float top = Height(n);
@@ -106,7 +106,7 @@ public static class ScaffoldingModels
     private static Vector3 Max(Vector3 p, Vector3 q, float y) => new(MathF.Max(p.X, q.X), y, MathF.Max(p.Z, q.Z));
 
     /// <summary>A squared timber from p to q, <paramref name="width"/> across and <paramref name="depth"/> up, lying flat against the side.</summary>
-    private static void Beam(Model m, Vector3 p, Vector3 q, float width, float depth, Color colour)
+    private static void Beam(MeshBuilder m, Vector3 p, Vector3 q, float width, float depth, Color colour)
     {
         var axis = q - p;
         float length = axis.Length();
@@ -116,12 +116,12 @@ public static class ScaffoldingModels
         var side = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY));
         var up = Vector3.Cross(side, dir);
         var basis = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, dir.X, dir.Y, dir.Z, 0, p.X, p.Y, p.Z, 1);
-        var beam = new Model().Box(V(-width / 2, -depth / 2, 0), V(width / 2, depth / 2, length), colour);
+        var beam = new MeshBuilder().Box(V(-width / 2, -depth / 2, 0), V(width / 2, depth / 2, length), colour);
         m.Add(beam, basis);
     }
 
     /// <summary>A ladder up the near −x side to the top board, its foot on the footprint's edge.</summary>
-    private static void Ladder(Model m, Vector3 foot, float top, int n)
+    private static void Ladder(MeshBuilder m, Vector3 foot, float top, int n)
     {
         float lean = 0.05f, halfWidth = n >= 3 ? 0.16f : 0.13f;
         var footL = foot + V(-lean, 0, -halfWidth);
@@ -139,7 +139,7 @@ public static class ScaffoldingModels
     }
 
     /// <summary>A canvas hung in folds behind the top ledger over the last bay of the near −z side, tied up short of the ground.</summary>
-    private static void Cloth(Model m, float a, float b, int bays, float top, List<float> levels)
+    private static void Cloth(MeshBuilder m, float a, float b, int bays, float top, List<float> levels)
     {
         float x0 = a + (b - a) * (bays - 1) / bays + 0.08f, x1 = b - 0.08f;
         float yTop = top - 0.02f, yBottom = levels.Count > 1 ? levels[^2] * 0.55f : top * 0.35f;
