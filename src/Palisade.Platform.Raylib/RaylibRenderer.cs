@@ -89,6 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(FrameData frame)
     {
+        ReadNewPictures(frame);
         CountFrame();
         _recording = RecordNextFrame;
         RecordNextFrame = null;
@@ -132,6 +133,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _text.EndFrame();
         _textures.EndFrame();
         _meshes.EndFrame();
+    }
+
+    private readonly List<Texture> _unread = new();
+
+    // A frame that brings in a scene's pictures would otherwise decode them one by one as it meets them.
+    private void ReadNewPictures(FrameData frame)
+    {
+        foreach (var cmd in frame.World)
+            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
+        foreach (var cmd in frame.Ui)
+            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
+        if (_unread.Count == 0) return;
+        Texture.ReadAll(_unread);
+        _unread.Clear();
     }
 
     // ---- world ----

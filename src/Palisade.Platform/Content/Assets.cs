@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Palisade.Platform;
@@ -6,9 +7,14 @@ namespace Palisade.Platform;
 /// <summary>A picture: RGBA pixels (8 bits per channel, rows from the top), loaded on first use.</summary>
 public sealed class Texture
 {
+    /// <summary>A texel at least this opaque (0..255) counts as covered by the picture (<see cref="IsOpaqueAt"/>).</summary>
+    public const int OpaqueAlpha = 128;
+
     private byte[]? _pixels;
+    private ulong[]? _opaque; // one bit a texel, row after row; kept when the pixels are let go
     private int _width, _height;
     private bool _loaded;
+    private bool _asInFile; // the pixels are the file's, so they can be read again
     private readonly string? _file;
 
     /// <summary>The content path (e.g. "sprites/barrack.png"), or a description for made pictures.</summary>
@@ -17,8 +23,11 @@ public sealed class Texture
     /// <summary>Changes whenever the pixels change, so that a backend knows to upload them again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether the pixels come from a content file, read once and kept for the life of the store.</summary>
+    /// <summary>Whether the pixels come from a content file, so that they can be let go and read again (<see cref="ReleasePixels"/>).</summary>
     public bool IsContentFile => _file != null;
+
+    /// <summary>Whether the file still has to be read (a content picture whose pixels nobody has asked for yet).</summary>
+    public bool IsUnread => !_loaded && _file != null;
 
     /// <summary>Whatever the drawing backend keeps for this picture (an uploaded texture).</summary>
     public object? BackendHandle { get; set; }
@@ -43,13 +52,76 @@ public sealed class Texture
     public int Width { get { EnsureSize(); return _width; } }
     /// <summary>Height in pixels; read from the file's header when the pixels are not needed yet.</summary>
     public int Height { get { EnsureSize(); return _height; } }
-    public byte[] Pixels { get { EnsureLoaded(); return _pixels!; } }
+
+    /// <summary>The pixels; a content picture whose pixels were let go reads its file again.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            EnsureLoaded();
+            if (_pixels == null) Reread();
+            return _pixels!;
+        }
+    }
 
     public void SetPixels(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         _width = width; _height = height; _pixels = rgba; _loaded = true;
+        _opaque = null;
+        _asInFile = false;
         Version++;
+    }
+
+    /// <summary>
+    /// Whether the texel at <paramref name="column"/>, <paramref name="row"/> (from the top) is at
+    /// least <see cref="OpaqueAlpha"/> opaque; false outside the picture. Answered from the kept
+    /// mask once the pixels were let go.
+    /// </summary>
+    public bool IsOpaqueAt(int column, int row)
+    {
+        EnsureLoaded();
+        if (column < 0 || row < 0 || column >= _width || row >= _height) return false;
+        int texel = row * _width + column;
+        if (_opaque != null) return (_opaque[texel >> 6] & (1UL << (texel & 63))) != 0;
+        var pixels = Pixels;
+        return texel * 4 + 3 < pixels.Length && pixels[texel * 4 + 3] >= OpaqueAlpha;
+    }
+
+    /// <summary>
+    /// Lets a content picture forget its pixels (once its backend has uploaded them): they are read
+    /// from the file again if asked for, and what is opaque stays known, one bit a texel. Made
+    /// pictures, and pixels set in place of the file's, are kept: there is nothing to read them from.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!_asInFile || _pixels == null) return;
+        _opaque ??= OpaqueMask(_pixels, _width * _height);
+        _pixels = null;
+    }
+
+    private static ulong[] OpaqueMask(byte[] rgba, int texels)
+    {
+        var mask = new ulong[(texels + 63) / 64];
+        for (int i = 0; i < texels && i * 4 + 3 < rgba.Length; i++)
+            if (rgba[i * 4 + 3] >= OpaqueAlpha) mask[i >> 6] |= 1UL << (i & 63);
+        return mask;
+    }
+
+    /// <summary>
+    /// Reads the files of the pictures not read yet, several at a time (decoding is what a scene's
+    /// first frame waits on); the same pixels as reading each on first use.
+    /// </summary>
+    public static void ReadAll(IReadOnlyList<Texture> pictures)
+    {
+        var unread = new List<Texture>();
+        foreach (var picture in pictures)
+            if (picture.IsUnread && !unread.Contains(picture)) unread.Add(picture);
+        if (unread.Count == 0) return;
+        var results = new Decoded[unread.Count];
+        Parallel.For(0, unread.Count, i => results[i] = Decode(unread[i]._file!));
+        // Kept (and any error logged) here, on the caller's thread.
+        for (int i = 0; i < unread.Count; i++) unread[i].Keep(results[i]);
     }
 
     private bool _sizeKnown;
@@ -80,25 +152,63 @@ public sealed class Texture
     private void EnsureLoaded()
     {
         if (_loaded) return;
+        if (_file == null)
+        {
+            Keep(new Decoded(null, 1, 1, null));
+            return;
+        }
+        Keep(Decode(_file));
+    }
+
+    private readonly record struct Decoded(byte[]? Rgba, int Width, int Height, string? Error);
+
+    // A picture that cannot be read is one transparent texel, said once in the log.
+    private void Keep(Decoded decoded)
+    {
+        if (_loaded) return;
         _loaded = true;
-        _pixels = new byte[4];
-        _width = _height = 1;
-        if (_file == null) return;
+        if (decoded.Rgba == null)
+        {
+            _pixels = new byte[4];
+            _width = _height = 1;
+            if (decoded.Error != null) GameWorld.Current.Log.Error($"Cannot read the picture {Path}: {decoded.Error}");
+            return;
+        }
+        _pixels = decoded.Rgba;
+        _width = decoded.Width;
+        _height = decoded.Height;
+        _asInFile = true;
+        Version++;
+    }
+
+    // The same pixels again; the file changing or vanishing under a running game leaves the picture
+    // clear rather than a different size.
+    private void Reread()
+    {
+        var decoded = Decode(_file!);
+        _pixels = decoded.Rgba is { } rgba && decoded.Width == _width && decoded.Height == _height ? rgba : new byte[_width * _height * 4];
+    }
+
+    // Straight into one array: RGBA with the colours premultiplied by alpha, as Skia's bitmap decoder
+    // has always given them to this game.
+    private static Decoded Decode(string file)
+    {
         try
         {
-            using var decoded = SKBitmap.Decode(_file);
-            if (decoded == null) throw new IOException("not a picture");
-            var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
-            if (!decoded.CopyTo(bitmap, SKColorType.Rgba8888)) throw new IOException("cannot convert the picture");
-            _pixels = bitmap.Bytes;
-            _width = bitmap.Width;
-            _height = bitmap.Height;
-            Version++;
+            using var codec = SKCodec.Create(file) ?? throw new IOException("not a picture");
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            if (info.Width <= 0 || info.Height <= 0) throw new IOException("not a picture");
+            var rgba = new byte[info.Width * info.Height * 4];
+            var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+            SKCodecResult result;
+            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+            finally { handle.Free(); }
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) throw new IOException($"cannot decode the picture ({result})");
+            return new Decoded(rgba, info.Width, info.Height, null);
         }
         catch (Exception e)
         {
-            GameWorld.Current.Log.Error($"Cannot read the picture {Path}: {e.Message}");
+            return new Decoded(null, 1, 1, e.Message);
         }
     }
 
