@@ -166,13 +166,12 @@ public sealed class MeshBuilder
         return Box(center - half, center + half, color, top);
     }
 
-    /// <summary>A box standing on <paramref name="baseCenter"/>.</summary>
-    public MeshBuilder Block(Vector3 baseCenter, Vector3 size, Color color, Color? top = null) =>
-        BoxAround(baseCenter + new Vector3(0, size.Y / 2f, 0), size, color, top);
-
-    /// <summary>A box given by its centre on the ground plane, its size and its base height.</summary>
-    public MeshBuilder BoxAt(float cx, float y, float cz, float sx, float sy, float sz, Color color, Color? top = null, FaceFlags flags = FaceFlags.None) =>
+    /// <summary>A box standing on (cx, y, cz): the middle of its base.</summary>
+    public MeshBuilder Block(float cx, float y, float cz, float sx, float sy, float sz, Color color, Color? top = null, FaceFlags flags = FaceFlags.None) =>
         Box(new Vector3(cx - sx / 2, y, cz - sz / 2), new Vector3(cx + sx / 2, y + sy, cz + sz / 2), color, top, flags);
+
+    public MeshBuilder Block(Vector3 baseCenter, Vector3 size, Color color, Color? top = null) =>
+        Block(baseCenter.X, baseCenter.Y, baseCenter.Z, size.X, size.Y, size.Z, color, top);
 
     /// <summary>A vertical prism over a convex outline (x, z), from y0 to y1, shrinking to <paramref name="topScale"/> at the top.</summary>
     public MeshBuilder Prism(IReadOnlyList<Vector2> outline, float y0, float y1, Color side, Color? top = null, float topScale = 1f,
