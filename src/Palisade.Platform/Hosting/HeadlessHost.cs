@@ -122,17 +122,23 @@ internal sealed class ScriptedInput : IInputSource
     }
 }
 
-/// <summary>The mouse, scripted. Each call runs the frames it describes.</summary>
-public sealed class ScriptedPointer
+/// <summary>A scripted input device: it sets what the next frame's poll reads and runs the frames it describes.</summary>
+public abstract class ScriptedDevice
 {
-    private readonly HeadlessHost _host;
-    private readonly ScriptedInput _input;
+    private protected readonly HeadlessHost _host;
+    private protected readonly ScriptedInput _input;
 
-    internal ScriptedPointer(HeadlessHost host, ScriptedInput input)
+    private protected ScriptedDevice(HeadlessHost host, ScriptedInput input)
     {
         _host = host;
         _input = input;
     }
+}
+
+/// <summary>The mouse, scripted. Each call runs the frames it describes.</summary>
+public sealed class ScriptedPointer : ScriptedDevice
+{
+    internal ScriptedPointer(HeadlessHost host, ScriptedInput input) : base(host, input) { }
 
     public Vector2 Position => _input.Position;
     public bool IsHeld => _input.Held;
@@ -182,16 +188,9 @@ public sealed class ScriptedPointer
 }
 
 /// <summary>Fingers on the screen, scripted for multi-touch gestures.</summary>
-public sealed class ScriptedTouches
+public sealed class ScriptedTouches : ScriptedDevice
 {
-    private readonly HeadlessHost _host;
-    private readonly ScriptedInput _input;
-
-    internal ScriptedTouches(HeadlessHost host, ScriptedInput input)
-    {
-        _host = host;
-        _input = input;
-    }
+    internal ScriptedTouches(HeadlessHost host, ScriptedInput input) : base(host, input) { }
 
     /// <summary>The touches of the next frame; runs that frame.</summary>
     public void Set(params Touch[] touches)
@@ -202,16 +201,9 @@ public sealed class ScriptedTouches
 }
 
 /// <summary>Key presses, scripted.</summary>
-public sealed class ScriptedKeys
+public sealed class ScriptedKeys : ScriptedDevice
 {
-    private readonly HeadlessHost _host;
-    private readonly ScriptedInput _input;
-
-    internal ScriptedKeys(HeadlessHost host, ScriptedInput input)
-    {
-        _host = host;
-        _input = input;
-    }
+    internal ScriptedKeys(HeadlessHost host, ScriptedInput input) : base(host, input) { }
 
     /// <summary>Presses a key for one frame.</summary>
     public void Press(Key key)

@@ -56,8 +56,12 @@ public abstract class Collider : Component
 
     internal bool Participates => enabled && !IsRemoved && gameObject.activeInHierarchy;
 
-    /// <summary>Distance along the ray to the first hit, or null.</summary>
-    internal abstract float? Intersect(Ray ray);
+    /// <summary>Distance along the ray to the first hit, or null; a volume without its own test is hit as its <see cref="WorldBox"/>.</summary>
+    internal virtual float? Intersect(Ray ray)
+    {
+        var (c, half, rot) = WorldBox();
+        return new OrientedBox(c, half, rot).Intersect(ray);
+    }
 
     /// <summary>World-space oriented box that holds the volume (spheres give their bounding box).</summary>
     internal abstract (Vector3 center, Vector3 halfExtents, Quaternion rotation) WorldBox();
@@ -77,32 +81,6 @@ public sealed class BoxCollider : Collider
     {
         var scale = transform.lossyScale;
         return (transform.TransformPoint(center), Vector3.Abs(size * scale) / 2f, transform.rotation);
-    }
-
-    internal override float? Intersect(Ray ray)
-    {
-        var (c, half, rot) = WorldBox();
-        var inv = Quaternion.Inverse(rot);
-        var o = Vector3.Transform(ray.origin - c, inv);
-        var d = Vector3.Transform(ray.direction, inv);
-        float tMin = 0f, tMax = float.MaxValue;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float ha = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < -ha || oa > ha) return null;
-                continue;
-            }
-            float t1 = (-ha - oa) / da, t2 = (ha - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return null;
-        }
-        return tMin;
     }
 }
 
@@ -150,13 +128,6 @@ public sealed class CapsuleCollider : Collider
         var s = Vector3.Abs(transform.lossyScale);
         var half = new Vector3(radius * s.X, MathF.Max(height / 2f, radius) * s.Y, radius * s.Z);
         return (transform.TransformPoint(center), half, transform.rotation);
-    }
-
-    internal override float? Intersect(Ray ray)
-    {
-        var (c, half, rot) = WorldBox();
-        var box = new OrientedBox(c, half, rot);
-        return box.Intersect(ray);
     }
 }
 
