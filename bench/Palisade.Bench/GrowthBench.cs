@@ -7,39 +7,44 @@ namespace Palisade.Bench;
 
 /// <summary>
 /// How a village frame and the path search grow with the village: the default village (142 items)
-/// and the same village grown to 300, 600 and 750 items through the scene's own operations (walls,
-/// with a tree and a gold mine now and then, at random free places). The cost per item is the slope
-/// between rows; about 790 items fill the 44 × 44 ground this way, so 1,200 cannot be placed.
+/// and the same village grown to 300, 600 and 1,200 items through the scene's own operations. The
+/// items go on a layout that leaves room for 1,200: the free ground is cut into blocks of 5 × 5 cells
+/// by corridors one cell wide on every sixth line, so that paths around the walls still exist; a few
+/// blocks carry a gold mine in the middle, and every other block cell takes a wall, or a pine tree
+/// for every fifth. Each row places the first items of one seeded order of that layout, so a smaller
+/// village is spread over the same ground. The cost per item is the slope between rows.
 /// </summary>
 [MemoryDiagnoser]
 public class GrowthBench
 {
     private const int WallId = 7666, PineTreeId = 5341, GoldMineId = 3265;
     private const int PairsPerSet = 32;
+    private const int CorridorEvery = 6, GoldMines = 8;
 
-    [Params(142, 300, 600, 750)]
+    [Params(142, 300, 600, 1200)]
     public int Items;
 
     private VillageFixture _fixture = null!;
     private (Vector3 start, Vector3 goal)[] _pairs = [];
+    private readonly PathPoints _points = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _fixture = new VillageFixture();
         var scene = SceneManager.instance;
-        var ground = GroundManager.instance;
-        for (int added = 0; scene.GetItemInstances().Count < Items; added++)
+        var placements = _Layout(GroundManager.instance);
+        for (int i = 0; scene.GetItemInstances().Count < Items; i++)
         {
-            int id = added % 25 == 24 ? GoldMineId : added % 5 == 4 ? PineTreeId : WallId;
-            int size = id == GoldMineId ? 3 : 1;
-            var spot = ground.GetRandomFreePositionForItem(size, size);
-            if (spot == GroundManager.NoPosition)
-                throw new InvalidOperationException($"no room for item {scene.GetItemInstances().Count + 1}");
-            if (scene.AddItem(id, -1, (int)spot.X, (int)spot.Z, immediate: true, ownedItem: true) == null)
-                throw new InvalidOperationException($"item {id} at {spot} was refused");
+            if (i == placements.Count)
+                throw new InvalidOperationException($"the layout holds only {scene.GetItemInstances().Count} items");
+            var (id, x, z) = placements[i];
+            if (scene.AddItem(id, -1, x, z, immediate: true, ownedItem: true) == null)
+                throw new InvalidOperationException($"item {id} at ({x}, {z}) was refused");
         }
         _fixture.Host.RunSeconds(1f);
+        var kinds = scene.GetAllItems().GroupBy(i => i.itemData.name).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}");
+        Console.WriteLine($"// {Items} items: {string.Join(", ", kinds)}");
 
         var random = new Random(4417);
         _pairs = new (Vector3, Vector3)[PairsPerSet];
@@ -50,6 +55,39 @@ public class GrowthBench
         }
         Frame();
         GetPathAroundWalls();
+    }
+
+    // Every free cell off the corridors, in one seeded order, with the gold mines spread evenly
+    // through it; a mine takes the middle 3 × 3 of a block whose middle is free, and its cells are
+    // left out of the walls' list.
+    private static List<(int id, int x, int z)> _Layout(GroundManager ground)
+    {
+        bool Free(int x, int z) => x < GroundManager.nodeWidth && z < GroundManager.nodeHeight && ground.instanceNodes[x, z] == -1;
+        var mineCells = new HashSet<(int, int)>();
+        var mines = new List<(int id, int x, int z)>();
+        for (int bx = 0; bx < GroundManager.nodeWidth && mines.Count < GoldMines; bx += CorridorEvery * 2)
+        {
+            for (int bz = 0; bz < GroundManager.nodeHeight && mines.Count < GoldMines; bz += CorridorEvery)
+            {
+                var middle = Enumerable.Range(1, 3).SelectMany(dx => Enumerable.Range(1, 3).Select(dz => (bx + dx, bz + dz))).ToList();
+                if (!middle.All(c => Free(c.Item1, c.Item2)))
+                    continue;
+                mineCells.UnionWith(middle);
+                mines.Add((GoldMineId, bx + 1, bz + 1));
+            }
+        }
+
+        var cells = new List<(int x, int z)>();
+        for (int x = 0; x < GroundManager.nodeWidth; x++)
+            for (int z = 0; z < GroundManager.nodeHeight; z++)
+                if (x % CorridorEvery != CorridorEvery - 1 && z % CorridorEvery != CorridorEvery - 1 && Free(x, z) && !mineCells.Contains((x, z)))
+                    cells.Add((x, z));
+        new Random(4417).Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cells));
+
+        var placements = cells.Select((c, i) => (i % 5 == 4 ? PineTreeId : WallId, c.x, c.z)).ToList();
+        for (int m = mines.Count - 1; m >= 0; m--)
+            placements.Insert(m * placements.Count / mines.Count, mines[m]);
+        return placements;
     }
 
     [GlobalCleanup]
@@ -68,7 +106,10 @@ public class GrowthBench
     {
         int steps = 0;
         foreach (var (start, goal) in _pairs)
-            steps += GroundManager.instance.GetPath(start, goal, considerWalls).nodes?.Length ?? 0;
+        {
+            GroundManager.instance.GetPath(start, goal, considerWalls, _points);
+            steps += _points.Count;
+        }
         return steps;
     }
 }

@@ -11,7 +11,8 @@ namespace Palisade.Bench;
 /// flood of the same map from the same start to the same goal (the least any search must do to
 /// reach it): from outside the walls to the town centre, over seeded pairs whose goal can be
 /// reached on both maps, and over seeded pairs of any two cells. Every benchmark runs the whole set
-/// of pairs once.
+/// of pairs once: as a walker searches (into points it keeps), and through the form that hands back
+/// a new Path.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
@@ -30,8 +31,7 @@ public class PathBench
 
     private VillageFixture _fixture = null!;
     private (Vector3 start, Vector3 goal)[] _pairs = [];
-    private SearchParameters _search = null!;
-    private readonly List<Vector2> _path = new();
+    private readonly PathPoints _points = new();
     private bool[,] _withWalls = null!, _withoutWalls = null!;
     private TightFlood _floodWithWalls = null!, _floodWithoutWalls = null!;
 
@@ -50,11 +50,10 @@ public class PathBench
             "reachable" => _RandomPairs(ground, reachableOnly: true),
             _ => _RandomPairs(ground, reachableOnly: false),
         };
-        _search = new SearchParameters(Vector2.Zero, Vector2.Zero, _withWalls);
         // Warm the buffers so the figures show the steady state.
-        SearchAroundWalls();
-        SearchThroughWalls();
         GetPathAroundWalls();
+        GetPathThroughWalls();
+        NewPathAroundWalls();
     }
 
     private static (Vector3 start, Vector3 goal)[] _RandomPairs(GroundManager ground, bool reachableOnly)
@@ -83,9 +82,9 @@ public class PathBench
     [BenchmarkCategory(AroundWalls)]
     public int GetPathAroundWalls() => _GetPathAll(considerWalls: true);
 
-    [Benchmark(Description = "search only")]
+    [Benchmark(Description = "GetPath, new Path")]
     [BenchmarkCategory(AroundWalls)]
-    public int SearchAroundWalls() => _SearchAll(_withWalls);
+    public int NewPathAroundWalls() => _NewPathAll(considerWalls: true);
 
     [Benchmark(Baseline = true, Description = "flood")]
     [BenchmarkCategory(ThroughWalls)]
@@ -95,30 +94,27 @@ public class PathBench
     [BenchmarkCategory(ThroughWalls)]
     public int GetPathThroughWalls() => _GetPathAll(considerWalls: false);
 
-    [Benchmark(Description = "search only")]
+    [Benchmark(Description = "GetPath, new Path")]
     [BenchmarkCategory(ThroughWalls)]
-    public int SearchThroughWalls() => _SearchAll(_withoutWalls);
+    public int NewPathThroughWalls() => _NewPathAll(considerWalls: false);
 
+    // As a walker searches: every path written over the last in the same points.
     private int _GetPathAll(bool considerWalls)
     {
         int steps = 0;
         foreach (var (start, goal) in _pairs)
-            steps += GroundManager.instance.GetPath(start, goal, considerWalls).nodes?.Length ?? 0;
+        {
+            GroundManager.instance.GetPath(start, goal, considerWalls, _points);
+            steps += _points.Count;
+        }
         return steps;
     }
 
-    // The search on reused parameters and result list, without the Path the public call returns.
-    private int _SearchAll(bool[,] map)
+    private int _NewPathAll(bool considerWalls)
     {
         int steps = 0;
-        _search.map = map;
         foreach (var (start, goal) in _pairs)
-        {
-            _search.startLocation = new Vector2(start.X, start.Z);
-            _search.endLocation = new Vector2(goal.X, goal.Z);
-            PathFinder.FindPath(_search, _path);
-            steps += _path.Count;
-        }
+            steps += GroundManager.instance.GetPath(start, goal, considerWalls).nodes?.Length ?? 0;
         return steps;
     }
 

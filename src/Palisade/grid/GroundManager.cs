@@ -56,6 +56,8 @@ public sealed class GroundManager : Behaviour
 
     private SearchParameters? _search;
     private readonly List<Vector2> _pathBuffer = new();
+    // The public search's points before they become the fresh array it hands back.
+    private readonly PathPoints _foundPoints = new();
 
     protected override void Awake()
     {
@@ -248,12 +250,33 @@ public sealed class GroundManager : Behaviour
     public Path GetPath(Vector3 startPoint, Vector3 endPoint, bool considerWalls)
     {
         var path = new Path();
-        if (endPoint.Z < 0f || endPoint.X < 0f || endPoint.Z >= nodeHeight || endPoint.X >= nodeWidth || float.IsNaN(endPoint.X) || float.IsNaN(endPoint.Z))
-        {
-            Log.Error("The target point is out of the grid!");
-            return path;
-        }
+        if (!_IsGoalOnGrid(endPoint)) return path;
+        path.nodes = _Search(startPoint, endPoint, considerWalls, _foundPoints) ? _foundPoints.ToArray() : [];
+        return path;
+    }
 
+    /// <summary>
+    /// The same path as <see cref="GetPath(Vector3, Vector3, bool)"/>, written over the points in
+    /// <paramref name="into"/> (left empty when there is none; a goal outside the grid logs the same
+    /// error line). Allocates nothing once the points have grown to the paths met. Returns whether a
+    /// path was found.
+    /// </summary>
+    public bool GetPath(Vector3 startPoint, Vector3 endPoint, bool considerWalls, PathPoints into)
+    {
+        into.Clear();
+        return _IsGoalOnGrid(endPoint) && _Search(startPoint, endPoint, considerWalls, into);
+    }
+
+    private static bool _IsGoalOnGrid(Vector3 endPoint)
+    {
+        if (endPoint.Z >= 0f && endPoint.X >= 0f && endPoint.Z < nodeHeight && endPoint.X < nodeWidth) return true;
+        // NaN fails every test above and lands here too.
+        Log.Error("The target point is out of the grid!");
+        return false;
+    }
+
+    private bool _Search(Vector3 startPoint, Vector3 endPoint, bool considerWalls, PathPoints into)
+    {
         var map = considerWalls ? pathNodesWithWall : pathNodesWithoutWall;
         var start = new Vector2(startPoint.X, startPoint.Z);
         var end = new Vector2(endPoint.X, endPoint.Z);
@@ -268,16 +291,11 @@ public sealed class GroundManager : Behaviour
             _search.map = map;
         }
 
-        if (!PathFinder.FindPath(_search, _pathBuffer))
-        {
-            path.nodes = [];
-            return path;
-        }
-        var nodes = new Vector3[_pathBuffer.Count];
-        for (int i = 0; i < nodes.Length; i++)
-            nodes[i] = new Vector3(_pathBuffer[i].X, 0f, _pathBuffer[i].Y);
-        path.nodes = nodes;
-        return path;
+        into.Clear();
+        if (!PathFinder.FindPath(_search, _pathBuffer)) return false;
+        foreach (var location in _pathBuffer)
+            into.Add(new Vector3(location.X, 0f, location.Y));
+        return true;
     }
 
     private static bool _TryGetCell(Vector3 position, out int x, out int z)

@@ -146,12 +146,12 @@ public sealed class PathFinder
     }
 
     /// <summary>Length of a walk along the points (world units); the way to the first point is not counted.</summary>
-    public static float GetDistanceAlongPath(IReadOnlyList<Vector3>? nodes)
+    public static float GetDistanceAlongPath(ReadOnlySpan<Vector3> nodes)
     {
-        if (nodes is null || nodes.Count < 2)
+        if (nodes.Length < 2)
             return 0f;
         float distance = 0f;
-        for (int i = 1; i < nodes.Count; i++)
+        for (int i = 1; i < nodes.Length; i++)
             distance += Vector3.Distance(nodes[i - 1], nodes[i]);
         return distance;
     }

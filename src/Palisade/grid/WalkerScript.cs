@@ -25,7 +25,13 @@ public sealed class WalkerScript : Behaviour
     private float _speed = 5f;
     private Vector3 _targetPosition;
     private bool _isWalking;
-    private GroundManager.Path? _path;
+    // The points being walked, and the two searches' points a walk in the attack mode chooses between.
+    // The chosen one changes places with the walked one, so no search writes over a walk under way.
+    private PathPoints _path = new();
+    private PathPoints _throughWalls = new();
+    private PathPoints _aroundWalls = new();
+    // The walked path as a Path, made when first asked for (or the one handed to WalkThePath).
+    private GroundManager.Path? _pathShown;
     private int _currentNodeIndex;
 
     // In the attack mode the way around the walls is taken when it is longer by at most this much.
@@ -40,8 +46,8 @@ public sealed class WalkerScript : Behaviour
     /// <summary>Counts the walks started and cancelled, so that a caller can tell whether its walk has been replaced since.</summary>
     public int walkCount { get; private set; }
 
-    /// <summary>The path of the current or last walk.</summary>
-    public GroundManager.Path? path => _path;
+    /// <summary>The path of the current or last walk; none before the first.</summary>
+    public GroundManager.Path? path => _pathShown ??= _path.Count == 0 ? null : new GroundManager.Path { nodes = _path.ToArray() };
 
     public void SetData(BaseItemScript item)
     {
@@ -58,23 +64,21 @@ public sealed class WalkerScript : Behaviour
         if (_baseItem == null || !ground.Exists() || !scene.Exists()) return;
 
         var start = transform.position;
-        GroundManager.Path path;
         if (scene!.gameMode == Common.GameMode.NORMAL)
         {
-            path = ground.GetPath(start, target, false);
+            ground!.GetPath(start, target, false, _throughWalls);
+            _Walk(ref _throughWalls);
         }
         else if (scene.gameMode == Common.GameMode.ATTACK)
         {
-            var throughWalls = ground.GetPath(start, target, false);
-            var aroundWalls = ground.GetPath(start, target, true);
-            float detour = aroundWalls.GetDistanceAlongPath() - throughWalls.GetDistanceAlongPath();
-            path = detour > 0f && detour <= _maxDetourAroundWalls ? aroundWalls : throughWalls;
+            ground!.GetPath(start, target, false, _throughWalls);
+            ground.GetPath(start, target, true, _aroundWalls);
+            float detour = _aroundWalls.GetDistanceAlongPath() - _throughWalls.GetDistanceAlongPath();
+            if (detour > 0f && detour <= _maxDetourAroundWalls)
+                _Walk(ref _aroundWalls);
+            else
+                _Walk(ref _throughWalls);
         }
-        else
-        {
-            return;
-        }
-        WalkThePath(path);
     }
 
     /// <summary>
@@ -98,16 +102,26 @@ public sealed class WalkerScript : Behaviour
 
     public void WalkThePath(GroundManager.Path? path)
     {
+        _throughWalls.CopyFrom(path?.nodes);
+        if (_Walk(ref _throughWalls)) _pathShown = path;
+    }
+
+    // Walks the points by making them the walked ones; the points walked before become the spare.
+    // With nothing to walk the walk ends at once and the last walk's points stay. Answers whether a walk began.
+    private bool _Walk(ref PathPoints points)
+    {
         walkCount++;
-        if (path?.nodes == null || path.nodes.Length == 0)
+        if (points.Count == 0)
         {
             FinishWalk();
-            return;
+            return false;
         }
+        (_path, points) = (points, _path);
+        _pathShown = null;
         _baseItem?.SetState(Common.State.WALK);
-        _path = path;
         _currentNodeIndex = 0;
-        MoveToPosition(path.nodes[0]);
+        MoveToPosition(_path[0]);
+        return true;
     }
 
     /// <summary>Heads straight for one point.</summary>
@@ -149,11 +163,10 @@ public sealed class WalkerScript : Behaviour
 
     private void _WalkNextNode()
     {
-        var nodes = _path?.nodes;
-        if (nodes != null && nodes.Length > 0 && _currentNodeIndex < nodes.Length - 1)
+        if (_currentNodeIndex < _path.Count - 1)
         {
             _currentNodeIndex++;
-            MoveToPosition(nodes[_currentNodeIndex]);
+            MoveToPosition(_path[_currentNodeIndex]);
             var step = _onStep;
             var between = OnBetweenWalk;
             step?.Invoke();
@@ -192,10 +205,9 @@ public sealed class WalkerScript : Behaviour
     /// <summary>The first standing wall on the path being walked, or none.</summary>
     public BaseItemScript? GetNearestWallOnPath()
     {
-        var nodes = _path?.nodes;
         var ground = GroundManager.instance;
-        if (nodes == null || nodes.Length == 0 || !ground.Exists()) return null;
-        foreach (var node in nodes)
+        if (_path.Count == 0 || !ground.Exists()) return null;
+        foreach (var node in _path.AsSpan())
         {
             var item = ground.GetItemInPosition(node);
             if (item.Exists() && !item!.isDestroyed && item.itemData.Is(ItemKinds.Wall)) return item;

@@ -288,10 +288,15 @@ public class GroundManagerTests
         using var village = EmptyVillage();
 
         var path = village.Ground.GetPath(VillageHost.At(10, 10), VillageHost.At(x, z), false);
+        var points = new PathPoints();
+        points.Add(VillageHost.At(11, 10));
+        bool found = village.Ground.GetPath(VillageHost.At(10, 10), VillageHost.At(x, z), false, points);
 
         Assert.Null(path.nodes);
         Assert.Equal(0f, path.GetDistanceAlongPath());
-        Assert.True(village.Logged("The target point is out of the grid!"));
+        Assert.False(found);
+        Assert.Equal(0, points.Count);
+        Assert.Equal(2, village.Host.Log.Count(l => l.Text == "The target point is out of the grid!"));
     }
 
     [Fact]

@@ -138,15 +138,57 @@ public class PathFinderTests
                 new Vector2(c.start.X, c.start.Z), new Vector2(c.end.X, c.end.Z), out _)
             .Select(p => new Vector3(p.X, 0f, p.Y)).ToArray()).ToList());
 
+        // The walker's form writes every path over the last one in the same points.
+        var reused = new PathPoints();
         int found = 0;
         for (int i = 0; i < cases.Count; i++)
         {
             var (start, end, considerWalls) = cases[i];
             Assert.Equal(expected[i], ground.GetPath(start, end, considerWalls).nodes);
+            Assert.Equal(expected[i].Length > 0, ground.GetPath(start, end, considerWalls, reused));
+            Assert.Equal(expected[i], reused.ToArray());
             if (expected[i].Length > 0)
                 found++;
         }
         Assert.InRange(found, 200, 1400);
+    }
+
+    // Troops search twice whenever they set off; on the enemy village's maps, with paths of every
+    // length and failures mixed, the walker's form allocates nothing once its points have grown.
+    [Fact]
+    public void GroundPathsIntoReusedPointsAllocateNothingOnceWarm()
+    {
+        using var battle = new BattleHost();
+        battle.EnterAttack();
+        var ground = battle.Ground;
+        var buildings = battle.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).ToList();
+        var random = new Random(5521);
+        var pairs = Enumerable.Range(0, 200)
+            .Select(i => (new Vector3(random.Next(GroundSize), 0f, random.Next(GroundSize)),
+                i % 3 == 0 ? buildings[random.Next(buildings.Count)].GetCenterPosition() : new Vector3(random.Next(GroundSize), 0f, random.Next(GroundSize))))
+            .ToArray();
+        var points = new PathPoints();
+        int longest = 0, found = 0;
+        foreach (var (start, end) in pairs)
+        {
+            ground.GetPath(start, end, true, points);
+            ground.GetPath(start, end, false, points);
+            longest = Math.Max(longest, points.Count);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var (start, end) in pairs)
+        {
+            if (ground.GetPath(start, end, true, points))
+                found++;
+            if (ground.GetPath(start, end, false, points))
+                found++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(longest > 32, $"the longest path has {longest} points, within the points' first size");
+        Assert.InRange(found, 150, 370);
     }
 
     // Maps changed in place between searches, as the ground's are when items come and go.

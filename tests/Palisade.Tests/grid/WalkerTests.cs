@@ -303,6 +303,26 @@ public class WalkerTests
         Assert.DoesNotContain(through.nodes!.TakeWhile(n => n != wall.GetPosition()), n => n.X == 15);
     }
 
+    // A walk begun on the troop's own cell finds nothing to walk; the walk before stays the last walk.
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(12, 12, false)]
+    public void InTheAttackAWalkWithNothingToWalkKeepsTheLastWalksPath(int below, int above, bool goesAround)
+    {
+        using var village = EmptyVillage();
+        var (troop, through, around) = AttackAcrossWalls(village, below, above);
+        troop.Walker.WalkToPosition(new Vector3(20, 0, 20));
+        var wallOnTheWay = troop.Walker.GetNearestWallOnPath();
+        Assert.Equal(goesAround, wallOnTheWay == null);
+        village.Host.RunSeconds(0.3f);
+
+        troop.Walker.WalkToPosition(troop.GetPosition());
+
+        Assert.False(troop.Walker.isWalking);
+        Assert.Equal((goesAround ? around : through).nodes!, troop.Walker.path!.nodes!);
+        Assert.Same(wallOnTheWay, troop.Walker.GetNearestWallOnPath());
+    }
+
     [Fact]
     public void InTheAttackAFencedGoalIsReachedThroughTheWalls()
     {
