@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Ui;
 
 namespace Palisade.Input;
 
@@ -269,7 +268,7 @@ public sealed class CameraManager : Behaviour
     // The notices float over the buildings behind their producer, outside its hit box.
     private BaseItemScript? _ItemUnderCollectNotice(Vector2 touch)
     {
-        foreach (var notice in GameWorld.Current.FindComponents<BaseItemCollectNotificationUIScript>())
+        foreach (var notice in GameWorld.Current.FindComponents<IItemTapTarget>())
         {
             var item = notice.baseItem;
             if (item.Exists() && notice.Covers(MainCamera, touch)) return item;

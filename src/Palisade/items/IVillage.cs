@@ -29,6 +29,9 @@ public interface IVillage
     void FootprintChanged(BaseItemScript item);
 
     BaseItemScript? GetNearestArmyCamp(Vector3 from);
+
+    /// <summary>A barrack of this village has finished a troop (its queue has moved on already).</summary>
+    void TroopTrained(BaseItemScript barrack);
 }
 
 public static class VillageExtensions
