@@ -26,7 +26,7 @@ public sealed class CatalogueGenerator
     private readonly ItemsCollection _items = new();
     private readonly SpriteCollection _sprites = new();
     private readonly List<SheetJob> _jobs = new();
-    private readonly List<(string path, Model model)> _thumbs = new();
+    private readonly List<(string path, MeshBuilder model)> _thumbs = new();
 
     public CatalogueGenerator(string contentRoot) => _content = contentRoot;
 
