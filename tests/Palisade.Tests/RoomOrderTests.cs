@@ -29,7 +29,6 @@ public class RoomOrderTests
     // shrinks. A use that no longer occurs must leave it, so that it cannot come back unnoticed.
     private static readonly string[] _notYetInOrder =
     [
-        "Palisade.Items.BaseItemRendererScript names Palisade.Village.Utilities",
         "Palisade.Items.BaseItemScript names Palisade.Battle.AttackerScript",
         "Palisade.Items.BaseItemScript names Palisade.Battle.DefenderScript",
         "Palisade.Items.BaseItemScript names Palisade.Battle.ParticlesScript",
@@ -37,7 +36,6 @@ public class RoomOrderTests
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIManager",
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIScript",
         "Palisade.Items.BaseItemScript names Palisade.Village.ProductionScript",
-        "Palisade.Items.BaseItemScript names Palisade.Village.Utilities",
         "Palisade.Items.FootprintGridScript names Palisade.Ui.UiArt",
     ];
 

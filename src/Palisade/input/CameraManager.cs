@@ -33,6 +33,16 @@ public sealed class CameraManager : Behaviour
 
     public static CameraManager instance = null!;
 
+    /// <summary>The screen pixel (origin bottom-left) of a world point through the village camera (else the main camera); depth dropped.</summary>
+    public static Vector2 ScreenPositionOf(Vector3 position)
+    {
+        var camera = instance.Exists() ? instance.MainCamera : null;
+        camera ??= Camera.main;
+        if (camera == null) return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(position);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>The orthographic camera that looks at the village.</summary>
     public Camera MainCamera = null!;
 

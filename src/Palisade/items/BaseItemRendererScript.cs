@@ -1,7 +1,6 @@
 using System.Numerics;
 using Palisade.Data;
 using Palisade.Platform;
-using Palisade.Village;
 
 namespace Palisade.Items;
 
@@ -96,7 +95,9 @@ public sealed class BaseItemRendererScript : Behaviour
         var texture = record.texture;
         int g = record.parent.gridSize > 0 ? record.parent.gridSize : 1;
 
-        var quad = Utilities.CreateRenderQuad();
+        var village = BaseItem.village;
+        if (!village.Exists()) return;
+        var quad = village!.CreateRenderQuad();
         var t = quad.transform;
         t.SetParent(RenderQuadsContainer.transform, false);
 
