@@ -203,6 +203,8 @@ public sealed class GameWorld
     {
         if (go.MarkedForDestruction) return;
         go.MarkedForDestruction = true;
+        // The layout leaves out what is marked.
+        if (go.IsUiNode) Ui.Invalidate();
         _pendingDestruction.Add(go);
     }
 
@@ -358,6 +360,7 @@ public sealed class GameWorld
         _componentsBeingDestroyed.RemoveRange(firstComponent, _componentsBeingDestroyed.Count - firstComponent);
         go.Destroyed = true;
         _destroyedInLists++;
+        if (go.IsUiNode) Ui.Invalidate();
         HierarchyChanged();
         go.transform.DetachFromParent();
     }
