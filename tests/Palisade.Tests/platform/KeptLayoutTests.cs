@@ -135,8 +135,12 @@ public class KeptLayoutTests
                     {
                         Behaviour? part = random.Next(6) switch
                         {
-                            0 => Any<Image>(node), 1 => Any<Button>(node), 2 => Any<ScrollRect>(node),
-                            3 => Any<GridLayoutGroup>(node), 4 => Any<CanvasGroup>(node), _ => screen.Canvases[random.Next(2)],
+                            0 => Any<Image>(node),
+                            1 => Any<Button>(node),
+                            2 => Any<ScrollRect>(node),
+                            3 => Any<GridLayoutGroup>(node),
+                            4 => Any<CanvasGroup>(node),
+                            _ => screen.Canvases[random.Next(2)],
                         };
                         if (part == null) continue;
                         part.enabled = !part.enabled;
