@@ -15,9 +15,10 @@ public class RoomOrderTests
     private static readonly string[][] _levels =
     [
         ["Scenes"],
-        ["Village", "Battle", "Ui", "Input", "Campaign"],
-        // The ground and what stands on it: the grid marks the items' footprints, the walker moves an item over it.
-        ["Items", "Grid"],
+        ["Village", "Battle", "Ui", "Campaign"],
+        // The ground, what stands on it and the camera over it: the grid marks the items' footprints, the
+        // walker moves an item over it, and an item's drag takes the camera's gesture event, which carries the item.
+        ["Items", "Grid", "Input"],
         ["Audio"],
         ["Data"],
     ];
@@ -28,19 +29,14 @@ public class RoomOrderTests
     // shrinks. A use that no longer occurs must leave it, so that it cannot come back unnoticed.
     private static readonly string[] _notYetInOrder =
     [
-        "Palisade.Items.BaseItemRendererScript names Palisade.Village.Utilities",
         "Palisade.Items.BaseItemScript names Palisade.Battle.AttackerScript",
         "Palisade.Items.BaseItemScript names Palisade.Battle.DefenderScript",
         "Palisade.Items.BaseItemScript names Palisade.Battle.ParticlesScript",
-        "Palisade.Items.BaseItemScript names Palisade.Input.CameraManager",
         "Palisade.Items.BaseItemScript names Palisade.Ui.BaseItemEnergyBarUIScript",
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIManager",
         "Palisade.Items.BaseItemScript names Palisade.Ui.UIScript",
         "Palisade.Items.BaseItemScript names Palisade.Village.ProductionScript",
-        "Palisade.Items.BaseItemScript names Palisade.Village.Utilities",
         "Palisade.Items.FootprintGridScript names Palisade.Ui.UiArt",
-        "Palisade.Items.TrainingScript names Palisade.Ui.SingleWindowScript`1",
-        "Palisade.Items.TrainingScript names Palisade.Ui.TrainTroopsWindowScript",
     ];
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Ui;
 
 namespace Palisade.Input;
 
@@ -33,6 +32,16 @@ public sealed class CameraManager : Behaviour
     public static readonly Vector3 positiveInfinityVector = new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
 
     public static CameraManager instance = null!;
+
+    /// <summary>The screen pixel (origin bottom-left) of a world point through the village camera (else the main camera); depth dropped.</summary>
+    public static Vector2 ScreenPositionOf(Vector3 position)
+    {
+        var camera = instance.Exists() ? instance.MainCamera : null;
+        camera ??= Camera.main;
+        if (camera == null) return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(position);
+        return new Vector2(p.X, p.Y);
+    }
 
     /// <summary>The orthographic camera that looks at the village.</summary>
     public Camera MainCamera = null!;
@@ -269,7 +278,7 @@ public sealed class CameraManager : Behaviour
     // The notices float over the buildings behind their producer, outside its hit box.
     private BaseItemScript? _ItemUnderCollectNotice(Vector2 touch)
     {
-        foreach (var notice in GameWorld.Current.FindComponents<BaseItemCollectNotificationUIScript>())
+        foreach (var notice in GameWorld.Current.FindComponents<IItemTapTarget>())
         {
             var item = notice.baseItem;
             if (item.Exists() && notice.Covers(MainCamera, touch)) return item;

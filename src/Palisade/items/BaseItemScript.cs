@@ -200,10 +200,10 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     public void LookAt(Vector3 point)
     {
         var position = transform.position;
-        var a = Utilities.GetScreenPosition(position - Vector3.UnitZ);
-        var b = Utilities.GetScreenPosition(position);
-        var c = Utilities.GetScreenPosition(point);
-        SetAngle(Utilities.ClockwiseAngleOf3Points(a, b, c));
+        var a = CameraManager.ScreenPositionOf(position - Vector3.UnitZ);
+        var b = CameraManager.ScreenPositionOf(position);
+        var c = CameraManager.ScreenPositionOf(point);
+        SetAngle(ScreenAngle.Clockwise(a, b, c));
     }
 
     int ISavedItem.InstanceId => instanceId;

@@ -29,6 +29,12 @@ public interface IVillage
     void FootprintChanged(BaseItemScript item);
 
     BaseItemScript? GetNearestArmyCamp(Vector3 from);
+
+    /// <summary>A new drawing quad under the village's items container.</summary>
+    RenderQuadScript CreateRenderQuad();
+
+    /// <summary>A barrack of this village has finished a troop (its queue has moved on already).</summary>
+    void TroopTrained(BaseItemScript barrack);
 }
 
 public static class VillageExtensions

@@ -1,7 +1,5 @@
 using System.Collections;
 using Palisade.Platform;
-using Palisade.Ui;
-using Palisade.Village;
 
 namespace Palisade.Items;
 
@@ -91,8 +89,8 @@ public sealed class TrainingScript : Behaviour
         if (trainingQueue.Count > 0) trainingQueue.RemoveAt(0);
         if (trainingQueue.Count > 0) _Train(trainingQueue[0]);
 
-        var window = TrainTroopsWindowScript.instance;
-        if (window.Exists()) window!.RenderTrainingQueue();
+        var scene = _baseItem?.village;
+        if (scene.Exists()) scene!.TroopTrained(_baseItem!);
     }
 
     // The trained troop steps out at a front cell and wanders around the nearest camp (or stays without one).

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
 
 namespace Palisade.Ui;
 
 /// <summary>The notice over a producer that its gold or elixir waits to be collected; it bobs gently.</summary>
-public sealed class BaseItemCollectNotificationUIScript : Behaviour
+public sealed class BaseItemCollectNotificationUIScript : Behaviour, IItemTapTarget
 {
     private const float _bobHeight = 0.12f;
     private const float _bobSpeed = 3f;

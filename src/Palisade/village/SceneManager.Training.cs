@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palisade.Items;
+using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Village;
 
@@ -27,5 +29,12 @@ public sealed partial class SceneManager
             }
         }
         return best;
+    }
+
+    // Whichever barrack the training window shows, any barrack's finished troop redraws it.
+    void IVillage.TroopTrained(BaseItemScript barrack)
+    {
+        var window = TrainTroopsWindowScript.instance;
+        if (window.Exists()) window!.RenderTrainingQueue();
     }
 }

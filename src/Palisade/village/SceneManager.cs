@@ -45,6 +45,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public BaseItemScript? selectedItem;
     Common.GameMode IVillage.gameMode => gameMode;
     BaseItemScript? IVillage.selectedItem => selectedItem;
+    RenderQuadScript IVillage.CreateRenderQuad() => Utilities.CreateRenderQuad();
     /// <summary>Troop kind chosen for deployment: 0 sword man, 1 archer.</summary>
     public int selectedUnit;
 

@@ -52,7 +52,7 @@ public class KingdomArtTests
         Props.RoundTree(tree, Vector3.Zero, 1f, 3);
         var scene = new MeshBuilder();
         scene.Push(new Vector3(10f, 0f, 20f));
-        scene.Append(tree);
+        scene.Add(tree);
         scene.Pop();
         scene.Block(Vector3.Zero, Vector3.One, Palette.Stone); // after the append, placed at the origin again
 

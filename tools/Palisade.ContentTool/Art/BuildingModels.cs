@@ -14,11 +14,11 @@ public static class BuildingModels
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     /// <summary>A low stone plinth under a building, a little inside the footprint.</summary>
-    private static void Plinth(Model m, float x0, float z0, float x1, float z1, float height = 0.16f, Color? colour = null) =>
+    private static void Plinth(MeshBuilder m, float x0, float z0, float x1, float z1, float height = 0.16f, Color? colour = null) =>
         m.Box(V(x0, 0, z0), V(x1, height, z1), colour ?? StoneDark, StoneLight);
 
     /// <summary>A door on the −z face at x, or on the −x face at z.</summary>
-    private static void DoorOnFront(Model m, float x, float z, float y, float width, float height, bool onMinusZ)
+    private static void DoorOnFront(MeshBuilder m, float x, float z, float y, float width, float height, bool onMinusZ)
     {
         if (onMinusZ)
         {
@@ -32,7 +32,7 @@ public static class BuildingModels
         }
     }
 
-    private static void WindowOnFront(Model m, float x, float z, float y, float size, bool onMinusZ, bool lit = false)
+    private static void WindowOnFront(MeshBuilder m, float x, float z, float y, float size, bool onMinusZ, bool lit = false)
     {
         var glass = lit ? FlameHot : Window;
         var flags = lit ? FaceFlags.Emissive : FaceFlags.Shiny;
@@ -48,7 +48,7 @@ public static class BuildingModels
         }
     }
 
-    private static void Flag(Model m, float x, float y, float z, float height, Color colour)
+    private static void Flag(MeshBuilder m, float x, float y, float z, float height, Color colour)
     {
         m.Cylinder(x, y, z, 0.035f, height, 6, WoodDark);
         m.Flags = FaceFlags.NoShadow;
@@ -56,9 +56,9 @@ public static class BuildingModels
         m.Flags = FaceFlags.None;
     }
 
-    public static Model TownCenter(int n)
+    public static MeshBuilder TownCenter(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         Plinth(m, 0.2f, 0.2f, n - 0.2f, n - 0.2f, 0.2f);
         // Stone ground floor, timber upper floor, a big red roof: the heart of the village.
         m.Box(V(0.45f, 0.2f, 0.45f), V(n - 0.45f, 1.1f, n - 0.45f), Stone, StoneLight);
@@ -95,9 +95,9 @@ public static class BuildingModels
         return m;
     }
 
-    public static Model Barrack(int n)
+    public static MeshBuilder Barrack(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         Plinth(m, 0.2f, 0.25f, n - 0.2f, n - 0.25f);
         m.Box(V(0.4f, 0.16f, 0.55f), V(n - 0.4f, 1.05f, n - 0.55f), WoodLight, WoodLight);
         for (float x = 0.4f; x <= n - 0.4f + 0.01f; x += (n - 0.8f) / 5)
@@ -106,19 +106,19 @@ public static class BuildingModels
         DoorOnFront(m, n / 2f, 0.55f, 0.16f, 0.6f, 0.7f, onMinusZ: true);
         // A red shield with crossed swords above the door: where troops are trained.
         m.Cylinder(n / 2f, 1.25f, 0.7f, 0.01f, 0.01f, 3, RoofRed);
-        var shield = new Model();
+        var shield = new MeshBuilder();
         shield.Cylinder(0, 0, 0, 0.24f, 0.06f, 10, RoofRed, Gold);
         shield.Box(V(-0.2f, 0.06f, -0.03f), V(0.2f, 0.09f, 0.03f), Steel, flags: FaceFlags.Shiny);
         shield.Box(V(-0.03f, 0.06f, -0.2f), V(0.03f, 0.09f, 0.2f), Steel, flags: FaceFlags.Shiny);
-        m.Add(shield, Model.RotX(-MathF.PI / 2) * Model.Move(n / 2f, 1.3f, 0.46f));
+        m.Add(shield, MeshBuilder.RotX(-MathF.PI / 2) * MeshBuilder.Move(n / 2f, 1.3f, 0.46f));
         WindowOnFront(m, 0.4f, n / 2f, 0.45f, 0.3f, false);
         // Round shields hung along the side wall.
         foreach (var (z, colour) in new[] { (0.95f, RoofBlue), (n - 0.95f, RoofRed) })
         {
-            var hung = new Model();
+            var hung = new MeshBuilder();
             hung.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, colour);
             hung.Cylinder(0, 0.05f, 0, 0.05f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
-            m.Add(hung, Model.RotZ(MathF.PI / 2) * Model.Move(0.39f, 0.62f, z));
+            m.Add(hung, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.Move(0.39f, 0.62f, z));
         }
         // A training dummy at the side.
         m.Cylinder(0.3f, 0, n - 0.35f, 0.04f, 0.75f, 6, WoodDark);
@@ -129,18 +129,18 @@ public static class BuildingModels
     }
 
     /// <summary>The army camp; its fire flickers with <paramref name="phase"/> (0..1).</summary>
-    public static Model ArmyCamp(int n, float phase = 0)
+    public static MeshBuilder ArmyCamp(int n, float phase = 0)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         // Troops gather here, so it stays low: a ring of stones, a campfire, two tents and a weapon rack.
         float c = n / 2f;
-        foreach (var p in Model.Ring(c, c, 0.38f, 9))
+        foreach (var p in MeshBuilder.Ring(c, c, 0.38f, 9))
             m.Sphere(V(p.X, 0.05f, p.Y), V(0.09f, 0.07f, 0.09f), 3, 5, StoneDark);
         for (int i = 0; i < 4; i++)
         {
-            var log = new Model();
+            var log = new MeshBuilder();
             log.Cylinder(0, 0, 0, 0.05f, 0.5f, 6, WoodDark);
-            m.Add(log, Model.Move(0, -0.25f, 0) * Model.RotX(MathF.PI / 2) * Model.RotY(i * MathF.PI / 4) * Model.Move(c, 0.07f, c));
+            m.Add(log, MeshBuilder.Move(0, -0.25f, 0) * MeshBuilder.RotX(MathF.PI / 2) * MeshBuilder.RotY(i * MathF.PI / 4) * MeshBuilder.Move(c, 0.07f, c));
         }
         float flicker = MathF.Sin(phase * MathF.Tau), flutter = MathF.Cos(phase * MathF.Tau * 2);
         m.Cone(c, 0.08f, c, 0.2f, 0.45f + 0.08f * flicker, 6, Flame, phase * 2f, FaceFlags.Emissive | FaceFlags.NoShadow);
@@ -157,36 +157,36 @@ public static class BuildingModels
             m.Cylinder(n - 0.47f, 0, z, 0.025f, 0.8f, 5, Wood);
             m.Cone(n - 0.47f, 0.8f, z, 0.05f, 0.14f, 4, Steel, flags: FaceFlags.Shiny);
         }
-        var seat = new Model().Cylinder(0, 0, 0, 0.08f, 0.6f, 7, Wood, WoodLight);
-        m.Add(seat, Model.RotZ(MathF.PI / 2) * Model.RotY(MathF.PI / 4) * Model.Move(0.75f, 0.08f, 0.75f));
+        var seat = new MeshBuilder().Cylinder(0, 0, 0, 0.08f, 0.6f, 7, Wood, WoodLight);
+        m.Add(seat, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.RotY(MathF.PI / 4) * MeshBuilder.Move(0.75f, 0.08f, 0.75f));
         return m;
     }
 
-    private static void Tent(Model m, float x, float z, Color colour)
+    private static void Tent(MeshBuilder m, float x, float z, Color colour)
     {
         m.Cone(x, 0, z, 0.5f, 0.85f, 7, colour, 0.3f);
         m.Cylinder(x, 0.8f, z, 0.02f, 0.25f, 4, WoodDark);
         m.Poly([V(x - 0.12f, 0.01f, z - 0.46f), V(x + 0.12f, 0.01f, z - 0.46f), V(x, 0.45f, z - 0.25f)], Charcoal, m.NewGroup());
     }
 
-    public static Model BuilderHut(int n)
+    public static MeshBuilder BuilderHut(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         Plinth(m, 0.15f, 0.15f, n - 0.15f, n - 0.15f, 0.12f);
         m.Box(V(0.3f, 0.12f, 0.3f), V(n - 0.3f, 0.85f, n - 0.3f), WoodLight);
         m.GableRoof(0.3f, 0.3f, n - 0.3f, n - 0.3f, 0.85f, 0.6f, false, 0.12f, RoofTeal, WoodLight);
         DoorOnFront(m, n / 2f, 0.3f, 0.12f, 0.38f, 0.55f, onMinusZ: true);
         WindowOnFront(m, 0.3f, n / 2f, 0.4f, 0.22f, false);
         // A big hammer leaning by the door tells what the hut is for.
-        var hammer = new Model();
+        var hammer = new MeshBuilder();
         hammer.BoxAt(0, 0, 0, 0.05f, 0.6f, 0.05f, Wood);
         hammer.BoxAt(0, 0.55f, 0, 0.26f, 0.14f, 0.14f, Iron, flags: FaceFlags.Shiny);
-        m.Add(hammer, Model.RotZ(0.25f) * Model.Move(0.22f, 0.05f, 0.2f));
+        m.Add(hammer, MeshBuilder.RotZ(0.25f) * MeshBuilder.Move(0.22f, 0.05f, 0.2f));
         for (int i = 0; i < 3; i++)
         {
-            var plank = new Model();
+            var plank = new MeshBuilder();
             plank.Cylinder(0, 0, 0, 0.06f, 0.5f, 6, WoodLight);
-            m.Add(plank, Model.RotZ(MathF.PI / 2) * Model.Move(n - 0.05f, 0.07f + (i == 2 ? 0.1f : 0), 0.3f + (i % 2) * 0.12f + (i == 2 ? 0.06f : 0)));
+            m.Add(plank, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.Move(n - 0.05f, 0.07f + (i == 2 ? 0.1f : 0), 0.3f + (i % 2) * 0.12f + (i == 2 ? 0.06f : 0)));
         }
         return m;
     }
@@ -198,27 +198,27 @@ public static class BuildingModels
     /// draws the muzzle's fire, <paramref name="smoke"/> (0..1, from leaving the muzzle to drifting off)
     /// its puff of smoke.
     /// </summary>
-    public static Model Cannon(int n, Vector3 forward, float recoil = 0, float flash = 0, float smoke = 0)
+    public static MeshBuilder Cannon(int n, Vector3 forward, float recoil = 0, float flash = 0, float smoke = 0)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         m.Cylinder(c, 0, c, n / 2f - 0.35f, 0.3f, 10, StoneDark, StoneLight, n / 2f - 0.42f, MathF.PI / 10);
         m.Cylinder(c, 0.3f, c, n / 2f - 0.6f, 0.06f, 10, WoodDark, Wood);
-        var gun = new Model();
+        var gun = new MeshBuilder();
         gun.Box(V(-0.42f, 0, -0.6f), V(-0.26f, 0.4f, 0.38f), Wood);
         gun.Box(V(0.26f, 0, -0.6f), V(0.42f, 0.4f, 0.38f), Wood);
         gun.Cylinder(-0.4f, 0, -0.34f, 0.15f, 0.1f, 8, WoodDark);
-        var wheelL = new Model().Cylinder(0, 0, 0, 0.22f, 0.08f, 12, WoodDark, Wood);
-        gun.Add(wheelL, Model.RotZ(MathF.PI / 2) * Model.Move(-0.44f, 0.22f, -0.12f));
-        gun.Add(wheelL, Model.RotZ(-MathF.PI / 2) * Model.Move(0.44f, 0.22f, -0.12f));
-        var barrel = new Model();
+        var wheelL = new MeshBuilder().Cylinder(0, 0, 0, 0.22f, 0.08f, 12, WoodDark, Wood);
+        gun.Add(wheelL, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.Move(-0.44f, 0.22f, -0.12f));
+        gun.Add(wheelL, MeshBuilder.RotZ(-MathF.PI / 2) * MeshBuilder.Move(0.44f, 0.22f, -0.12f));
+        var barrel = new MeshBuilder();
         var metal = FaceFlags.Shiny | FaceFlags.Rim;
         barrel.Cylinder(0, -0.66f, 0, 0.29f, 1.38f, 14, Iron, Iron, 0.21f, flags: metal);
         barrel.Cylinder(0, -0.3f, 0, 0.3f, 0.1f, 14, GoldDeep, flags: FaceFlags.Shiny);
         barrel.Cylinder(0, 0.5f, 0, 0.28f, 0.2f, 14, Iron, Black, 0.2f, flags: metal);
         barrel.Sphere(V(0, -0.66f, 0), V(0.29f, 0.29f, 0.29f), 4, 14, Iron, flags: metal);
         barrel.Sphere(V(0, -0.96f, 0), V(0.09f, 0.09f, 0.09f), 3, 8, GoldDeep);
-        gun.Add(barrel, Model.RotX(MathF.PI / 2 - 0.18f) * Model.Move(0, 0.52f, -0.05f - recoil));
+        gun.Add(barrel, MeshBuilder.RotX(MathF.PI / 2 - 0.18f) * MeshBuilder.Move(0, 0.52f, -0.05f - recoil));
         // Where the barrel's mouth ends up: its axis turned up by 0.18 and lifted onto the carriage.
         var muzzle = V(0, 0.52f + 0.72f * MathF.Sin(0.18f), 0.72f * MathF.Cos(0.18f) - 0.05f - recoil);
         if (flash > 0)
@@ -247,16 +247,16 @@ public static class BuildingModels
             }
             gun.Flags = FaceFlags.None;
         }
-        m.Add(gun, Model.Facing(forward) * Model.Move(c, 0.36f, c));
+        m.Add(gun, MeshBuilder.Facing(forward) * MeshBuilder.Move(c, 0.36f, c));
         return m;
     }
 
     /// <summary>The tower's platform height: the figure on top stands there.</summary>
     public const float TowerTop = 2.2f;
 
-    public static Model Tower(int n)
+    public static MeshBuilder Tower(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         Plinth(m, 0.35f, 0.35f, n - 0.35f, n - 0.35f, 0.14f);
         m.Prism(Square(c, 0.85f), 0.14f, TowerTop - 0.25f, Stone, StoneLight, 0.82f);
@@ -278,9 +278,9 @@ public static class BuildingModels
     private static List<Vector2> Square(float c, float half) =>
         [new(c - half, c - half), new(c + half, c - half), new(c + half, c + half), new(c - half, c + half)];
 
-    public static Model GoldMine(int n)
+    public static MeshBuilder GoldMine(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         // A rocky hill with a timbered entrance and a cart of gold in front.
         m.Sphere(V(c + 0.3f, 0, c + 0.3f), V(1.0f, 1.05f, 1.0f), 5, 9, Color.FromHex(0xB79C78), 0.12f, 7);
@@ -295,10 +295,10 @@ public static class BuildingModels
             m.Sphere(V(c + 0.3f + MathF.Cos(a) * r, h, c + 0.3f + MathF.Sin(a) * r), V(0.09f, 0.08f, 0.09f), 3, 5, Gold, 0.25f, 60 + i, FaceFlags.Shiny);
         }
         // A pickaxe and a lantern by the entrance.
-        var pick = new Model();
+        var pick = new MeshBuilder();
         pick.BoxAt(0, 0, 0, 0.04f, 0.55f, 0.04f, Wood);
         pick.Box(V(-0.2f, 0.5f, -0.025f), V(0.2f, 0.56f, 0.025f), Steel, flags: FaceFlags.Shiny);
-        m.Add(pick, Model.RotZ(-0.3f) * Model.Move(c + 0.55f, 0.02f, c - 0.75f));
+        m.Add(pick, MeshBuilder.RotZ(-0.3f) * MeshBuilder.Move(c + 0.55f, 0.02f, c - 0.75f));
         m.BoxAt(c - 0.72f, 0.7f, c - 0.8f, 0.1f, 0.14f, 0.1f, FlameHot, flags: FaceFlags.Emissive);
         m.Box(V(c - 0.55f, 0, c - 0.62f), V(c + 0.35f, 0.95f, c - 0.15f), Charcoal);
         m.Box(V(c - 0.62f, 0, c - 0.72f), V(c - 0.5f, 1.0f, c - 0.6f), Wood);
@@ -309,11 +309,11 @@ public static class BuildingModels
         m.Box(V(c + 0.1f, 0, 0.15f), V(c + 0.15f, 0.04f, c - 0.5f), Iron);
         for (float z = 0.25f; z < c - 0.5f; z += 0.22f) m.Box(V(c - 0.45f, 0, z), V(c + 0.25f, 0.03f, z + 0.08f), WoodDark);
         m.Box(V(c - 0.42f, 0.1f, 0.3f), V(c + 0.22f, 0.45f, 0.85f), Iron, IronDark);
-        var wheel = new Model().Cylinder(0, 0, 0, 0.09f, 0.04f, 8, IronDark);
+        var wheel = new MeshBuilder().Cylinder(0, 0, 0, 0.09f, 0.04f, 8, IronDark);
         foreach (var z in new[] { 0.4f, 0.75f })
         {
-            m.Add(wheel, Model.RotZ(MathF.PI / 2) * Model.Move(c - 0.42f, 0.09f, z));
-            m.Add(wheel, Model.RotZ(-MathF.PI / 2) * Model.Move(c + 0.22f, 0.09f, z));
+            m.Add(wheel, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.Move(c - 0.42f, 0.09f, z));
+            m.Add(wheel, MeshBuilder.RotZ(-MathF.PI / 2) * MeshBuilder.Move(c + 0.22f, 0.09f, z));
         }
         for (int i = 0; i < 7; i++)
             m.Sphere(V(c - 0.3f + (i % 3) * 0.18f, 0.45f + (i / 3) * 0.06f, 0.42f + (i % 2) * 0.2f + (i / 3) * 0.05f), V(0.11f, 0.09f, 0.11f), 3, 5, Gold, 0.2f, i, FaceFlags.Shiny);
@@ -324,9 +324,9 @@ public static class BuildingModels
     }
 
     /// <summary>The elixir collector; the pump's beam rocks with <paramref name="phase"/> (0..1).</summary>
-    public static Model ElixirCollector(int n, float phase = 0)
+    public static MeshBuilder ElixirCollector(int n, float phase = 0)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         Plinth(m, 0.3f, 0.3f, n - 0.3f, n - 0.3f, 0.12f);
         // A glass globe of glowing elixir on a wooden stand, fed by a pump.
@@ -343,17 +343,17 @@ public static class BuildingModels
         m.BoxAt(px, 0.12f, pz, 0.3f, 0.35f, 0.3f, Iron, IronDark);
         m.BoxAt(px, 0.47f, pz, 0.08f, 0.55f, 0.08f, WoodDark);
         float tilt = MathF.Sin(phase * MathF.Tau) * 0.5f;
-        var beam = new Model();
+        var beam = new MeshBuilder();
         beam.BoxAt(0, -0.05f, 0, 0.1f, 0.1f, 1.0f, Wood);
         beam.BoxAt(0, -0.12f, 0.47f, 0.16f, 0.22f, 0.16f, Iron);
-        m.Add(beam, Model.RotX(tilt) * Model.Facing(new Vector3(1, 0, -1)) * Model.Move(px, 1.02f, pz));
+        m.Add(beam, MeshBuilder.RotX(tilt) * MeshBuilder.Facing(new Vector3(1, 0, -1)) * MeshBuilder.Move(px, 1.02f, pz));
         m.Box(V(px + 0.1f, 0.2f, pz - 0.04f), V(c - 0.25f, 0.28f, pz + 0.04f), Gold, flags: FaceFlags.Shiny);
         return m;
     }
 
-    public static Model GoldStorage(int n)
+    public static MeshBuilder GoldStorage(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         Plinth(m, 0.25f, 0.25f, n - 0.25f, n - 0.25f, 0.14f);
         // A great iron-bound chest brimming with coins.
@@ -367,15 +367,15 @@ public static class BuildingModels
         for (int i = 0; i < 16; i++)
         {
             float x = 0.75f + (float)random.NextDouble() * (n - 1.5f), z = 0.85f + (float)random.NextDouble() * (n - 1.7f);
-            var coin = new Model().Cylinder(0, 0, 0, 0.12f, 0.04f, 8, Gold, Color.FromHex(0xFFE27A), flags: FaceFlags.Shiny);
-            m.Add(coin, Model.RotX((float)random.NextDouble() * 0.8f) * Model.RotY((float)random.NextDouble() * 3f) * Model.Move(x, 1.32f + (float)random.NextDouble() * 0.12f, z));
+            var coin = new MeshBuilder().Cylinder(0, 0, 0, 0.12f, 0.04f, 8, Gold, Color.FromHex(0xFFE27A), flags: FaceFlags.Shiny);
+            m.Add(coin, MeshBuilder.RotX((float)random.NextDouble() * 0.8f) * MeshBuilder.RotY((float)random.NextDouble() * 3f) * MeshBuilder.Move(x, 1.32f + (float)random.NextDouble() * 0.12f, z));
         }
         return m;
     }
 
-    public static Model ElixirStorage(int n)
+    public static MeshBuilder ElixirStorage(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         Plinth(m, 0.25f, 0.25f, n - 0.25f, n - 0.25f, 0.14f);
         m.Cylinder(c, 0.14f, c, 1.1f, 0.25f, 12, WoodDark, Wood);
@@ -390,9 +390,9 @@ public static class BuildingModels
     }
 
     /// <summary>The windmill with its sails turned by <paramref name="angle"/> radians.</summary>
-    public static Model Windmill(int n, float angle = 0)
+    public static MeshBuilder Windmill(int n, float angle = 0)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         Plinth(m, 0.4f, 0.4f, n - 0.4f, n - 0.4f, 0.12f);
         m.Cylinder(c, 0.12f, c, 0.95f, 1.9f, 8, Plaster, null, 0.62f, MathF.PI / 8);
@@ -403,26 +403,26 @@ public static class BuildingModels
         // The sails turn in front of the cap, facing the viewer at the lower left.
         var towardViewer = Vector3.Normalize(new Vector3(-1, 0, -1));
         var hub = new Vector3(c, 2.12f, c) + towardViewer * 0.98f;
-        m.Add(new Model().Cylinder(0, 0, 0, 0.06f, 0.5f, 6, WoodDark), Model.RotX(MathF.PI / 2) * Model.Facing(-towardViewer) * Model.Move(hub - towardViewer * 0.05f));
-        var sails = new Model();
+        m.Add(new MeshBuilder().Cylinder(0, 0, 0, 0.06f, 0.5f, 6, WoodDark), MeshBuilder.RotX(MathF.PI / 2) * MeshBuilder.Facing(-towardViewer) * MeshBuilder.Move(hub - towardViewer * 0.05f));
+        var sails = new MeshBuilder();
         sails.Cylinder(0, -0.06f, 0, 0.13f, 0.12f, 8, WoodDark, Wood);
-        var sail = new Model();
+        var sail = new MeshBuilder();
         sail.Box(V(-0.035f, 0.05f, -0.035f), V(0.035f, 1.4f, 0.035f), WoodDark);
         sail.Box(V(0.04f, 0.32f, -0.012f), V(0.44f, 1.38f, 0.012f), Cloth);
         for (float y = 0.32f; y < 1.4f; y += 0.265f) sail.Box(V(0.035f, y, -0.025f), V(0.45f, y + 0.035f, 0.025f), Wood);
         sail.Box(V(0.42f, 0.32f, -0.025f), V(0.46f, 1.4f, 0.025f), Wood);
-        for (int i = 0; i < 4; i++) sails.Add(sail, Model.RotZ(angle + i * MathF.PI / 2));
+        for (int i = 0; i < 4; i++) sails.Add(sail, MeshBuilder.RotZ(angle + i * MathF.PI / 2));
         // The sail wheel is built in the x-y plane, facing +z.
-        m.Add(sails, Model.Facing(towardViewer) * Model.Move(hub));
+        m.Add(sails, MeshBuilder.Facing(towardViewer) * MeshBuilder.Move(hub));
         return m;
     }
 
-    public static Model Boat(int n)
+    public static MeshBuilder Boat(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         // A little sailing boat moored on its pond (the pond is its ground patch).
-        var hull = new Model();
+        var hull = new MeshBuilder();
         hull.Prism([new(-0.45f, -1.0f), new(0.45f, -0.9f), new(0.5f, 0.6f), new(0, 1.15f), new(-0.5f, 0.6f)], 0.0f, 0.42f, Wood, WoodLight, 1.0f);
         hull.Prism([new(-0.36f, -0.85f), new(0.36f, -0.78f), new(0.4f, 0.55f), new(0, 1.0f), new(-0.4f, 0.55f)], 0.42f, 0.46f, WoodDark, WoodDark, 1.0f);
         hull.Box(V(-0.5f, 0.3f, -0.95f), V(0.5f, 0.36f, 0.7f), RoofBlue);
@@ -431,29 +431,29 @@ public static class BuildingModels
         hull.Poly([V(0, 0.7f, 0.1f), V(0, 2.0f, 0.12f), V(0, 0.72f, 0.95f)], Cloth, hull.NewGroup());
         hull.Poly([V(0, 0.8f, 0.0f), V(0, 1.8f, -0.02f), V(0, 0.8f, -0.7f)], Cloth, hull.NewGroup());
         hull.Flags = FaceFlags.None;
-        m.Add(hull, Model.Facing(new Vector3(1, 0, -0.35f)) * Model.Move(c, -0.12f, c));
+        m.Add(hull, MeshBuilder.Facing(new Vector3(1, 0, -0.35f)) * MeshBuilder.Move(c, -0.12f, c));
         return m;
     }
 
     /// <summary>The boat sunk to its rails, its mast snapped.</summary>
-    public static Model Wreck(int n)
+    public static MeshBuilder Wreck(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
-        var hull = new Model();
+        var hull = new MeshBuilder();
         hull.Prism([new(-0.45f, -1.0f), new(0.45f, -0.9f), new(0.5f, 0.6f), new(0, 1.15f), new(-0.5f, 0.6f)], 0.0f, 0.2f, WoodDark, Wood, 1.0f);
         hull.Box(V(-0.5f, 0.08f, -0.95f), V(0.5f, 0.14f, 0.7f), RoofBlue);
         hull.Cylinder(0, 0.2f, 0.05f, 0.05f, 0.55f, 6, WoodDark, Wood);
-        var snapped = new Model().Cylinder(0, 0, 0, 0.045f, 0.9f, 6, WoodDark);
+        var snapped = new MeshBuilder().Cylinder(0, 0, 0, 0.045f, 0.9f, 6, WoodDark);
         snapped.Poly([V(0, 0.2f, 0.05f), V(0, 0.85f, 0.08f), V(0.02f, 0.3f, 0.6f)], Cloth, snapped.NewGroup());
-        hull.Add(snapped, Model.RotZ(1.25f) * Model.Move(0.05f, 0.12f, -0.2f));
-        m.Add(hull, Model.RotZ(0.18f) * Model.Facing(new Vector3(1, 0, -0.35f)) * Model.Move(c, -0.1f, c));
+        hull.Add(snapped, MeshBuilder.RotZ(1.25f) * MeshBuilder.Move(0.05f, 0.12f, -0.2f));
+        m.Add(hull, MeshBuilder.RotZ(0.18f) * MeshBuilder.Facing(new Vector3(1, 0, -0.35f)) * MeshBuilder.Move(c, -0.1f, c));
         return m;
     }
 
-    public static Model Gems(int n)
+    public static MeshBuilder Gems(int n)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         float c = n / 2f;
         m.Sphere(V(c, 0, c), V(0.75f, 0.35f, 0.7f), 4, 8, StoneDark, 0.18f, 5);
         var colours = new[] { GemCyan, GemPink, GemGreen, GemCyan, GemPink, GemGreen };
@@ -461,10 +461,10 @@ public static class BuildingModels
         for (int i = 0; i < spots.Length; i++)
         {
             var (dx, dz, h) = spots[i];
-            var gem = new Model();
+            var gem = new MeshBuilder();
             gem.Cylinder(0, 0, 0, 0.16f * h + 0.05f, h * 0.8f, 6, colours[i], null, 0.1f * h, 0.3f * i, FaceFlags.Shiny);
             gem.Cone(0, h * 0.8f, 0, 0.1f * h, 0.25f * h, 6, colours[i], 0.3f * i, FaceFlags.Shiny);
-            m.Add(gem, Model.RotX(dz * 0.6f) * Model.RotZ(-dx * 0.6f) * Model.Move(c + dx, 0.15f, c + dz));
+            m.Add(gem, MeshBuilder.RotX(dz * 0.6f) * MeshBuilder.RotZ(-dx * 0.6f) * MeshBuilder.Move(c + dx, 0.15f, c + dz));
         }
         return m;
     }
@@ -473,9 +473,9 @@ public static class BuildingModels
     /// What is left of a building: a low heap of stones and broken beams in the colours of the building,
     /// the same for every size, scaled to the footprint.
     /// </summary>
-    public static Model Rubble(int n, Color accent, int seed)
+    public static MeshBuilder Rubble(int n, Color accent, int seed)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         var random = new Random(seed);
         float c = n / 2f, r = n / 2f - 0.3f;
         m.Sphere(V(c, -0.05f, c), V(r * 0.8f, 0.25f + 0.05f * n, r * 0.8f), 4, 9, DirtDark, 0.2f, seed);
@@ -493,16 +493,16 @@ public static class BuildingModels
             {
                 float height = h * MathF.Min(1f, 0.35f + n * 0.15f) * (0.8f + (float)random.NextDouble() * 0.4f);
                 m.BoxAt(x, 0, z, 0.3f, height, 0.3f, StoneDark, Stone);
-                var broken = new Model().BoxAt(0, 0, 0, 0.22f, 0.1f, 0.2f, Stone, StoneLight);
-                m.Add(broken, Model.RotZ(0.35f) * Model.RotX(-0.25f) * Model.Move(x + 0.03f, height - 0.02f, z));
+                var broken = new MeshBuilder().BoxAt(0, 0, 0, 0.22f, 0.1f, 0.2f, Stone, StoneLight);
+                m.Add(broken, MeshBuilder.RotZ(0.35f) * MeshBuilder.RotX(-0.25f) * MeshBuilder.Move(x + 0.03f, height - 0.02f, z));
                 m.BoxAt(x, height * 0.5f, z, 0.31f, 0.06f, 0.31f, Charcoal);
                 m.BoxAt(x - 0.04f, 0, z - 0.1f, 0.12f, 0.08f, 0.12f, accent);
             }
         for (int i = 0; i < 2 + n; i++)
         {
-            var beam = new Model().BoxAt(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
+            var beam = new MeshBuilder().BoxAt(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
             float a = (float)random.NextDouble() * MathF.Tau, d = (float)random.NextDouble() * r * 0.6f;
-            m.Add(beam, Model.RotX(-0.35f - (float)random.NextDouble() * 0.4f) * Model.RotY(a) * Model.Move(c + MathF.Cos(a) * d, 0.12f, c + MathF.Sin(a) * d));
+            m.Add(beam, MeshBuilder.RotX(-0.35f - (float)random.NextDouble() * 0.4f) * MeshBuilder.RotY(a) * MeshBuilder.Move(c + MathF.Cos(a) * d, 0.12f, c + MathF.Sin(a) * d));
         }
         return m;
     }

@@ -67,17 +67,17 @@ public static class CharacterModels
 
     private static float Ease(float t) => t * t * (3 - 2 * t);
 
-    public static Model Build(CharacterKind kind, Activity activity, float phase)
+    public static MeshBuilder Build(CharacterKind kind, Activity activity, float phase)
     {
         var look = LookOf(kind);
         var pose = PoseOf(kind, activity, phase);
-        var m = new Model();
+        var m = new MeshBuilder();
         const float hip = 0.34f;
 
-        m.Add(Leg(look), Model.RotX(-pose.LeftLeg) * Model.Move(-0.09f, hip, 0));
-        m.Add(Leg(look), Model.RotX(-pose.RightLeg) * Model.Move(0.09f, hip, 0));
+        m.Add(Leg(look), MeshBuilder.RotX(-pose.LeftLeg) * MeshBuilder.Move(-0.09f, hip, 0));
+        m.Add(Leg(look), MeshBuilder.RotX(-pose.RightLeg) * MeshBuilder.Move(0.09f, hip, 0));
 
-        var body = new Model();
+        var body = new MeshBuilder();
         body.Box(V(-0.18f, 0, -0.12f), V(0.18f, 0.32f, 0.12f), look.Tunic);
         body.Box(V(-0.19f, 0, -0.13f), V(0.19f, 0.06f, 0.13f), look.Trim);
         if (kind == CharacterKind.Builder)
@@ -89,28 +89,28 @@ public static class CharacterModels
         if (kind is CharacterKind.Archer or CharacterKind.TowerArcher)
         {
             // A quiver on the back.
-            var quiver = new Model().Cylinder(0, 0, 0, 0.06f, 0.34f, 6, WoodDark);
+            var quiver = new MeshBuilder().Cylinder(0, 0, 0, 0.06f, 0.34f, 6, WoodDark);
             for (int i = 0; i < 3; i++) quiver.BoxAt(-0.03f + i * 0.03f, 0.34f, 0, 0.02f, 0.08f, 0.02f, Cloth);
-            body.Add(quiver, Model.RotX(-0.3f) * Model.RotZ(0.4f) * Model.Move(0.05f, 0.02f, -0.16f));
+            body.Add(quiver, MeshBuilder.RotX(-0.3f) * MeshBuilder.RotZ(0.4f) * MeshBuilder.Move(0.05f, 0.02f, -0.16f));
         }
-        body.Add(Head(kind, look), Model.Move(0, 0.44f, 0));
-        body.Add(Arm(kind, look, left: true, pose), Model.RotX(-pose.LeftArm) * Model.Move(-0.23f, 0.29f, 0));
-        body.Add(Arm(kind, look, left: false, pose), Model.RotX(-pose.RightArm) * Model.RotZ(pose.RightArmSide) * Model.Move(0.23f, 0.29f, 0));
-        m.Add(body, Model.RotX(pose.Lean) * Model.Move(0, hip + pose.Bob, 0));
+        body.Add(Head(kind, look), MeshBuilder.Move(0, 0.44f, 0));
+        body.Add(Arm(kind, look, left: true, pose), MeshBuilder.RotX(-pose.LeftArm) * MeshBuilder.Move(-0.23f, 0.29f, 0));
+        body.Add(Arm(kind, look, left: false, pose), MeshBuilder.RotX(-pose.RightArm) * MeshBuilder.RotZ(pose.RightArmSide) * MeshBuilder.Move(0.23f, 0.29f, 0));
+        m.Add(body, MeshBuilder.RotX(pose.Lean) * MeshBuilder.Move(0, hip + pose.Bob, 0));
         return m;
     }
 
-    private static Model Leg(Look look)
+    private static MeshBuilder Leg(Look look)
     {
-        var leg = new Model();
+        var leg = new MeshBuilder();
         leg.Box(V(-0.07f, -0.26f, -0.07f), V(0.07f, 0.02f, 0.07f), look.Trousers);
         leg.Box(V(-0.08f, -0.34f, -0.08f), V(0.08f, -0.24f, 0.11f), WoodDark);
         return leg;
     }
 
-    private static Model Head(CharacterKind kind, Look look)
+    private static MeshBuilder Head(CharacterKind kind, Look look)
     {
-        var head = new Model();
+        var head = new MeshBuilder();
         head.Sphere(V(0, 0.16f, 0), V(0.17f, 0.18f, 0.17f), 5, 8, Skin);
         head.BoxAt(-0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
         head.BoxAt(0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
@@ -135,9 +135,9 @@ public static class CharacterModels
         return head;
     }
 
-    private static Model Arm(CharacterKind kind, Look look, bool left, Pose pose)
+    private static MeshBuilder Arm(CharacterKind kind, Look look, bool left, Pose pose)
     {
-        var arm = new Model();
+        var arm = new MeshBuilder();
         arm.Box(V(-0.055f, -0.26f, -0.055f), V(0.055f, 0.03f, 0.055f), look.Tunic);
         arm.Sphere(V(0, -0.28f, 0), V(0.06f, 0.06f, 0.06f), 3, 6, Skin);
         var hand = V(0, -0.29f, 0);
@@ -146,29 +146,29 @@ public static class CharacterModels
             case CharacterKind.SwordMan when left:
                 {
                     // The shield rides on the forearm, its face turned out and a little forward.
-                    var shield = new Model();
+                    var shield = new MeshBuilder();
                     shield.Cylinder(0, 0, 0, 0.17f, 0.05f, 10, Gold, Color.FromHex(0x2E55A8));
                     shield.Cylinder(0, -0.005f, 0, 0.12f, 0.005f, 10, WoodLight);
                     shield.Cylinder(0, 0.05f, 0, 0.06f, 0.02f, 6, Gold, flags: FaceFlags.Shiny);
-                    arm.Add(shield, Model.RotZ(MathF.PI / 2) * Model.RotY(-0.45f) * Model.Move(-0.06f, -0.17f, 0.03f));
+                    arm.Add(shield, MeshBuilder.RotZ(MathF.PI / 2) * MeshBuilder.RotY(-0.45f) * MeshBuilder.Move(-0.06f, -0.17f, 0.03f));
                     break;
                 }
             case CharacterKind.SwordMan when !left:
                 {
                     // The blade points forward out of the fist.
-                    var sword = new Model();
+                    var sword = new MeshBuilder();
                     sword.BoxAt(0, -0.02f, 0.03f, 0.18f, 0.04f, 0.05f, Gold);
                     sword.Box(V(-0.035f, -0.012f, 0.05f), V(0.035f, 0.012f, 0.52f), Steel, flags: FaceFlags.Shiny);
                     sword.Box(V(-0.018f, -0.014f, 0.52f), V(0.018f, 0.014f, 0.57f), Steel, flags: FaceFlags.Shiny);
                     sword.Box(V(-0.02f, -0.012f, -0.08f), V(0.02f, 0.012f, 0.03f), WoodDark);
-                    arm.Add(sword, Model.Move(hand));
+                    arm.Add(sword, MeshBuilder.Move(hand));
                     break;
                 }
             case CharacterKind.Archer or CharacterKind.TowerArcher when left:
                 {
                     // The bow is built along its own y with its belly towards +z, then held upright when drawn
                     // and slanted while carried.
-                    var bow = new Model();
+                    var bow = new MeshBuilder();
                     const int Segments = 7;
                     const float HalfLength = 0.33f, Bend = 0.11f;
                     Vector3 Limb(float t) => V(0, t * HalfLength, Bend * (1 - t * t));
@@ -177,8 +177,8 @@ public static class CharacterModels
                         var p0 = Limb(-1 + 2f * i / Segments);
                         var p1 = Limb(-1 + 2f * (i + 1) / Segments);
                         float length = Vector3.Distance(p0, p1) + 0.01f;
-                        var piece = new Model().BoxAt(0, -length / 2, 0, 0.045f, length, 0.045f, i is 3 ? WoodDark : WoodLight);
-                        bow.Add(piece, Model.RotX(MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y)) * Model.Move((p0 + p1) / 2));
+                        var piece = new MeshBuilder().BoxAt(0, -length / 2, 0, 0.045f, length, 0.045f, i is 3 ? WoodDark : WoodLight);
+                        bow.Add(piece, MeshBuilder.RotX(MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y)) * MeshBuilder.Move((p0 + p1) / 2));
                     }
                     float pull = -pose.Draw * 0.26f;
                     var nock = V(0, 0, pull);
@@ -186,27 +186,27 @@ public static class CharacterModels
                     foreach (var tip in new[] { Limb(-1), Limb(1) })
                     {
                         float length = Vector3.Distance(tip, nock);
-                        var cord = new Model().BoxAt(0, 0, 0, 0.012f, length, 0.012f, Cloth);
-                        bow.Add(cord, Model.RotX(MathF.Atan2(tip.Z - nock.Z, tip.Y - nock.Y)) * Model.Move(nock));
+                        var cord = new MeshBuilder().BoxAt(0, 0, 0, 0.012f, length, 0.012f, Cloth);
+                        bow.Add(cord, MeshBuilder.RotX(MathF.Atan2(tip.Z - nock.Z, tip.Y - nock.Y)) * MeshBuilder.Move(nock));
                     }
                     bow.Flags = FaceFlags.None;
                     if (pose.Draw > 0.05f)
                     {
                         bow.Box(V(-0.014f, -0.014f, pull), V(0.014f, 0.014f, 0.24f), WoodLight);
-                        var head = new Model().Cone(0, 0, 0, 0.035f, 0.08f, 4, Steel);
-                        bow.Add(head, Model.RotX(MathF.PI / 2) * Model.Move(0, 0, 0.24f));
+                        var head = new MeshBuilder().Cone(0, 0, 0, 0.035f, 0.08f, 4, Steel);
+                        bow.Add(head, MeshBuilder.RotX(MathF.PI / 2) * MeshBuilder.Move(0, 0, 0.24f));
                         bow.Box(V(-0.03f, -0.004f, pull), V(0.03f, 0.004f, pull + 0.06f), RoofRed);
                     }
                     float held = pose.Draw > 0 || pose.LeftArm > 1 ? MathF.PI / 2 : 0.5f;
-                    arm.Add(bow, Model.RotX(held) * Model.Move(hand));
+                    arm.Add(bow, MeshBuilder.RotX(held) * MeshBuilder.Move(hand));
                     break;
                 }
             case CharacterKind.Builder when !left:
                 {
-                    var hammer = new Model();
+                    var hammer = new MeshBuilder();
                     hammer.Box(V(-0.025f, -0.025f, -0.05f), V(0.025f, 0.025f, 0.36f), WoodLight);
                     hammer.BoxAt(0, -0.09f, 0.34f, 0.12f, 0.24f, 0.13f, Iron, flags: FaceFlags.Shiny);
-                    arm.Add(hammer, Model.Move(hand));
+                    arm.Add(hammer, MeshBuilder.Move(hand));
                     break;
                 }
         }
@@ -214,9 +214,9 @@ public static class CharacterModels
     }
 
     /// <summary>A small grave where a unit fell.</summary>
-    public static Model Grave()
+    public static MeshBuilder Grave()
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         m.Sphere(V(0, 0, 0.05f), V(0.3f, 0.08f, 0.22f), 3, 7, DirtDark, 0.1f, 3);
         m.Box(V(-0.14f, 0, -0.08f), V(0.14f, 0.36f, 0.0f), StoneLight, Stone);
         m.Cylinder(0, 0.36f, -0.04f, 0.14f, 0.04f, 8, StoneLight);

@@ -11,9 +11,9 @@ public static class NatureModels
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     /// <summary>A round, leafy oak.</summary>
-    public static Model Oak()
+    public static MeshBuilder Oak()
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         m.Cylinder(0.5f, 0, 0.5f, 0.12f, 0.75f, 6, Bark, null, 0.08f);
         m.Flags = FaceFlags.Soft;
         m.Sphere(V(0.5f, 1.05f, 0.5f), V(0.5f, 0.42f, 0.5f), 4, 8, Leaf, 0.12f, 11);
@@ -25,14 +25,14 @@ public static class NatureModels
     }
 
     /// <summary>A white birch: a slim spotted trunk under a loose crown of light leaves.</summary>
-    public static Model Birch()
+    public static MeshBuilder Birch()
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         m.Cylinder(0.5f, 0, 0.5f, 0.075f, 1.05f, 6, Color.FromHex(0xF1EEE6), null, 0.055f);
         for (int i = 0; i < 4; i++) m.BoxAt(0.5f + (i % 2 == 0 ? -0.02f : 0.02f), 0.18f + i * 0.2f, 0.5f, 0.16f, 0.035f, 0.16f, Charcoal);
-        var branch = new Model().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Color.FromHex(0xE6E1D6));
-        m.Add(branch, Model.RotZ(0.7f) * Model.Move(0.5f, 0.75f, 0.5f));
-        m.Add(branch, Model.RotX(-0.7f) * Model.Move(0.5f, 0.8f, 0.5f));
+        var branch = new MeshBuilder().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Color.FromHex(0xE6E1D6));
+        m.Add(branch, MeshBuilder.RotZ(0.7f) * MeshBuilder.Move(0.5f, 0.75f, 0.5f));
+        m.Add(branch, MeshBuilder.RotX(-0.7f) * MeshBuilder.Move(0.5f, 0.8f, 0.5f));
         m.Flags = FaceFlags.Soft;
         m.Sphere(V(0.5f, 1.3f, 0.5f), V(0.36f, 0.34f, 0.36f), 4, 7, Color.FromHex(0x9BD255), 0.14f, 21);
         m.Sphere(V(0.28f, 1.05f, 0.52f), V(0.24f, 0.22f, 0.24f), 3, 6, Color.FromHex(0x86C24A), 0.12f, 22);
@@ -43,9 +43,9 @@ public static class NatureModels
     }
 
     /// <summary>A tall pine of stacked cones: the forest tree.</summary>
-    public static Model PineTree()
+    public static MeshBuilder PineTree()
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         m.Cylinder(0.5f, 0, 0.5f, 0.1f, 0.45f, 6, Bark);
         m.Cone(0.5f, 0.3f, 0.5f, 0.5f, 0.75f, 8, PineDark, 0.2f);
         m.Cone(0.5f, 0.7f, 0.5f, 0.4f, 0.7f, 8, Pine, 0.5f);
@@ -54,9 +54,9 @@ public static class NatureModels
     }
 
     /// <summary>A stump, for a felled tree.</summary>
-    public static Model Stump()
+    public static MeshBuilder Stump()
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         m.Cylinder(0.5f, 0, 0.5f, 0.16f, 0.22f, 7, Bark, Color.FromHex(0xE2C08C));
         m.Sphere(V(0.3f, 0.02f, 0.65f), V(0.12f, 0.08f, 0.12f), 3, 5, LeafDark);
         return m;
@@ -69,9 +69,9 @@ public static class NatureModels
     /// neighbour. The neighbours' posts are added as model part 2, so that the stretch hides behind them and
     /// the renderer can leave them out.
     /// </summary>
-    public static Model WallPiece(bool towardX, bool towardZ, bool withNeighbourPosts)
+    public static MeshBuilder WallPiece(bool towardX, bool towardZ, bool withNeighbourPosts)
     {
-        var m = new Model();
+        var m = new MeshBuilder();
         WallPost(m, 0.5f, 0.5f);
         if (towardX) Stretch(m, true);
         if (towardZ) Stretch(m, false);
@@ -85,7 +85,7 @@ public static class NatureModels
         return m;
     }
 
-    public static void WallPost(Model m, float x, float z)
+    public static void WallPost(MeshBuilder m, float x, float z)
     {
         m.BoxAt(x, 0, z, 0.46f, WallHeight, 0.46f, Stone, StoneLight);
         // Mortar courses on the faces the camera sees, so the post reads as built of blocks.
@@ -101,7 +101,7 @@ public static class NatureModels
         m.BoxAt(x, WallHeight + 0.1f, z, 0.3f, 0.08f, 0.3f, Stone, StoneLight);
     }
 
-    private static void Stretch(Model m, bool alongX)
+    private static void Stretch(MeshBuilder m, bool alongX)
     {
         float h = WallHeight - 0.12f;
         if (alongX)

@@ -23,12 +23,12 @@ public abstract class KindArt
     /// </summary>
     public static Vector3 Anchor(int gridSize) => new(gridSize / 2f, 0, gridSize / 2f);
 
-    public static Model OnAnchor(Model model, int gridSize) => model.Transformed(Model.Move(-Anchor(gridSize)));
+    public static MeshBuilder OnAnchor(MeshBuilder model, int gridSize) => model.Transformed(MeshBuilder.Move(-Anchor(gridSize)));
 
     public abstract StateSprites Sprites(ItemKind kind);
 
     /// <summary>The model shown in the thumbnail, on the anchor.</summary>
-    public abstract Model Thumbnail(ItemKind kind);
+    public abstract MeshBuilder Thumbnail(ItemKind kind);
 
     protected static int Seed(ItemKind kind) => kind.Id;
 
@@ -37,7 +37,7 @@ public abstract class KindArt
         new() { Name = "ground", Layer = Layer.GROUND, Bottom = new(new GroundPatchFrame(kind.GridSize, style, Seed(kind))) };
 
     /// <summary>The shadow and the picture of what is left of a building once it falls.</summary>
-    protected static SpriteArt[] Remains(ItemKind kind, Model ruinOnFootprint)
+    protected static SpriteArt[] Remains(ItemKind kind, MeshBuilder ruinOnFootprint)
     {
         var ruin = OnAnchor(ruinOnFootprint, kind.GridSize);
         return [
@@ -47,9 +47,9 @@ public abstract class KindArt
 }
 
 /// <summary>A building standing still; it may loop an idle animation (a windmill's sails).</summary>
-public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle ground, Color rubble, int idleFrames = 1, int idleFps = 1, Func<int, Model>? ruin = null) : KindArt
+public sealed class BuildingArt(Func<int, float, MeshBuilder> model, GroundStyle ground, Color rubble, int idleFrames = 1, int idleFps = 1, Func<int, MeshBuilder>? ruin = null) : KindArt
 {
-    public BuildingArt(Func<int, Model> model, GroundStyle ground, Color rubble, Func<int, Model>? ruin = null) : this((n, _) => model(n), ground, rubble, ruin: ruin) { }
+    public BuildingArt(Func<int, MeshBuilder> model, GroundStyle ground, Color rubble, Func<int, MeshBuilder>? ruin = null) : this((n, _) => model(n), ground, rubble, ruin: ruin) { }
 
     public override StateSprites Sprites(ItemKind kind)
     {
@@ -69,16 +69,16 @@ public sealed class BuildingArt(Func<int, float, Model> model, GroundStyle groun
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, 0), kind.GridSize);
+    public override MeshBuilder Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, 0), kind.GridSize);
 }
 
 /// <summary>A defence that turns to its target: a sheet per facing, and a firing loop while it attacks.</summary>
-public sealed class TurningDefenceArt(Func<int, Vector3, float, float, float, Model> model, GroundStyle ground, Color rubble, int attackFrames, int attackFps) : KindArt
+public sealed class TurningDefenceArt(Func<int, Vector3, float, float, float, MeshBuilder> model, GroundStyle ground, Color rubble, int attackFrames, int attackFps) : KindArt
 {
     public override StateSprites Sprites(ItemKind kind)
     {
         int n = kind.GridSize;
-        Model Pose(Facing facing, float recoil, float flash, float smoke = 0) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash, smoke), n);
+        MeshBuilder Pose(Facing facing, float recoil, float flash, float smoke = 0) => OnAnchor(model(n, Iso.FacingDirection(facing), recoil, flash, smoke), n);
         var patch = GroundPatch(kind, ground);
         var shadow = new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(Pose(Facing.Bottom, 0, 0))) };
         var idle = SpriteArt.PerFacing("idle", f => new SheetArt(new ModelFrame(Pose(f, 0, 0))));
@@ -100,11 +100,11 @@ public sealed class TurningDefenceArt(Func<int, Vector3, float, float, float, Mo
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, Iso.FacingDirection(Facing.BottomRight), 0, 0, 0), kind.GridSize);
+    public override MeshBuilder Thumbnail(ItemKind kind) => OnAnchor(model(kind.GridSize, Iso.FacingDirection(Facing.BottomRight), 0, 0, 0), kind.GridSize);
 }
 
 /// <summary>A tree: its shadow and crown, and a stump once felled.</summary>
-public sealed class TreeArt(Func<Model> model) : KindArt
+public sealed class TreeArt(Func<MeshBuilder> model) : KindArt
 {
     /// <summary>Trees grow over their one cell, so a wood reads as a wood beside the buildings.</summary>
     public const float TreeScale = 1.3f;
@@ -123,7 +123,7 @@ public sealed class TreeArt(Func<Model> model) : KindArt
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind) => OnAnchor(model(), 1);
+    public override MeshBuilder Thumbnail(ItemKind kind) => OnAnchor(model(), 1);
 }
 
 /// <summary>
@@ -140,7 +140,7 @@ public sealed class WallArt : KindArt
         var tiles = new[] { (false, false), (true, false), (false, true), (true, true) }
             .Select(t => (IFrame)new ModelFrame(OnAnchor(NatureModels.WallPiece(t.Item1, t.Item2, true), 1), HideNeighbours)).ToList();
         var post = OnAnchor(NatureModels.WallPiece(false, false, false), 1);
-        var ruin = new Model();
+        var ruin = new MeshBuilder();
         ruin.Add(BuildingModels.Rubble(1, Palette.Stone, Seed(kind)));
         var sprites = new StateSprites();
         sprites.Idle.AddRange([
@@ -153,13 +153,13 @@ public sealed class WallArt : KindArt
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind)
+    public override MeshBuilder Thumbnail(ItemKind kind)
     {
         // Three pieces in a row read as a wall.
-        var m = new Model();
-        m.Add(NatureModels.WallPiece(true, false, false), Model.Move(-1, 0, 0));
+        var m = new MeshBuilder();
+        m.Add(NatureModels.WallPiece(true, false, false), MeshBuilder.Move(-1, 0, 0));
         m.Add(NatureModels.WallPiece(true, false, false));
-        m.Add(NatureModels.WallPiece(false, false, false), Model.Move(1, 0, 0));
+        m.Add(NatureModels.WallPiece(false, false, false), MeshBuilder.Move(1, 0, 0));
         return OnAnchor(m, 1);
     }
 }
@@ -175,8 +175,8 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
     /// <summary>Units are drawn a little larger than life so they read at the village's distance.</summary>
     public const float FigureScale = 1.2f;
 
-    private Model Figure(Activity activity, float phase, Facing facing) =>
-        CharacterModels.Build(character, activity, phase).Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Facing(Iso.FacingDirection(facing)) * Model.Move(standOffset));
+    private MeshBuilder Figure(Activity activity, float phase, Facing facing) =>
+        CharacterModels.Build(character, activity, phase).Transformed(Matrix4x4.CreateScale(FigureScale) * MeshBuilder.Facing(Iso.FacingDirection(facing)) * MeshBuilder.Move(standOffset));
 
     private SpriteArt Loop(string name, Activity activity, int frames, int fps) =>
         SpriteArt.PerFacing(name, f => new SheetArt(Enumerable.Range(0, frames).Select(i => (IFrame)new ModelFrame(Figure(activity, i / (float)frames, f))).ToList(), fps));
@@ -197,11 +197,26 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
         sprites.Walk.Add(Loop("walk", Activity.Walk, WalkFrames, WalkFps));
         sprites.Attack.Add(Loop("attack", Activity.Attack, AttackFrames, attackFps));
         if (leavesGrave)
-            sprites.Destroyed.Add(new SpriteArt { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Matrix4x4.CreateScale(FigureScale) * Model.Move(standOffset)))) });
+            sprites.Destroyed.Add(new SpriteArt { Name = "grave", Bottom = new(new ModelFrame(CharacterModels.Grave().Transformed(Matrix4x4.CreateScale(FigureScale) * MeshBuilder.Move(standOffset)))) });
         return sprites;
     }
 
-    public override Model Thumbnail(ItemKind kind) => CharacterModels.Build(character, Activity.Attack, 0.55f).Transformed(Model.Facing(Iso.FacingDirection(Facing.BottomRight)));
+    public override MeshBuilder Thumbnail(ItemKind kind) => CharacterModels.Build(character, Activity.Attack, 0.55f).Transformed(MeshBuilder.Facing(Iso.FacingDirection(Facing.BottomRight)));
 
     public CharacterKind Character => character;
+}
+
+/// <summary>
+/// The scaffolding of one footprint size: its shadow, the half behind the building and the half in front
+/// (one model, so the two halves meet exactly and each hides what the other covers).
+/// </summary>
+public static class ScaffoldingArt
+{
+    public static IEnumerable<(Scaffolding.Piece piece, SpriteArt art)> Pieces(int size)
+    {
+        var frame = KindArt.OnAnchor(ScaffoldingModels.Scaffolding(size), size);
+        yield return (Scaffolding.Piece.Shadow, new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(frame)) });
+        yield return (Scaffolding.Piece.Back, new SpriteArt { Name = "back", Bottom = new(new ModelFrame(frame, new RenderOptions { KeepPart = p => p == ScaffoldingModels.BackPart })) });
+        yield return (Scaffolding.Piece.Front, new SpriteArt { Name = "front", Bottom = new(new ModelFrame(frame, new RenderOptions { KeepPart = p => p != ScaffoldingModels.BackPart })) });
+    }
 }

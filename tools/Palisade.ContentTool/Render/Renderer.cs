@@ -70,7 +70,7 @@ public static class Renderer
     private static readonly Vector3 RimLight = new(0.55f, 0.62f, 0.72f);
 
     /// <summary>The screen bounds of a model, as a canvas with a margin for outlines.</summary>
-    public static Canvas Bounds(Model model, float pixelsPerUnit = Iso.PixelsPerUnit, int margin = 3)
+    public static Canvas Bounds(MeshBuilder model, float pixelsPerUnit = Iso.PixelsPerUnit, int margin = 3)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var t in model.Triangles)
@@ -85,7 +85,7 @@ public static class Renderer
     }
 
     /// <summary>The screen bounds of the ground shadow of a model, with room for its soft edge.</summary>
-    public static Canvas ShadowBounds(Model model, float softness, float pixelsPerUnit = Iso.PixelsPerUnit)
+    public static Canvas ShadowBounds(MeshBuilder model, float softness, float pixelsPerUnit = Iso.PixelsPerUnit)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var t in model.Triangles)
@@ -107,7 +107,7 @@ public static class Renderer
         return Canvas.FromScreenBounds(minX - m, minY - m * 0.6f, maxX + m, maxY + m * 0.6f, pixelsPerUnit, 2);
     }
 
-    public static RgbaImage Render(Model model, Canvas canvas, RenderOptions? options = null)
+    public static RgbaImage Render(MeshBuilder model, Canvas canvas, RenderOptions? options = null)
     {
         var o = options ?? new RenderOptions();
         int s = o.Supersample;
@@ -304,7 +304,7 @@ public static class Renderer
     }
 
     // Dark, tinted lines on the silhouette and where one part stands in front of another.
-    private static void Outline(int[] index, float[] depth, List<Triangle> tris, Vector3[] colour, int w, int h, RenderOptions o)
+    private static void Outline(int[] index, float[] depth, IReadOnlyList<MeshTriangle> tris, Vector3[] colour, int w, int h, RenderOptions o)
     {
         int s = o.Supersample;
         int outer = Math.Max(1, (int)MathF.Round(o.OutlineWidth * s));
@@ -346,7 +346,7 @@ public static class Renderer
     /// The soft shadow a model casts on the ground (cast by the sun, plus a contact shade around its foot),
     /// as a dark translucent picture in the same picture plane.
     /// </summary>
-    public static RgbaImage RenderGroundShadow(Model model, Canvas canvas, float strength = 0.42f, float contact = 0.34f, float softness = 0.22f,
+    public static RgbaImage RenderGroundShadow(MeshBuilder model, Canvas canvas, float strength = 0.42f, float contact = 0.34f, float softness = 0.22f,
         float pixelsPerUnit = Iso.PixelsPerUnit)
     {
         const int S = 2;
@@ -446,7 +446,7 @@ internal sealed class ShadowMap
     private readonly int _w, _h;
     private readonly float[] _depth;
 
-    public ShadowMap(Model model, Vector3 toLight, float resolution)
+    public ShadowMap(MeshBuilder model, Vector3 toLight, float resolution)
     {
         _az = -Vector3.Normalize(toLight);
         var helper = MathF.Abs(_az.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY;
@@ -520,4 +520,11 @@ internal sealed class ShadowMap
         var m = Map(p);
         return m.Z - bias > DepthAt((int)MathF.Floor(m.X), (int)MathF.Floor(m.Y));
     }
+}
+
+/// <summary>Colours as light for the renderer's sums.</summary>
+public static class ColorLight
+{
+    /// <summary>The red, green and blue of a colour, to be lit, blended and summed; the alpha is left out.</summary>
+    public static Vector3 Rgb(this Color c) => new(c.r, c.g, c.b);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Imaging;
 using Palisade.ContentTool.Render;
+using MeshBuilder = Palisade.Platform.MeshBuilder;
 
 namespace Palisade.ContentTool.Sheets;
 
@@ -17,14 +18,14 @@ public interface IFrame
 }
 
 /// <summary>A lit, outlined picture of a model.</summary>
-public sealed record ModelFrame(Model Model, RenderOptions? Options = null) : IFrame
+public sealed record ModelFrame(MeshBuilder Model, RenderOptions? Options = null) : IFrame
 {
     public Canvas Bounds() => Renderer.Bounds(Model);
     public RgbaImage Draw(Canvas canvas) => Renderer.Render(Model, canvas, Options);
 }
 
 /// <summary>The soft shadow a model casts on the ground.</summary>
-public sealed record ShadowFrame(Model Model) : IFrame
+public sealed record ShadowFrame(MeshBuilder Model) : IFrame
 {
     private const float Softness = 0.22f;
     public Canvas Bounds() => Renderer.ShadowBounds(Model, Softness);

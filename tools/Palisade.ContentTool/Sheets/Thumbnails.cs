@@ -1,5 +1,6 @@
 using Palisade.ContentTool.Imaging;
 using Palisade.ContentTool.Render;
+using Palisade.Platform;
 
 namespace Palisade.ContentTool.Sheets;
 
@@ -7,7 +8,7 @@ namespace Palisade.ContentTool.Sheets;
 public static class Thumbnails
 {
     /// <summary>The model fitted into size × size pixels; margins and ink lines grow with the size (as drawn at 128).</summary>
-    public static RgbaImage Render(Model model, int size)
+    public static RgbaImage Render(MeshBuilder model, int size)
     {
         float grow = size / 128f;
         int padding = (int)MathF.Round(6 * grow);

@@ -19,7 +19,7 @@ public static class Buildings
         b.Frustum(at, radius * 1.18f, radius * 1.1f, 0.6f, 10, Palette.StoneDark);
         var ring = at + new Vector3(0, height, 0);
         b.Frustum(ring - new Vector3(0, 0.5f, 0), radius, radius * 1.2f, 0.5f, 10, Palette.StoneDark);
-        b.Cylinder(ring, radius * 1.2f, 0.5f, 10, Palette.StoneLight, Palette.StoneLight);
+        b.Frustum(ring, radius * 1.2f, radius * 1.2f, 0.5f, 10, Palette.StoneLight, Palette.StoneLight);
         for (int i = 0; i < 10; i++)
         {
             float a = (i + 0.5f) * MathF.PI * 2f / 10f;
@@ -30,12 +30,12 @@ public static class Buildings
         }
         // Slit windows facing the front.
         for (int k = 0; k < 2; k++)
-            b.Box(at + new Vector3(0, height * (0.45f + 0.25f * k), -radius - 0.02f), new Vector3(0.22f, 0.8f, 0.1f), Palette.Charcoal);
+            b.BoxAround(at + new Vector3(0, height * (0.45f + 0.25f * k), -radius - 0.02f), new Vector3(0.22f, 0.8f, 0.1f), Palette.Charcoal);
         if (!pointedRoof) return ring + new Vector3(0, 0.5f, 0);
         var roofBase = ring + new Vector3(0, 0.5f, 0);
-        b.Cone(roofBase, radius * 1.3f, radius * 2.2f, 10, roof, 18);
+        b.Frustum(roofBase, radius * 1.3f, 0f, radius * 2.2f, 10, roof, null, 18);
         var tip = roofBase + new Vector3(0, radius * 2.2f, 0);
-        b.Cylinder(tip - new Vector3(0, 0.3f, 0), 0.05f, 1.4f, 4, Palette.WoodDark);
+        b.Frustum(tip - new Vector3(0, 0.3f, 0), 0.05f, 0.05f, 1.4f, 4, Palette.WoodDark);
         return tip + new Vector3(0, 1.1f, 0);
     }
 
@@ -69,10 +69,10 @@ public static class Buildings
         b.Block(new Vector3(0, wallHeight - 1.2f, 0), new Vector3(2.4f, 2.7f, 3f), Palette.Stone, Palette.StoneLight);
         b.Block(new Vector3(0, 0, 0.6f), new Vector3(2.4f, wallHeight - 1.2f, 0.3f), Palette.WoodDark);
         for (int i = -1; i <= 1; i++) b.Block(new Vector3(i * 0.7f, 0, 0.4f), new Vector3(0.12f, wallHeight - 1.2f, 0.12f), Palette.Charcoal);
-        b.GableRoof(new Vector3(-2.1f, wallHeight + 1.5f, 0), 2.0f, 3.2f, 1.6f, roof, Palette.Stone);
-        b.GableRoof(new Vector3(2.1f, wallHeight + 1.5f, 0), 2.0f, 3.2f, 1.6f, roof, Palette.Stone);
-        b.Box(new Vector3(0, wallHeight + 0.2f, -1.55f), new Vector3(1.4f, 1.0f, 0.1f), Palette.Royal);
-        b.Box(new Vector3(0, wallHeight + 0.2f, -1.61f), new Vector3(0.5f, 0.5f, 0.05f), Palette.Gold);
+        b.SolidGableRoof(new Vector3(-2.1f, wallHeight + 1.5f, 0), 2.0f, 3.2f, 1.6f, roof, Palette.Stone);
+        b.SolidGableRoof(new Vector3(2.1f, wallHeight + 1.5f, 0), 2.0f, 3.2f, 1.6f, roof, Palette.Stone);
+        b.BoxAround(new Vector3(0, wallHeight + 0.2f, -1.55f), new Vector3(1.4f, 1.0f, 0.1f), Palette.Royal);
+        b.BoxAround(new Vector3(0, wallHeight + 0.2f, -1.61f), new Vector3(0.5f, 0.5f, 0.05f), Palette.Gold);
         b.Pop();
     }
 
@@ -88,13 +88,13 @@ public static class Buildings
         float h = size / 2f;
         foreach (var (x, z) in new[] { (-h, -h), (h, -h), (-h, h), (h, h) })
         {
-            b.Cylinder(new Vector3(x, height - 1.5f, z), 0.8f, 2.6f, 8, Palette.Stone, Palette.StoneLight);
-            b.Cone(new Vector3(x, height + 1.1f, z), 1.05f, 1.8f, 8, roof, 22);
+            b.Frustum(new Vector3(x, height - 1.5f, z), 0.8f, 0.8f, 2.6f, 8, Palette.Stone, Palette.StoneLight);
+            b.Frustum(new Vector3(x, height + 1.1f, z), 1.05f, 0f, 1.8f, 8, roof, null, 22);
         }
         for (int i = -1; i <= 1; i++)
         {
-            b.Box(new Vector3(i * 1.8f, height * 0.62f, -h - 0.02f), new Vector3(0.6f, 1.2f, 0.1f), Palette.Charcoal);
-            b.Box(new Vector3(i * 1.8f, height * 0.62f + 0.7f, -h - 0.03f), new Vector3(0.8f, 0.2f, 0.12f), Palette.StoneDark);
+            b.BoxAround(new Vector3(i * 1.8f, height * 0.62f, -h - 0.02f), new Vector3(0.6f, 1.2f, 0.1f), Palette.Charcoal);
+            b.BoxAround(new Vector3(i * 1.8f, height * 0.62f + 0.7f, -h - 0.03f), new Vector3(0.8f, 0.2f, 0.12f), Palette.StoneDark);
         }
         b.Block(new Vector3(0, 0, -h - 0.05f), new Vector3(1.6f, 2.4f, 0.2f), Palette.WoodDark);
         b.Pop();
@@ -110,28 +110,28 @@ public static class Buildings
         b.Block(new Vector3(0, 0.35f, 0), new Vector3(7f, 2.6f, 4.2f), Palette.Plaster);
         for (int i = -2; i <= 2; i++)
         {
-            b.Box(new Vector3(i * 1.7f, 1.65f, -2.12f), new Vector3(0.2f, 2.6f, 0.08f), Palette.WoodDark);
-            b.Box(new Vector3(i * 1.7f, 1.65f, 2.12f), new Vector3(0.2f, 2.6f, 0.08f), Palette.WoodDark);
+            b.BoxAround(new Vector3(i * 1.7f, 1.65f, -2.12f), new Vector3(0.2f, 2.6f, 0.08f), Palette.WoodDark);
+            b.BoxAround(new Vector3(i * 1.7f, 1.65f, 2.12f), new Vector3(0.2f, 2.6f, 0.08f), Palette.WoodDark);
         }
-        b.Box(new Vector3(0, 2.1f, -2.13f), new Vector3(7f, 0.18f, 0.08f), Palette.WoodDark);
-        b.GableRoof(new Vector3(0, 2.95f, 0), 7.8f, 5.0f, 2.0f, Palette.RoofRed, Palette.Plaster);
+        b.BoxAround(new Vector3(0, 2.1f, -2.13f), new Vector3(7f, 0.18f, 0.08f), Palette.WoodDark);
+        b.SolidGableRoof(new Vector3(0, 2.95f, 0), 7.8f, 5.0f, 2.0f, Palette.RoofRed, Palette.Plaster);
         b.Block(new Vector3(0, 0.35f, -2.16f), new Vector3(1.2f, 1.7f, 0.1f), Palette.Wood);
         foreach (var x in new[] { -2.55f, 2.55f })
-            b.Box(new Vector3(x, 1.45f, -2.15f), new Vector3(0.8f, 0.7f, 0.08f), Palette.Charcoal);
+            b.BoxAround(new Vector3(x, 1.45f, -2.15f), new Vector3(0.8f, 0.7f, 0.08f), Palette.Charcoal);
         // Shield emblem over the door.
-        b.Box(new Vector3(0, 2.55f, -2.2f), new Vector3(0.7f, 0.8f, 0.08f), Palette.Royal);
-        b.Box(new Vector3(0, 2.55f, -2.25f), new Vector3(0.2f, 0.5f, 0.05f), Palette.Gold);
+        b.BoxAround(new Vector3(0, 2.55f, -2.2f), new Vector3(0.7f, 0.8f, 0.08f), Palette.Royal);
+        b.BoxAround(new Vector3(0, 2.55f, -2.25f), new Vector3(0.2f, 0.5f, 0.05f), Palette.Gold);
         // Weapon rack.
         b.Block(new Vector3(-4.4f, 0, -1.2f), new Vector3(0.15f, 1.3f, 0.15f), Palette.Wood);
         b.Block(new Vector3(-4.4f, 0, 0.6f), new Vector3(0.15f, 1.3f, 0.15f), Palette.Wood);
-        b.Box(new Vector3(-4.4f, 1.1f, -0.3f), new Vector3(0.12f, 0.12f, 2.0f), Palette.WoodDark);
+        b.BoxAround(new Vector3(-4.4f, 1.1f, -0.3f), new Vector3(0.12f, 0.12f, 2.0f), Palette.WoodDark);
         for (int i = 0; i < 3; i++)
-            b.Box(new Vector3(-4.45f, 0.8f, -0.9f + i * 0.6f), new Vector3(0.06f, 1.5f, 0.06f), Palette.Steel);
+            b.BoxAround(new Vector3(-4.45f, 0.8f, -0.9f + i * 0.6f), new Vector3(0.06f, 1.5f, 0.06f), Palette.Steel);
         // Practice dummy.
         b.Block(new Vector3(4.6f, 0, -1.0f), new Vector3(0.14f, 1.7f, 0.14f), Palette.Wood);
-        b.Box(new Vector3(4.6f, 1.3f, -1.0f), new Vector3(0.9f, 0.12f, 0.12f), Palette.Wood);
-        b.Cylinder(new Vector3(4.6f, 0.8f, -1.0f), 0.3f, 0.7f, 6, Palette.Thatch);
-        b.Cylinder(new Vector3(4.6f, 1.5f, -1.0f), 0.2f, 0.35f, 6, Palette.Thatch, Palette.Thatch);
+        b.BoxAround(new Vector3(4.6f, 1.3f, -1.0f), new Vector3(0.9f, 0.12f, 0.12f), Palette.Wood);
+        b.Frustum(new Vector3(4.6f, 0.8f, -1.0f), 0.3f, 0.3f, 0.7f, 6, Palette.Thatch);
+        b.Frustum(new Vector3(4.6f, 1.5f, -1.0f), 0.2f, 0.2f, 0.35f, 6, Palette.Thatch, Palette.Thatch);
     }
 
     /// <summary>The storage: a stone treasury with a slate roof, barrels, crates and a heap of gold.</summary>
@@ -143,8 +143,8 @@ public static class Buildings
         b.Block(new Vector3(0, 3.3f, 0), new Vector3(5.3f, 0.3f, 4.9f), Palette.StoneDark);
         b.Pyramid(new Vector3(0, 3.6f, 0), 5.6f, 5.2f, 2.4f, Palette.RoofSlate);
         b.Block(new Vector3(0, 0.3f, -2.35f), new Vector3(1.6f, 2.0f, 0.14f), Palette.WoodDark);
-        b.Box(new Vector3(0, 1.3f, -2.44f), new Vector3(1.7f, 0.14f, 0.06f), Palette.SteelDark);
-        b.Box(new Vector3(0, 2.75f, -2.36f), new Vector3(0.9f, 0.5f, 0.1f), Palette.Gold);
+        b.BoxAround(new Vector3(0, 1.3f, -2.44f), new Vector3(1.7f, 0.14f, 0.06f), Palette.SteelDark);
+        b.BoxAround(new Vector3(0, 2.75f, -2.36f), new Vector3(0.9f, 0.5f, 0.1f), Palette.Gold);
         // Barrels and crates.
         foreach (var (x, z) in new[] { (-3.3f, -1.4f), (-3.4f, -0.3f), (-2.9f, -2.3f) })
         {
@@ -155,8 +155,8 @@ public static class Buildings
         b.Block(new Vector3(3.2f, 0.9f, -1.4f), new Vector3(0.7f, 0.7f, 0.7f), Palette.WoodLight, Palette.Wood);
         b.Block(new Vector3(3.4f, 0, -0.3f), new Vector3(0.8f, 0.7f, 0.8f), Palette.WoodLight, Palette.Wood);
         // Gold heap.
-        b.Cone(new Vector3(1.9f, 0.3f, -2.9f), 0.7f, 0.6f, 7, Palette.Gold);
-        b.Cone(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0.35f, 6, Palette.Gold * 1.1f);
+        b.Frustum(new Vector3(1.9f, 0.3f, -2.9f), 0.7f, 0f, 0.6f, 7, Palette.Gold);
+        b.Frustum(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0f, 0.35f, 6, Palette.Gold * 1.1f);
     }
 
     /// <summary>A cottage: plaster walls, a thatched roof, a chimney and a little garden fence.</summary>
@@ -165,15 +165,15 @@ public static class Buildings
         b.ContactShadow(Vector3.Zero, 3.3f, 2.9f);
         b.Block(Vector3.Zero, new Vector3(4.4f, 0.25f, 3.8f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(0, 0.25f, 0), new Vector3(4f, 2.3f, 3.4f), Palette.Plaster);
-        b.GableRoof(new Vector3(0, 2.55f, 0), 4.8f, 4.4f, 2.1f, Palette.Thatch, Palette.Plaster);
+        b.SolidGableRoof(new Vector3(0, 2.55f, 0), 4.8f, 4.4f, 2.1f, Palette.Thatch, Palette.Plaster);
         b.Block(new Vector3(1.2f, 2.9f, 0.6f), new Vector3(0.6f, 1.6f, 0.6f), Palette.StoneDark, Palette.Charcoal);
         b.Block(new Vector3(-0.6f, 0.25f, -1.72f), new Vector3(0.9f, 1.6f, 0.1f), Palette.Wood);
-        b.Box(new Vector3(0.9f, 1.45f, -1.72f), new Vector3(0.8f, 0.7f, 0.08f), Color.FromHex(0x9BD3F0));
-        b.Box(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.9f, 0.1f, 0.06f), Palette.WoodDark);
-        b.Box(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.1f, 0.8f, 0.06f), Palette.WoodDark);
+        b.BoxAround(new Vector3(0.9f, 1.45f, -1.72f), new Vector3(0.8f, 0.7f, 0.08f), Color.FromHex(0x9BD3F0));
+        b.BoxAround(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.9f, 0.1f, 0.06f), Palette.WoodDark);
+        b.BoxAround(new Vector3(0.9f, 1.45f, -1.77f), new Vector3(0.1f, 0.8f, 0.06f), Palette.WoodDark);
         // Flower box and a garden.
-        b.Box(new Vector3(0.9f, 1.02f, -1.85f), new Vector3(0.9f, 0.2f, 0.22f), Palette.WoodDark);
-        for (int i = 0; i < 4; i++) b.Box(new Vector3(0.6f + i * 0.2f, 1.18f, -1.88f), new Vector3(0.14f, 0.14f, 0.14f), i % 2 == 0 ? Palette.RoofRed : Palette.Gold);
+        b.BoxAround(new Vector3(0.9f, 1.02f, -1.85f), new Vector3(0.9f, 0.2f, 0.22f), Palette.WoodDark);
+        for (int i = 0; i < 4; i++) b.BoxAround(new Vector3(0.6f + i * 0.2f, 1.18f, -1.88f), new Vector3(0.14f, 0.14f, 0.14f), i % 2 == 0 ? Palette.RoofRed : Palette.Gold);
         Props.Fence(b, new Vector3(-2.6f, 0, -2.6f), new Vector3(2.6f, 0, -2.6f), Palette.WoodLight);
         Props.Bush(b, new Vector3(-1.9f, 0, -2.1f), 0.6f, 7);
     }
@@ -200,9 +200,9 @@ public static class Buildings
         b.ContactShadow(Vector3.Zero, 2.5f, 2.4f);
         b.Block(Vector3.Zero, new Vector3(3.2f, 0.2f, 3.0f), Palette.StoneDark);
         b.Block(new Vector3(0, 0.2f, 0), new Vector3(2.8f, 1.9f, 2.6f), s.Walls);
-        b.GableRoof(new Vector3(0, 2.1f, 0), 3.3f, 3.3f, 1.8f, s.Roof, s.Walls);
+        b.SolidGableRoof(new Vector3(0, 2.1f, 0), 3.3f, 3.3f, 1.8f, s.Roof, s.Walls);
         b.Block(new Vector3(0, 0.2f, -1.32f), new Vector3(0.8f, 1.3f, 0.1f), s.Trim);
-        b.Box(new Vector3(0.95f, 1.3f, -1.32f), new Vector3(0.5f, 0.5f, 0.08f), Palette.Charcoal);
+        b.BoxAround(new Vector3(0.95f, 1.3f, -1.32f), new Vector3(0.5f, 0.5f, 0.08f), Palette.Charcoal);
         b.Block(new Vector3(-1.6f, 0, -0.6f), new Vector3(0.5f, 0.5f, 0.5f), Palette.WoodLight, Palette.Wood);
     }
 
@@ -213,8 +213,8 @@ public static class Buildings
         b.Block(Vector3.Zero, new Vector3(4.4f, 0.3f, 4.0f), Palette.StoneDark, Palette.Stone);
         b.Block(new Vector3(-0.4f, 0.3f, 0), new Vector3(3.2f, 1.6f, 3.4f), Palette.Stone);
         b.Block(new Vector3(-0.4f, 1.9f, 0), new Vector3(3.5f, 1.5f, 3.6f), s.Walls);
-        for (int i = -1; i <= 1; i++) b.Box(new Vector3(-0.4f + i * 1.2f, 2.65f, -1.82f), new Vector3(0.16f, 1.5f, 0.06f), s.Trim);
-        b.GableRoof(new Vector3(-0.4f, 3.4f, 0), 3.9f, 4.1f, 1.7f, s.Roof, s.Walls);
+        for (int i = -1; i <= 1; i++) b.BoxAround(new Vector3(-0.4f + i * 1.2f, 2.65f, -1.82f), new Vector3(0.16f, 1.5f, 0.06f), s.Trim);
+        b.SolidGableRoof(new Vector3(-0.4f, 3.4f, 0), 3.9f, 4.1f, 1.7f, s.Roof, s.Walls);
         b.Block(new Vector3(-0.4f, 0.3f, -1.72f), new Vector3(0.9f, 1.3f, 0.1f), Palette.WoodDark);
         Tower(b, new Vector3(1.5f, 0.3f, -0.6f), 0.8f, 3.8f, s.Roof);
     }
@@ -229,13 +229,13 @@ public static class Buildings
         b.Pyramid(new Vector3(0, 5.4f, 0), 5.2f, 4.8f, 3.0f, s.Roof);
         foreach (var (x, z) in new[] { (-2.7f, -2.5f), (2.7f, -2.5f), (-2.7f, 2.5f), (2.7f, 2.5f) })
         {
-            b.Cylinder(new Vector3(x, 0.4f, z), 0.7f, 4.3f, 8, Palette.Stone, Palette.StoneLight);
-            b.Cone(new Vector3(x, 4.7f, z), 0.95f, 1.7f, 8, s.Roof, 22);
+            b.Frustum(new Vector3(x, 0.4f, z), 0.7f, 0.7f, 4.3f, 8, Palette.Stone, Palette.StoneLight);
+            b.Frustum(new Vector3(x, 4.7f, z), 0.95f, 0f, 1.7f, 8, s.Roof, null, 22);
         }
         b.Block(new Vector3(0, 0.4f, -2.55f), new Vector3(1.5f, 2.2f, 0.15f), Palette.WoodDark);
-        b.Box(new Vector3(0, 3.0f, -2.56f), new Vector3(1.4f, 0.9f, 0.1f), s.Banner);
+        b.BoxAround(new Vector3(0, 3.0f, -2.56f), new Vector3(1.4f, 0.9f, 0.1f), s.Banner);
         foreach (var x in new[] { -1.6f, 1.6f })
-            b.Box(new Vector3(x, 2.0f, -2.53f), new Vector3(0.45f, 0.9f, 0.1f), Palette.Charcoal);
+            b.BoxAround(new Vector3(x, 2.0f, -2.53f), new Vector3(0.45f, 0.9f, 0.1f), Palette.Charcoal);
     }
 
     /// <summary>What is left of a building of that footprint: wall stubs, stones and charred beams.</summary>
@@ -264,7 +264,7 @@ public static class Buildings
         {
             var p = new Vector3(ModelNoise.Range(seed, i + 60, -h, h) * 0.6f, 0.35f, ModelNoise.Range(seed, i + 70, -h, h) * 0.6f);
             b.Push(p, ModelNoise.Range(seed, i + 80, 0, 180), null, ModelNoise.Range(seed, i + 90, -25, 25));
-            b.Box(Vector3.Zero, new Vector3(0.22f, 0.22f, footprint * 0.6f), Palette.Charcoal);
+            b.BoxAround(Vector3.Zero, new Vector3(0.22f, 0.22f, footprint * 0.6f), Palette.Charcoal);
             b.Pop();
         }
         for (int i = 0; i < 5; i++)

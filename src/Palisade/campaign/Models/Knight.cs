@@ -56,60 +56,60 @@ public static class Knight
         var plate = Palette.Steel;
 
         var leg = new MeshBuilder();
-        leg.Box(new Vector3(0, -0.38f, 0), new Vector3(0.2f, 0.7f, 0.22f), mail);
-        leg.Box(new Vector3(0, -0.42f, 0.02f), new Vector3(0.22f, 0.16f, 0.2f), plate);
-        leg.Box(new Vector3(0, -0.79f, 0.05f), new Vector3(0.24f, 0.14f, 0.34f), Palette.Leather);
+        leg.BoxAround(new Vector3(0, -0.38f, 0), new Vector3(0.2f, 0.7f, 0.22f), mail);
+        leg.BoxAround(new Vector3(0, -0.42f, 0.02f), new Vector3(0.22f, 0.16f, 0.2f), plate);
+        leg.BoxAround(new Vector3(0, -0.79f, 0.05f), new Vector3(0.24f, 0.14f, 0.34f), Palette.Leather);
 
         var body = new MeshBuilder();
-        body.Box(new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.22f, 0.32f), mail);
+        body.BoxAround(new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.22f, 0.32f), mail);
         body.Frustum(new Vector3(0, 0.1f, 0), 0.24f, 0.27f, 0.6f, 8, mail, plate, 22.5f);
-        body.Box(new Vector3(0, 0.36f, 0.02f), new Vector3(0.52f, 0.64f, 0.42f), tabard);
+        body.BoxAround(new Vector3(0, 0.36f, 0.02f), new Vector3(0.52f, 0.64f, 0.42f), tabard);
         // A cape, so the knight shows its colours from behind too.
-        body.Box(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), tabard * 0.8f);
-        body.Box(new Vector3(0, 0.4f, 0.235f), new Vector3(0.12f, 0.36f, 0.02f), trim);
-        body.Box(new Vector3(0, 0.48f, 0.236f), new Vector3(0.3f, 0.1f, 0.02f), trim);
-        body.Box(new Vector3(0, 0.1f, 0.02f), new Vector3(0.56f, 0.08f, 0.46f), Palette.Leather);
-        body.Box(new Vector3(0, 0.1f, 0.255f), new Vector3(0.1f, 0.09f, 0.02f), trim);
+        body.BoxAround(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), tabard * 0.8f);
+        body.BoxAround(new Vector3(0, 0.4f, 0.235f), new Vector3(0.12f, 0.36f, 0.02f), trim);
+        body.BoxAround(new Vector3(0, 0.48f, 0.236f), new Vector3(0.3f, 0.1f, 0.02f), trim);
+        body.BoxAround(new Vector3(0, 0.1f, 0.02f), new Vector3(0.56f, 0.08f, 0.46f), Palette.Leather);
+        body.BoxAround(new Vector3(0, 0.1f, 0.255f), new Vector3(0.1f, 0.09f, 0.02f), trim);
         foreach (var x in new[] { -0.36f, 0.36f })
         {
             body.Frustum(new Vector3(x, 0.55f, 0), 0.17f, 0.12f, 0.14f, 7, plate, plate);
         }
-        body.Cylinder(new Vector3(0, 0.7f, 0), 0.1f, 0.1f, 6, mail);
+        body.Frustum(new Vector3(0, 0.7f, 0), 0.1f, 0.1f, 0.1f, 6, mail);
 
         var head = new MeshBuilder();
-        head.Cylinder(new Vector3(0, 0, 0), 0.19f, 0.32f, 10, plate);
+        head.Frustum(new Vector3(0, 0, 0), 0.19f, 0.19f, 0.32f, 10, plate);
         head.Frustum(new Vector3(0, 0.32f, 0), 0.19f, 0.08f, 0.12f, 10, plate, plate);
-        head.Box(new Vector3(0, 0.17f, 0.18f), new Vector3(0.26f, 0.05f, 0.04f), Palette.Charcoal);
-        head.Box(new Vector3(0, 0.1f, 0.185f), new Vector3(0.04f, 0.16f, 0.03f), Palette.Charcoal);
-        head.Box(new Vector3(0, 0.3f, 0.19f), new Vector3(0.05f, 0.12f, 0.03f), trim);
+        head.BoxAround(new Vector3(0, 0.17f, 0.18f), new Vector3(0.26f, 0.05f, 0.04f), Palette.Charcoal);
+        head.BoxAround(new Vector3(0, 0.1f, 0.185f), new Vector3(0.04f, 0.16f, 0.03f), Palette.Charcoal);
+        head.BoxAround(new Vector3(0, 0.3f, 0.19f), new Vector3(0.05f, 0.12f, 0.03f), trim);
         head.Push(new Vector3(0, 0.44f, -0.02f), 0, null, -20f);
-        head.Box(new Vector3(0, 0.1f, -0.08f), new Vector3(0.07f, 0.22f, 0.3f), Palette.RoofRed);
+        head.BoxAround(new Vector3(0, 0.1f, -0.08f), new Vector3(0.07f, 0.22f, 0.3f), Palette.RoofRed);
         head.Pop();
 
         var arm = new MeshBuilder();
-        arm.Box(new Vector3(0, -0.26f, 0), new Vector3(0.15f, 0.52f, 0.15f), mail);
-        arm.Box(new Vector3(0, -0.3f, 0), new Vector3(0.17f, 0.2f, 0.17f), plate);
-        arm.Box(new Vector3(0, -0.55f, 0), new Vector3(0.15f, 0.1f, 0.15f), Palette.Leather);
+        arm.BoxAround(new Vector3(0, -0.26f, 0), new Vector3(0.15f, 0.52f, 0.15f), mail);
+        arm.BoxAround(new Vector3(0, -0.3f, 0), new Vector3(0.17f, 0.2f, 0.17f), plate);
+        arm.BoxAround(new Vector3(0, -0.55f, 0), new Vector3(0.15f, 0.1f, 0.15f), Palette.Leather);
 
         var sword = new MeshBuilder();
-        sword.Box(new Vector3(0, 0.06f, 0), new Vector3(0.05f, 0.14f, 0.05f), Palette.Leather);
-        sword.Box(new Vector3(0, 0.15f, 0), new Vector3(0.07f, 0.06f, 0.07f), trim);
-        sword.Box(new Vector3(0, -0.05f, 0), new Vector3(0.3f, 0.05f, 0.07f), trim);
-        sword.Box(new Vector3(0, -0.45f, 0), new Vector3(0.09f, 0.76f, 0.025f), plate);
-        sword.Box(new Vector3(0, -0.45f, 0), new Vector3(0.02f, 0.7f, 0.03f), Palette.White);
+        sword.BoxAround(new Vector3(0, 0.06f, 0), new Vector3(0.05f, 0.14f, 0.05f), Palette.Leather);
+        sword.BoxAround(new Vector3(0, 0.15f, 0), new Vector3(0.07f, 0.06f, 0.07f), trim);
+        sword.BoxAround(new Vector3(0, -0.05f, 0), new Vector3(0.3f, 0.05f, 0.07f), trim);
+        sword.BoxAround(new Vector3(0, -0.45f, 0), new Vector3(0.09f, 0.76f, 0.025f), plate);
+        sword.BoxAround(new Vector3(0, -0.45f, 0), new Vector3(0.02f, 0.7f, 0.03f), Palette.White);
         sword.OutwardTriangle(new Vector3(-0.045f, -0.83f, 0), new Vector3(0.045f, -0.83f, 0), new Vector3(0, -0.92f, 0), new Vector3(0, -0.8f, 0.1f), plate);
         sword.OutwardTriangle(new Vector3(-0.045f, -0.83f, 0), new Vector3(0.045f, -0.83f, 0), new Vector3(0, -0.92f, 0), new Vector3(0, -0.8f, -0.1f), plate);
 
         var shield = new MeshBuilder();
         var front = new Vector3(0, 0, 0.04f);
-        shield.Box(new Vector3(0, 0.06f, 0), new Vector3(0.5f, 0.42f, 0.06f), tabard);
+        shield.BoxAround(new Vector3(0, 0.06f, 0), new Vector3(0.5f, 0.42f, 0.06f), tabard);
         shield.OutwardQuad(new Vector3(-0.25f, -0.15f, 0.03f), new Vector3(0.25f, -0.15f, 0.03f), new Vector3(0.1f, -0.38f, 0.03f), new Vector3(-0.1f, -0.38f, 0.03f), Vector3.Zero, tabard);
         shield.OutwardQuad(new Vector3(-0.25f, -0.15f, -0.03f), new Vector3(0.25f, -0.15f, -0.03f), new Vector3(0.1f, -0.38f, -0.03f), new Vector3(-0.1f, -0.38f, -0.03f), Vector3.Zero, tabard);
         shield.OutwardTriangle(new Vector3(-0.1f, -0.38f, 0.03f), new Vector3(0.1f, -0.38f, 0.03f), new Vector3(0, -0.5f, 0.03f), Vector3.Zero, tabard);
         shield.OutwardTriangle(new Vector3(-0.1f, -0.38f, -0.03f), new Vector3(0.1f, -0.38f, -0.03f), new Vector3(0, -0.5f, -0.03f), Vector3.Zero, tabard);
-        shield.Box(new Vector3(0, -0.02f, 0.04f) + front * 0, new Vector3(0.08f, 0.62f, 0.02f), trim);
-        shield.Box(new Vector3(0, 0.08f, 0.04f), new Vector3(0.44f, 0.08f, 0.02f), trim);
-        shield.Box(new Vector3(0, 0.27f, 0), new Vector3(0.52f, 0.04f, 0.08f), trim);
+        shield.BoxAround(new Vector3(0, -0.02f, 0.04f) + front * 0, new Vector3(0.08f, 0.62f, 0.02f), trim);
+        shield.BoxAround(new Vector3(0, 0.08f, 0.04f), new Vector3(0.44f, 0.08f, 0.02f), trim);
+        shield.BoxAround(new Vector3(0, 0.27f, 0), new Vector3(0.52f, 0.04f, 0.08f), trim);
 
         var feet = new MeshBuilder();
         feet.ContactShadow(Vector3.Zero, 0.5f, 0.45f);

@@ -90,10 +90,10 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(Vector3.Zero, 1.45f, 1.45f);
-        b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
-        b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
-        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Pine * 1.08f, 20);
-        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Pine * 1.16f, 40);
+        b.Frustum(Vector3.Zero, 0.2f, 0.2f, 1.0f, 5, Palette.Trunk);
+        b.Frustum(new Vector3(0, 0.7f, 0), 1.3f, 0f, 1.8f, 7, Palette.Pine);
+        b.Frustum(new Vector3(0, 1.6f, 0), 1.0f, 0f, 1.6f, 7, Palette.Pine * 1.08f, null, 20);
+        b.Frustum(new Vector3(0, 2.4f, 0), 0.7f, 0f, 1.4f, 7, Palette.Pine * 1.16f, null, 40);
         b.Pop();
     }
 
@@ -128,8 +128,8 @@ public static class Props
         }
         b.Push((from + to) / 2f, yaw);
         b.ContactShadow(Vector3.Zero, 0.35f, length / 2f + 0.3f);
-        b.Box(new Vector3(0, 0.65f, 0), new Vector3(0.08f, 0.1f, length), wood);
-        b.Box(new Vector3(0, 0.35f, 0), new Vector3(0.08f, 0.1f, length), wood);
+        b.BoxAround(new Vector3(0, 0.65f, 0), new Vector3(0.08f, 0.1f, length), wood);
+        b.BoxAround(new Vector3(0, 0.35f, 0), new Vector3(0.08f, 0.1f, length), wood);
         b.Pop();
     }
 
