@@ -72,8 +72,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The last kept frame, RGBA bytes packed into one value per pixel; empty until one was kept.</summary>
     public uint[] CapturedPixels { get; private set; } = [];
 
-    /// <summary>The width and height of an atlas page, in texels.</summary>
-    public const int AtlasPageSize = SpriteAtlas.PageSize;
+    /// <summary>The size of an atlas page, in texels.</summary>
+    public const int AtlasPageWidth = SpriteAtlas.PageWidth, AtlasPageHeight = SpriteAtlas.PageHeight;
 
     /// <summary>Draw content pictures from shared atlas pages (true) or each from a texture of its own.</summary>
     public bool PackSprites { get; set; } = true;

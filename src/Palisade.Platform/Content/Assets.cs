@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using System.Text;
 using SkiaSharp;
 
 namespace Palisade.Platform;
@@ -236,17 +237,20 @@ public sealed class AudioClip
     public float length => SampleRate <= 0 || Channels <= 0 ? 0f : Samples.Length / (float)Channels / SampleRate;
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit).</summary>
-    public static AudioClip FromWav(string name, byte[] data)
+    public static AudioClip FromWav(string name, byte[] data) => FromWav(name, new MemoryStream(data, writable: false));
+
+    /// <summary>Reads a PCM WAV file (8 or 16 bit) from a stream that can seek, such as the open file.</summary>
+    public static AudioClip FromWav(string name, Stream stream)
     {
-        using var reader = new BinaryReader(new MemoryStream(data));
-        if (new string(reader.ReadChars(4)) != "RIFF") throw new InvalidDataException("not a RIFF file");
+        using var reader = new BinaryReader(stream, Encoding.ASCII, leaveOpen: true);
+        if (Tag(reader) != "RIFF") throw new InvalidDataException("not a RIFF file");
         reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE") throw new InvalidDataException("not a WAVE file");
+        if (Tag(reader) != "WAVE") throw new InvalidDataException("not a WAVE file");
         int channels = 0, rate = 0, bits = 0;
         short[]? samples = null;
         while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
         {
-            var id = new string(reader.ReadChars(4));
+            var id = Tag(reader);
             int size = reader.ReadInt32();
             if (size < 0 || reader.BaseStream.Position + size > reader.BaseStream.Length) throw new InvalidDataException("truncated chunk");
             if (id == "fmt ")
@@ -261,15 +265,14 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                // Read in place: the background tune is megabytes, and a copy of it would stay in the heap.
-                var bytes = data.AsSpan((int)reader.BaseStream.Position, size);
+                long end = reader.BaseStream.Position + size;
                 samples = bits switch
                 {
-                    16 => Samples16(bytes),
-                    8 => Samples8(bytes),
+                    16 => Samples16(reader.BaseStream, size),
+                    8 => Samples8(reader.ReadBytes(size)),
                     _ => throw new InvalidDataException($"{bits}-bit samples are not supported"),
                 };
-                reader.BaseStream.Position += size;
+                reader.BaseStream.Position = end;
             }
             else reader.BaseStream.Position += size;
             if ((size & 1) == 1 && reader.BaseStream.Position < reader.BaseStream.Length) reader.BaseStream.Position++;
@@ -278,11 +281,15 @@ public sealed class AudioClip
         return new AudioClip(name, rate, channels, samples);
     }
 
-    // WAV samples are little-endian.
-    private static short[] Samples16(ReadOnlySpan<byte> bytes)
+    private static string Tag(BinaryReader reader) => Encoding.ASCII.GetString(reader.ReadBytes(4));
+
+    // Straight from the file into the samples: the background tune is megabytes, and a copy of it
+    // read first would linger in the heap. WAV samples are little-endian.
+    private static short[] Samples16(Stream stream, int size)
     {
-        var samples = new short[bytes.Length / 2];
-        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(i * 2, 2));
+        var samples = new short[size / 2];
+        stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
         return samples;
     }
 
