@@ -237,8 +237,11 @@ public class ItemDrawingTests
     private static Vector3 NearestFreeStep(VillageHost village, BaseItemScript item)
     {
         int size = item.itemData.gridSize;
-        var steps = from dx in Enumerable.Range(-6, 13) from dz in Enumerable.Range(-6, 13)
-                    where (dx, dz) != (0, 0) orderby dx * dx + dz * dz select new Vector3(dx, 0f, dz);
+        var steps = from dx in Enumerable.Range(-6, 13)
+                    from dz in Enumerable.Range(-6, 13)
+                    where (dx, dz) != (0, 0)
+                    orderby dx * dx + dz * dz
+                    select new Vector3(dx, 0f, dz);
         return steps.First(s => village.Ground.IsPositionPlacable(item.GetPosition() + s, size, size, item.instanceId));
     }
 
