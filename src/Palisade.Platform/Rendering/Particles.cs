@@ -30,6 +30,17 @@ public sealed class ParticleSystem : Behaviour
     public bool playOnAwake = true;
     public bool loop;
 
+    /// <summary>How a burst looks: how many fly out, how long each lives (seconds), how fast it starts (units a second), how big, and the colours it fades between.</summary>
+    public void SetBurst(int count, float life, float speed, float size, Color start, Color end)
+    {
+        burstCount = count;
+        lifetime = life;
+        startSpeed = speed;
+        startSize = size;
+        startColor = start;
+        endColor = end;
+    }
+
     public bool isPlaying => _playTime >= 0f && (loop || GameTime.time - _playTime < duration || Live.Count > 0);
 
     protected override void Awake()

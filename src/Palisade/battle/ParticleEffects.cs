@@ -46,13 +46,8 @@ public static class ParticleEffects
         var go = new GameObject(name);
         go.SetActive(false);
         var particles = go.AddComponent<ParticleSystem>();
-        particles.burstCount = count;
+        particles.SetBurst(count, life, speed, size, start, end);
         particles.duration = life;
-        particles.lifetime = life;
-        particles.startSpeed = speed;
-        particles.startSize = size;
-        particles.startColor = start;
-        particles.endColor = end;
         particles.texture = Dot();
         // Played once the copy stands where it is shown, not where the template builds it.
         particles.playOnAwake = false;

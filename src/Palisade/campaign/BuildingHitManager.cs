@@ -116,8 +116,8 @@ public sealed class ExplosionHelper : Behaviour
     }
 }
 
-/// <summary>Hides its object <see cref="timeToDestroySelf"/> seconds after it starts.</summary>
-public sealed class AutoHide : Behaviour
+/// <summary>Ends its object <see cref="timeToDestroySelf"/> seconds after it starts, as the kind of end says.</summary>
+public abstract class TimedEnd : Behaviour
 {
     public float timeToDestroySelf = 2f;
 
@@ -126,22 +126,22 @@ public sealed class AutoHide : Behaviour
     private System.Collections.IEnumerator destroySelf()
     {
         yield return new WaitForSeconds(timeToDestroySelf);
-        gameObject.SetActive(false);
+        End();
     }
+
+    protected abstract void End();
 }
 
-/// <summary>Removes its object <see cref="timeToDestroySelf"/> seconds after it starts (explosions clean up after themselves).</summary>
-public sealed class AutoDestroy : Behaviour
+/// <summary>Hides its object <see cref="TimedEnd.timeToDestroySelf"/> seconds after it starts.</summary>
+public sealed class AutoHide : TimedEnd
 {
-    public float timeToDestroySelf = 2f;
+    protected override void End() => gameObject.SetActive(false);
+}
 
-    protected override void Start() => StartCoroutine(destroySelf());
-
-    private System.Collections.IEnumerator destroySelf()
-    {
-        yield return new WaitForSeconds(timeToDestroySelf);
-        GameObject.Destroy(gameObject);
-    }
+/// <summary>Removes its object <see cref="TimedEnd.timeToDestroySelf"/> seconds after it starts (explosions clean up after themselves).</summary>
+public sealed class AutoDestroy : TimedEnd
+{
+    protected override void End() => GameObject.Destroy(gameObject);
 }
 
 /// <summary>Keeps a flat world-space picture (a health bar) turned to the camera.</summary>

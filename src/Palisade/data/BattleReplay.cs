@@ -13,7 +13,7 @@ namespace Palisade.Data;
 /// of every frame. Played again from these it runs frame for frame as it ran. The file format is set
 /// out in docs/replays.md.
 /// </summary>
-public sealed class BattleReplay
+public sealed class BattleReplay : IStampedFile
 {
     public const string FileKind = "palisade-battle-replay";
     public const int CurrentFormat = 1;
@@ -21,6 +21,8 @@ public sealed class BattleReplay
 
     public string kind = FileKind;
     public int format = CurrentFormat;
+    string IStampedFile.Kind => kind;
+    int IStampedFile.Format => format;
     /// <summary>When the battle began, UTC, ISO 8601.</summary>
     public string recorded = "";
     /// <summary>"Victory", "Defeat", or "Left" when the player went home or started over before a result.</summary>
@@ -63,6 +65,8 @@ public static class ReplayFormat
 
     private static readonly JsonSerializerOptions _options = new(GameJsonContext.Default.Options) { MaxDepth = 16, WriteIndented = true };
     private static readonly JsonTypeInfo<BattleReplay> _replay = (JsonTypeInfo<BattleReplay>)_options.GetTypeInfo(typeof(BattleReplay));
+    private static readonly StampedFile.Refusals _refusals =
+        new("The file is damaged: it is not readable as a battle replay.", "The file is not a battle replay.", "replay");
     private static readonly JsonTypeInfo<ItemsCollection.Configuration> _configuration =
         (JsonTypeInfo<ItemsCollection.Configuration>)_options.GetTypeInfo(typeof(ItemsCollection.Configuration));
 
@@ -110,26 +114,7 @@ public static class ReplayFormat
     public static bool TryParse(string text, int[] troopIds, out BattleReplay replay, out string error)
     {
         replay = new BattleReplay();
-        BattleReplay? read;
-        try
-        {
-            read = JsonSerializer.Deserialize(text, _replay);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            error = "The file is damaged: it is not readable as a battle replay.";
-            return false;
-        }
-        if (read == null || read.kind != BattleReplay.FileKind)
-        {
-            error = "The file is not a battle replay.";
-            return false;
-        }
-        if (read.format != BattleReplay.CurrentFormat)
-        {
-            error = $"The replay was made by another version of the game (format {read.format}; this one reads format {BattleReplay.CurrentFormat}).";
-            return false;
-        }
+        if (!StampedFile.TryRead(text, _replay, BattleReplay.FileKind, BattleReplay.CurrentFormat, _refusals, out var read, out error)) return false;
         read.enemy ??= new();
         read.deployments ??= new();
         read.frameLengths ??= "";

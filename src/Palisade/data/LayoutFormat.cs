@@ -4,13 +4,15 @@ using System.Text.Json.Serialization.Metadata;
 namespace Palisade.Data;
 
 /// <summary>A village layout shared as a file or as text: which items stand on which cells, nothing else.</summary>
-public sealed class LayoutFile
+public sealed class LayoutFile : IStampedFile
 {
     public const string FileKind = "palisade-layout";
     public const int CurrentFormat = 1;
 
     public string kind = FileKind;
     public int format = CurrentFormat;
+    string IStampedFile.Kind => kind;
+    int IStampedFile.Format => format;
     public List<ItemData> items = new();
 }
 
@@ -22,6 +24,8 @@ public static class LayoutFormat
 
     private static readonly JsonSerializerOptions _options = new(GameJsonContext.Default.Options) { MaxDepth = 16, WriteIndented = true };
     private static readonly JsonTypeInfo<LayoutFile> _layout = (JsonTypeInfo<LayoutFile>)_options.GetTypeInfo(typeof(LayoutFile));
+    private static readonly StampedFile.Refusals _refusals =
+        new("The layout is damaged: it is not readable as a layout.", "This is not a village layout.", "layout");
 
     public static string Serialize(IEnumerable<ItemData> items) => JsonSerializer.Serialize(new LayoutFile
     {
@@ -45,26 +49,7 @@ public static class LayoutFormat
             error = "The text is far longer than any layout the game writes.";
             return false;
         }
-        LayoutFile? read;
-        try
-        {
-            read = JsonSerializer.Deserialize(text, _layout);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            error = "The layout is damaged: it is not readable as a layout.";
-            return false;
-        }
-        if (read == null || read.kind != LayoutFile.FileKind)
-        {
-            error = "This is not a village layout.";
-            return false;
-        }
-        if (read.format != LayoutFile.CurrentFormat)
-        {
-            error = $"The layout was made by another version of the game (format {read.format}; this one reads format {LayoutFile.CurrentFormat}).";
-            return false;
-        }
+        if (!StampedFile.TryRead(text, _layout, LayoutFile.FileKind, LayoutFile.CurrentFormat, _refusals, out var read, out error)) return false;
         if (read.items == null || read.items.Count == 0)
         {
             error = "The layout places nothing.";

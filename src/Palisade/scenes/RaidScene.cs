@@ -224,13 +224,8 @@ public static class RaidScene
         var ps = go.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.texture = texture;
-        ps.burstCount = burst;
-        ps.lifetime = lifetime;
-        ps.startSpeed = speed;
-        ps.startSize = size;
+        ps.SetBurst(burst, lifetime, speed, size, start, end);
         ps.gravity = gravity;
-        ps.startColor = start;
-        ps.endColor = end;
         return ps;
     }
 

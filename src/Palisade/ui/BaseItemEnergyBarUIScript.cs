@@ -5,20 +5,11 @@ using Palisade.Platform;
 namespace Palisade.Ui;
 
 /// <summary>The health bar over an item: its fill shows the health left, green, then yellow, then red.</summary>
-public sealed class BaseItemEnergyBarUIScript : Behaviour
+public sealed class BaseItemEnergyBarUIScript : ItemBarScript
 {
     public static readonly Color Healthy = new(0.3f, 0.85f, 0.25f);
     public static readonly Color Hurt = new(0.98f, 0.82f, 0.18f);
     public static readonly Color Critical = new(0.9f, 0.2f, 0.15f);
-
-    // Set in the template.
-    public Transform ProgressContainer = null!;
-    public SpriteRenderer ProgressFiller = null!;
-
-    internal BaseItemScript? _baseItem;
-    internal float _fillerFullLength;
-    internal Vector2 _tempSize;
-    private float _fillerLeft;
 
     /// <summary>The rim of a unit's bar: the player's side, the other side.</summary>
     public static readonly Color OwnSide = new(0.3f, 0.7f, 1f);
@@ -31,10 +22,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
 
     protected override void Awake()
     {
-        _fillerFullLength = ProgressFiller.size.X;
-        _fillerLeft = ProgressFiller.transform.localPosition.X - _fillerFullLength / 2f;
-        _baseItem = ItemOverlay.ItemOf(gameObject);
-        ItemOverlay.KeepOwnSize(gameObject, ProgressContainer);
+        AttachToItem();
         if (_baseItem?.itemData?.configuration.isCharacter == true) _MarkAsUnit(_baseItem.ownedItem);
     }
 
@@ -52,7 +40,7 @@ public sealed class BaseItemEnergyBarUIScript : Behaviour
     public void SetProgress(float progress)
     {
         if (float.IsNaN(progress)) progress = 0f;
-        _tempSize = ItemOverlay.SetBarWidth(ProgressFiller, _fillerLeft, _fillerFullLength * Math.Clamp(progress, 0f, 1f));
+        Fill(progress);
         SetFillerColor(progress >= 0.8f ? Healthy : progress >= 0.5f ? Hurt : Critical);
     }
 

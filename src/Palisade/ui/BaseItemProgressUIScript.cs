@@ -8,20 +8,14 @@ namespace Palisade.Ui;
 /// The construction overlay: a bar filling over the item's build time and the seconds left. It counts
 /// from its first frame and takes itself away once the build time has passed.
 /// </summary>
-public sealed class BaseItemProgressUIScript : Behaviour
+public sealed class BaseItemProgressUIScript : ItemBarScript
 {
     // Set in the template.
-    public Transform ProgressContainer = null!;
     public TextMesh TimerLabel = null!;
     public TextMesh TimerLabelShadow = null!;
-    public SpriteRenderer ProgressFiller = null!;
 
-    internal BaseItemScript? _baseItem;
     internal float _buildTime;
     internal float _buildStartTime;
-    internal float _fillerFullLength;
-    internal Vector2 _tempSize;
-    private float _fillerLeft;
 
     /// <summary>Seconds left as the labels show them (the fraction dropped).</summary>
     public string timerText => TimerLabel.text;
@@ -31,10 +25,7 @@ public sealed class BaseItemProgressUIScript : Behaviour
 
     protected override void Start()
     {
-        _fillerFullLength = ProgressFiller.size.X;
-        _fillerLeft = ProgressFiller.transform.localPosition.X - _fillerFullLength / 2f;
-        _baseItem = ItemOverlay.ItemOf(gameObject);
-        ItemOverlay.KeepOwnSize(gameObject, ProgressContainer);
+        AttachToItem();
         Init();
     }
 
@@ -55,7 +46,7 @@ public sealed class BaseItemProgressUIScript : Behaviour
         }
         float elapsed = GameTime.time - _buildStartTime;
         float fraction = elapsed / _buildTime;
-        _tempSize = ItemOverlay.SetBarWidth(ProgressFiller, _fillerLeft, Math.Clamp(fraction, 0f, 1f) * _fillerFullLength);
+        Fill(fraction);
         var remaining = ((int)(_buildTime - elapsed)).ToString();
         TimerLabel.text = remaining;
         TimerLabelShadow.text = remaining;

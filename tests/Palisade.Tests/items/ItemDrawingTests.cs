@@ -60,30 +60,25 @@ public class ItemDrawingTests
     [Fact]
     public void CharactersAreMirroredForTheLeftFacingsWithTheRightHandSheets()
     {
+        var mirrored = new Vector3(-1, 1, 1);
+        // In this order, so that each facing is reached from the one before (mirrored to plain and back).
+        (Common.Direction facing, string picture, Vector3 mirroring)[] cases =
+        [
+            (Common.Direction.RIGHT, "s951-right", Vector3.One),
+            (Common.Direction.LEFT, "s951-right", mirrored),
+            (Common.Direction.TOP_LEFT, "s951-top-right", mirrored),
+            (Common.Direction.BOTTOM_LEFT, "s951-bottom-right", mirrored),
+            (Common.Direction.BOTTOM, "s951-bottom", Vector3.One),
+        ];
         using var village = EmptyVillage();
         var troop = village.Add(TroopKind, 10, 10);
-        troop.SetDirection(Common.Direction.RIGHT);
-        village.Host.Step(1);
-        Assert.Equal("s951-right", PictureOf(OnlyQuad(troop)));
-        Assert.Equal(Vector3.One, Mirroring(troop));
-
-        troop.SetDirection(Common.Direction.LEFT);
-        village.Host.Step(1);
-        Assert.Equal("s951-right", PictureOf(OnlyQuad(troop)));
-        Assert.Equal(new Vector3(-1, 1, 1), Mirroring(troop));
-
-        troop.SetDirection(Common.Direction.TOP_LEFT);
-        village.Host.Step(1);
-        Assert.Equal("s951-top-right", PictureOf(OnlyQuad(troop)));
-        Assert.Equal(new Vector3(-1, 1, 1), Mirroring(troop));
-
-        troop.SetDirection(Common.Direction.BOTTOM_LEFT);
-        village.Host.Step(1);
-        Assert.Equal("s951-bottom-right", PictureOf(OnlyQuad(troop)));
-        troop.SetDirection(Common.Direction.BOTTOM);
-        village.Host.Step(1);
-        Assert.Equal("s951-bottom", PictureOf(OnlyQuad(troop)));
-        Assert.Equal(Vector3.One, Mirroring(troop));
+        foreach (var (facing, picture, mirroring) in cases)
+        {
+            troop.SetDirection(facing);
+            village.Host.Step(1);
+            Assert.Equal(picture, PictureOf(OnlyQuad(troop)));
+            Assert.Equal(mirroring, Mirroring(troop));
+        }
     }
 
     [Fact]
