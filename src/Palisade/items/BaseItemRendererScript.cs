@@ -17,6 +17,8 @@ public sealed class BaseItemRendererScript : Behaviour
     private List<RenderQuadScript> _renderQuads = new();
     private Common.Direction _oldDirection = Common.Direction.BOTTOM;
     private Common.State _oldState = Common.State.IDLE;
+    // Whether the stack was built with the scaffolding of an item going up.
+    private bool _builtUnderConstruction;
     private RenderQuadScript? _groundPatch;
     // Where the quads' holder stands before the sorting shift, and the height that shift was made for.
     private Vector3 _containerPosition;
@@ -42,12 +44,12 @@ public sealed class BaseItemRendererScript : Behaviour
         _SortByHeight();
     }
 
-    /// <summary>Rebuilds the stack in the first frame after a change of facing or state, and at no other time.</summary>
+    /// <summary>Rebuilds the stack in the first frame after a change of facing or state, or when a construction starts or ends, and at no other time.</summary>
     public void Refresh()
     {
         _SortByHeight();
         SetLifted(BaseItem.isOverFootprintGrid);
-        if (BaseItem.direction == _oldDirection && BaseItem.state == _oldState) return;
+        if (BaseItem.direction == _oldDirection && BaseItem.state == _oldState && BaseItem.isUnderConstruction == _builtUnderConstruction) return;
         Clear();
         UpdateRenderQuads();
         _oldDirection = BaseItem.direction;
@@ -71,7 +73,12 @@ public sealed class BaseItemRendererScript : Behaviour
         var layers = _GetCurrentImageLayers();
         if (layers != null)
         {
-            for (int layer = 0; layer < layers.Length; layer++) AddRenderQuad(layers[layer], layer);
+            for (int layer = 0; layer < layers.Length; layer++)
+            {
+                int before = _renderQuads.Count;
+                AddRenderQuad(layers[layer], layer);
+                if (_renderQuads.Count > before) _PlaceScaffolding(_renderQuads[^1], layers[layer]!.parent);
+            }
         }
         if (BaseItem.itemData.configuration.isCharacter)
         {
@@ -160,17 +167,34 @@ public sealed class BaseItemRendererScript : Behaviour
         if (_groundPatch.Exists()) _groundPatch!.gameObject.SetActive(isTrue);
     }
 
-    /// <summary>The sheets of the current state's sprites for the current facing; none for an empty list.</summary>
+    /// <summary>
+    /// The sheets of the current state's sprites for the current facing, with the scaffolding round them
+    /// while the item is built; none for an empty list.
+    /// </summary>
     private SpriteCollection.TextureData?[]? _GetCurrentImageLayers()
     {
+        _builtUnderConstruction = BaseItem.isUnderConstruction;
         var spriteIds = BaseItem.itemData.GetSprites(BaseItem.state);
         if (spriteIds == null || spriteIds.Count == 0) return null;
-        var layers = new SpriteCollection.TextureData?[spriteIds.Count];
-        for (int i = 0; i < layers.Length; i++)
-        {
-            // A sprite id without a record cannot be drawn; its layer is left empty.
-            layers[i] = Sprites.GetSprite(spriteIds[i])?.GetTextureData(BaseItem.direction);
-        }
+        // A sprite id without a record cannot be drawn; its layer is left empty.
+        IReadOnlyList<SpriteCollection.SpriteData?> sprites = spriteIds.Select(Sprites.GetSprite).ToList();
+        if (_builtUnderConstruction) sprites = Scaffolding.Around(sprites, BaseItem.itemData.gridSize);
+        var layers = new SpriteCollection.TextureData?[sprites.Count];
+        for (int i = 0; i < layers.Length; i++) layers[i] = sprites[i]?.GetTextureData(BaseItem.direction);
         return layers;
+    }
+
+    // The quads of one item lie in one plane across the view, so their sort along it is a tie; the
+    // scaffolding's halves are moved just behind and before the item's pictures (an orthographic view
+    // shows them at the same place).
+    private static void _PlaceScaffolding(RenderQuadScript quad, SpriteCollection.SpriteData? sprite)
+    {
+        float step = Scaffolding.PieceOf(sprite) switch
+        {
+            Scaffolding.Piece.Back => Scaffolding.DepthStep,
+            Scaffolding.Piece.Front => -Scaffolding.DepthStep,
+            _ => 0f,
+        };
+        if (step != 0f) quad.transform.localPosition += new Vector3(0f, 0f, step);
     }
 }

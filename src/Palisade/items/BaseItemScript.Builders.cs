@@ -17,6 +17,18 @@ public sealed partial class BaseItemScript
     /// <summary>For a wandering character: the item inside whose footprint it wanders; none for the whole ground.</summary>
     internal BaseItemScript? _randomWalkParentItem;
 
+    /// <summary>Whether the item is going up: a building (not a character) whose construction countdown runs.</summary>
+    public bool isUnderConstruction { get; private set; }
+
+    /// <summary>Told by the construction countdown as it comes and goes; the drawing follows in the same frame.</summary>
+    public void SetUnderConstruction(bool isTrue)
+    {
+        if (itemData == null || itemData.configuration.isCharacter) isTrue = false;
+        if (isUnderConstruction == isTrue) return;
+        isUnderConstruction = isTrue;
+        if (Renderer.Exists()) Renderer.Refresh();
+    }
+
     private const float _hammerSeconds = 2f;
     private const float _restSeconds = 3f;
 

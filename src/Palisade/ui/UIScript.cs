@@ -41,8 +41,11 @@ public sealed class UIScript : Behaviour, IOverlayPart
         _Toggle(ref selectionUIInstance, isTrue, BaseItemSelectionUI ?? BaseItemSelectionUIScript.Template);
 
     /// <summary>The construction countdown: shown when an item is added for a builder, hidden when it has run out.</summary>
-    public void ShowProgressUI(bool isTrue) =>
+    public void ShowProgressUI(bool isTrue)
+    {
         _Toggle(ref progressUIInstance, isTrue, BaseItemProgressUI ?? BaseItemProgressUIScript.Template);
+        if (_baseItem.Exists()) _baseItem!.SetUnderConstruction(progressUIInstance.Exists());
+    }
 
     public void ShowEnergyBarUI(bool isTrue) =>
         _Toggle(ref energyBarUIInstance, isTrue, BaseItemEnergyBarUI ?? BaseItemEnergyBarUIScript.Template);

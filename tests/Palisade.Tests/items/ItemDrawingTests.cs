@@ -231,4 +231,42 @@ public class ItemDrawingTests
         Assert.NotEmpty(pictures);
         Assert.All(pictures, p => Assert.Same(p, village.Host.World.Content.LoadTexture(p.Path)));
     }
+    private static List<string> Pictures(BaseItemScript item) => item.Renderer.GetRenderQuads().Select(PictureOf).ToList();
+
+    // The game's own kinds, one of each footprint size a builder puts up.
+    [Theory]
+    [InlineData(2496, 4)]
+    [InlineData(8833, 3)]
+    [InlineData(3635, 2)]
+    [InlineData(7666, 1)]
+    public void ABuildingGoingUpStandsInTheScaffoldingOfItsSizeAndShowsFinishedInTheFrameItsCountdownEnds(int itemId, int size)
+    {
+        using var village = new VillageHost();
+        var site = village.Scene.AddItem(itemId, false, true)!;
+        Assert.Equal(size, site.itemData.gridSize);
+        var finished = site.itemData.idleSprites.Select(id => Sprites.GetSprite(id)!.bottomTexture.texture!.Path).ToList();
+        string shadow = $"sprites/scaffolding-{size}/shadow.png", back = $"sprites/scaffolding-{size}/back.png", front = $"sprites/scaffolding-{size}/front.png";
+        village.Host.Step(1);
+
+        // The whole finished stack is still there in its order, layer 0 (patch or wall joints) first, the scaffolding round it.
+        var building = Pictures(site);
+        Assert.Equal(finished, building.Where(p => p != shadow && p != back && p != front));
+        Assert.Equal(finished[0], building[0]);
+        Assert.Contains(shadow, building);
+        Assert.Equal(front, building[^1]);
+
+        // Drawn so: the back half before the building's own picture, the front half over it.
+        var quads = site.Renderer.GetRenderQuads().Select(q => q.gameObject).ToHashSet();
+        var drawn = village.Host.DrawList.Where(d => d.Kind == DrawKind.Mesh && quads.Contains(d.Source)).Select(d => d.Material!.mainTexture!.Path).ToList();
+        var picture = Sprites.GetSprite(site.itemData.idleSprites.Skip(1).First(id => Sprites.GetSprite(id)!.renderingLayer == Common.RenderingLayer.SPRITE))!.bottomTexture.texture!.Path;
+        Assert.True(drawn.IndexOf(back) < drawn.IndexOf(picture) && drawn.IndexOf(picture) < drawn.IndexOf(front), string.Join(", ", drawn));
+
+        // Still the player's to pick up.
+        village.Host.Pointer.Tap(village.Host.WorldToScreen(site.GetCenterPosition()));
+        Assert.Same(site, village.Scene.selectedItem);
+
+        village.Host.RunUntil(() => !site.UI.progressUIInstance.Exists(), site.itemData.configuration.buildTime + 1f, "the end of the countdown");
+        Assert.Equal(finished, Pictures(site));
+        Assert.DoesNotContain(village.Host.DrawList, d => d.Kind == DrawKind.Mesh && d.Material?.mainTexture?.Path is { } path && path.Contains("scaffolding"));
+    }
 }

@@ -47,6 +47,8 @@ public sealed class CatalogueGenerator
         try
         {
             foreach (var kind in KindTable.All) AddKind(kind);
+            // After every kind, so that the kinds' sprite ids stay what they were.
+            foreach (var size in ScaffoldingSizes()) AddScaffolding(size);
         }
         finally
         {
@@ -75,11 +77,23 @@ public sealed class CatalogueGenerator
             }
     }
 
-    private SpriteCollection.SpriteData AddSprite(ItemKind kind, SpriteArt art)
+    /// <summary>The footprint sizes of the kinds a builder puts up, smallest first.</summary>
+    public static IEnumerable<int> ScaffoldingSizes() =>
+        KindTable.All.Where(k => !k.Configuration.isCharacter && k.Configuration.buildTime > 0).Select(k => k.GridSize).Distinct().Order();
+
+    private void AddScaffolding(int size)
+    {
+        foreach (var (piece, art) in ScaffoldingArt.Pieces(size))
+            AddSprite(Scaffolding.SpriteName(size, piece), size, art);
+    }
+
+    private SpriteCollection.SpriteData AddSprite(ItemKind kind, SpriteArt art) => AddSprite($"{kind.Slug}/{art.Name}", kind.GridSize, art);
+
+    private SpriteCollection.SpriteData AddSprite(string name, int gridSize, SpriteArt art)
     {
         var sprite = _sprites.AddNewSprite();
-        sprite.name = $"{kind.Slug}/{art.Name}";
-        sprite.gridSize = kind.GridSize;
+        sprite.name = name;
+        sprite.gridSize = gridSize;
         sprite.renderingLayer = art.Layer;
         sprite.renderingOrder = art.Order;
         foreach (var (facing, sheet) in art.Sheets())
@@ -93,7 +107,7 @@ public sealed class CatalogueGenerator
                 _ => sprite.topTexture,
             };
             string suffix = art.Sheets().Count() == 1 ? "" : "-" + FacingName(facing);
-            var path = $"{SpritesFolder}/{kind.Slug}/{art.Name}{suffix}.png";
+            var path = $"{SpritesFolder}/{name}{suffix}.png";
             var layout = SheetWriter.Plan(sheet);
             SheetWriter.Describe(record, layout, sheet, path);
             _jobs.Add(new SheetJob(sheet, layout, path));

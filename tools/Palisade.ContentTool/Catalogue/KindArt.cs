@@ -205,3 +205,18 @@ public sealed class CharacterArt(CharacterKind character, Vector3 standOffset, b
 
     public CharacterKind Character => character;
 }
+
+/// <summary>
+/// The scaffolding of one footprint size: its shadow, the half behind the building and the half in front
+/// (one model, so the two halves meet exactly and each hides what the other covers).
+/// </summary>
+public static class ScaffoldingArt
+{
+    public static IEnumerable<(Scaffolding.Piece piece, SpriteArt art)> Pieces(int size)
+    {
+        var frame = KindArt.OnAnchor(ScaffoldingModels.Scaffolding(size), size);
+        yield return (Scaffolding.Piece.Shadow, new SpriteArt { Name = "shadow", Layer = Layer.SHADOW, Bottom = new(new ShadowFrame(frame)) });
+        yield return (Scaffolding.Piece.Back, new SpriteArt { Name = "back", Bottom = new(new ModelFrame(frame, new RenderOptions { KeepPart = p => p == ScaffoldingModels.BackPart })) });
+        yield return (Scaffolding.Piece.Front, new SpriteArt { Name = "front", Bottom = new(new ModelFrame(frame, new RenderOptions { KeepPart = p => p != ScaffoldingModels.BackPart })) });
+    }
+}
