@@ -187,7 +187,8 @@ public static class DesktopHost
                 Console.Error.WriteLine($"The screenshot could not be written to {options.ScreenshotPath}.");
                 return 1;
             }
-            Console.WriteLine($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath)} after {frame} frames.");
+            Console.WriteLine($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath)} after {frame} frames, " +
+                              $"drawn {renderer.CapturedAfterStart:0.000} s after the process started.");
         }
         if (script != null)
         {

@@ -63,6 +63,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether the last capture was written (null until one was tried).</summary>
     public bool? CaptureSucceeded { get; private set; }
 
+    /// <summary>Seconds from the process's start to the moment the last captured frame was finished drawing.</summary>
+    public double CapturedAfterStart { get; private set; }
+
     /// <summary>When set, the next frame's pixels are kept in <see cref="CapturedPixels"/> (with or without a file).</summary>
     public bool KeepCapturedPixels { get; set; }
 
@@ -476,6 +479,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private unsafe void Capture(string? path)
     {
         _capturePath = null;
+        CapturedAfterStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {

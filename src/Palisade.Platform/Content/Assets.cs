@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using SkiaSharp;
 
 namespace Palisade.Platform;
@@ -150,19 +151,36 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                var bytes = reader.ReadBytes(size);
+                // Read in place: the background tune is megabytes, and a copy of it would stay in the heap.
+                var bytes = data.AsSpan((int)reader.BaseStream.Position, size);
                 samples = bits switch
                 {
-                    16 => Enumerable.Range(0, bytes.Length / 2).Select(i => BitConverter.ToInt16(bytes, i * 2)).ToArray(),
-                    8 => bytes.Select(b => (short)((b - 128) << 8)).ToArray(),
+                    16 => Samples16(bytes),
+                    8 => Samples8(bytes),
                     _ => throw new InvalidDataException($"{bits}-bit samples are not supported"),
                 };
+                reader.BaseStream.Position += size;
             }
             else reader.BaseStream.Position += size;
             if ((size & 1) == 1 && reader.BaseStream.Position < reader.BaseStream.Length) reader.BaseStream.Position++;
         }
         if (samples == null || channels <= 0 || rate <= 0) throw new InvalidDataException("no sound data");
         return new AudioClip(name, rate, channels, samples);
+    }
+
+    // WAV samples are little-endian.
+    private static short[] Samples16(ReadOnlySpan<byte> bytes)
+    {
+        var samples = new short[bytes.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(i * 2, 2));
+        return samples;
+    }
+
+    private static short[] Samples8(ReadOnlySpan<byte> bytes)
+    {
+        var samples = new short[bytes.Length];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)((bytes[i] - 128) << 8);
+        return samples;
     }
 
     public override string ToString() => name;

@@ -42,4 +42,41 @@ public class ClipTests
         // Going from the last sample back to the first is no bigger a step than the music takes anyway.
         Assert.True(Math.Abs(s[^1] - s[0]) <= 3 * meanStep, $"seam {Math.Abs(s[^1] - s[0])} against a mean step of {meanStep:F0}");
     }
+
+    // A WAV file of the given format with one chunk of another kind (odd-sized, so padded) before the data.
+    private static byte[] Wav(short bits, byte[] samples, int dataSize = -1)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(8000 * bits / 8); w.Write((short)(bits / 8)); w.Write(bits);
+        w.Write("LIST"u8); w.Write(3); w.Write("abc"u8); w.Write((byte)0);
+        w.Write("data"u8); w.Write(dataSize < 0 ? samples.Length : dataSize); w.Write(samples);
+        return stream.ToArray();
+    }
+
+    public static TheoryData<short, byte[], short[]> Formats() => new()
+    {
+        { 16, [0x01, 0x00, 0xFF, 0x7F, 0x00, 0x80, 0xFE, 0xFF], [1, short.MaxValue, short.MinValue, -2] },
+        { 16, [0x34, 0x12, 0x99], [0x1234] }, // an odd last byte is no sample
+        { 8, [0, 128, 255, 129], [short.MinValue, 0, 127 << 8, 1 << 8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void WavReaderGivesTheSamplesOfEachFormat(short bits, byte[] bytes, short[] expected)
+    {
+        var clip = AudioClip.FromWav("made", Wav(bits, bytes));
+        Assert.Equal(expected, clip.Samples);
+        Assert.Equal(8000, clip.SampleRate);
+        Assert.Equal(1, clip.Channels);
+    }
+
+    [Fact]
+    public void WavReaderRefusesWhatItCannotPlay()
+    {
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("24-bit", Wav(24, [1, 2, 3])));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("truncated", Wav(16, [1, 2, 3, 4], dataSize: 40)));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("no data", Wav(16, [])[..^8]));
+    }
 }
