@@ -79,31 +79,26 @@ public sealed class ContentStore
         return texture;
     }
 
-    public AudioClip? LoadClip(string relative)
+    public AudioClip? LoadClip(string relative) => _LoadOnce(_clips, relative, path =>
     {
-        if (_clips.TryGetValue(relative, out var cached)) return cached;
-        AudioClip? clip = null;
-        var path = _ExistingFile(relative);
-        if (path != null)
+        try { return AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
         {
-            try { clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(path)); }
-            catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
-            {
-                ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
-            }
+            ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
+            return null;
         }
-        _clips[relative] = clip;
-        return clip;
-    }
+    });
 
-    public FontAsset? LoadFont(string relative)
+    public FontAsset? LoadFont(string relative) => _LoadOnce(_fonts, relative, path => new FontAsset(relative, File.ReadAllBytes(path)));
+
+    // Read on the first request, from the file when it is there; the answer, none included, is kept for the next.
+    private T? _LoadOnce<T>(Dictionary<string, T?> cache, string relative, Func<string, T?> read) where T : class
     {
-        if (_fonts.TryGetValue(relative, out var cached)) return cached;
-        FontAsset? font = null;
+        if (cache.TryGetValue(relative, out var cached)) return cached;
         var path = _ExistingFile(relative);
-        if (path != null) font = new FontAsset(relative, File.ReadAllBytes(path));
-        _fonts[relative] = font;
-        return font;
+        var loaded = path != null ? read(path) : null;
+        cache[relative] = loaded;
+        return loaded;
     }
 
     // The file of a content path when it is inside the content folder and there; else null, said once.

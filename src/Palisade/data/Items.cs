@@ -11,26 +11,11 @@ public static class Items
     public static void LoadItems()
     {
         items = new Dictionary<int, ItemsCollection.ItemData>();
-        var collection = Content.LoadAsset("ItemsCollection", GameJsonContext.Default.ItemsCollection);
-        if (collection == null)
+        CatalogueEntries.Load(items, "ItemsCollection", GameJsonContext.Default.ItemsCollection, c => c.list, "item", item =>
         {
-            Log.Error("ItemsCollection is missing! please go to 'Windows/Item Editor'");
-            return;
-        }
-        foreach (var item in collection.list ?? [])
-        {
-            if (item == null)
-            {
-                Log.Error("ItemsCollection holds an empty entry; it was skipped.");
-                continue;
-            }
             item.FillMissingParts();
-            if (!items.TryAdd(item.id, item))
-            {
-                Log.Error($"ItemsCollection holds the item id {item.id} twice (\"{items[item.id].name}\" and \"{item.name}\"); loading stopped there.");
-                return;
-            }
-        }
+            return null;
+        });
     }
 
     /// <summary>
@@ -42,7 +27,7 @@ public static class Items
         foreach (var item in items.Values.ToList())
         {
             if (CatalogueChecks.ProblemWith(item, isKnownSprite) is not { } problem) continue;
-            Log.Error($"ItemsCollection: the item \"{item.name}\" ({item.id}) is skipped: {problem}.");
+            CatalogueEntries.LogSkipped("ItemsCollection", "item", item, problem);
             items.Remove(item.id);
         }
     }

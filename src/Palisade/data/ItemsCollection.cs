@@ -27,15 +27,7 @@ public sealed class ItemsCollection
 
     /// <summary>A random id in 1000..9998 that no entry bears.</summary>
     /// <exception cref="InvalidOperationException">no free id was drawn in <see cref="MaxIdDraws"/> draws.</exception>
-    public int _GetUnusedId()
-    {
-        for (int draw = 0; draw < MaxIdDraws; draw++)
-        {
-            int id = GameRandom.Range(FirstId, EndId);
-            if (!list.Exists(item => item.id == id)) return id;
-        }
-        throw new InvalidOperationException($"No unused item id found in {MaxIdDraws} draws; the catalogue is too full.");
-    }
+    public int _GetUnusedId() => CatalogueEntries.UnusedId(list, FirstId, EndId, MaxIdDraws, "item");
 
     /// <summary>Removes the entry at a 1-based position (1 is the first); other positions change nothing.</summary>
     public void RemoveItem(int index)
@@ -44,10 +36,12 @@ public sealed class ItemsCollection
     }
 
     /// <summary>One kind of item: what it is called, how big it is, its numbers and its sprites per state.</summary>
-    public sealed class ItemData
+    public sealed class ItemData : ICatalogueEntry
     {
         public int id;
         public string name = "";
+        int ICatalogueEntry.Id => id;
+        string ICatalogueEntry.Name => name;
         public Texture? thumb;
         /// <summary>Side of the square footprint, in cells; also the item's scale.</summary>
         public int gridSize = 4;

@@ -29,15 +29,7 @@ public sealed class SpriteCollection
 
     /// <summary>A random id in 100..998 that no sprite bears.</summary>
     /// <exception cref="InvalidOperationException">no free id was drawn in <see cref="MaxIdDraws"/> draws.</exception>
-    public int _GetUnusedId()
-    {
-        for (int draw = 0; draw < MaxIdDraws; draw++)
-        {
-            int id = GameRandom.Range(FirstId, EndId);
-            if (!list.Exists(sprite => sprite.id == id)) return id;
-        }
-        throw new InvalidOperationException($"No unused sprite id found in {MaxIdDraws} draws; the catalogue is too full.");
-    }
+    public int _GetUnusedId() => CatalogueEntries.UnusedId(list, FirstId, EndId, MaxIdDraws, "sprite");
 
     /// <summary>Removes the sprite at a 1-based position (1 is the first); other positions change nothing.</summary>
     public void RemoveSprite(int id)
@@ -49,10 +41,12 @@ public sealed class SpriteCollection
     public SpriteData? GetSprite(int id) => list.Find(sprite => sprite.id == id);
 
     /// <summary>One sprite: a sheet per drawn facing; left facings use the right-hand sheets.</summary>
-    public sealed class SpriteData : IJsonOnDeserialized
+    public sealed class SpriteData : IJsonOnDeserialized, ICatalogueEntry
     {
         public int id;
         public string name = "";
+        int ICatalogueEntry.Id => id;
+        string ICatalogueEntry.Name => name;
         /// <summary>The footprint side, in cells, the sheets were drawn for; quad size and offset are divided by it.</summary>
         public int gridSize = 4;
         public Common.RenderingLayer renderingLayer;

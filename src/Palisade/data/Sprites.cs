@@ -21,32 +21,12 @@ public static class Sprites
     public static void LoadSprites()
     {
         sprites = new Dictionary<int, SpriteCollection.SpriteData>();
-        var collection = Content.LoadAsset("SpriteCollection", GameJsonContext.Default.SpriteCollection);
-        if (collection == null)
+        CatalogueEntries.Load(sprites, "SpriteCollection", GameJsonContext.Default.SpriteCollection, c => c.list, "sprite", sprite =>
         {
-            Log.Error("SpriteCollection is missing! please go to 'Windows/Item Editor'");
-            return;
-        }
-        foreach (var sprite in collection.list ?? [])
-        {
-            if (sprite == null)
-            {
-                Log.Error("SpriteCollection holds an empty entry; it was skipped.");
-                continue;
-            }
             sprite.name ??= "";
             sprite.LinkTextures();
-            if (CatalogueChecks.ProblemWith(sprite) is { } problem)
-            {
-                Log.Error($"SpriteCollection: the sprite \"{sprite.name}\" ({sprite.id}) is skipped: {problem}.");
-                continue;
-            }
-            if (!sprites.TryAdd(sprite.id, sprite))
-            {
-                Log.Error($"SpriteCollection holds the sprite id {sprite.id} twice (\"{sprites[sprite.id].name}\" and \"{sprite.name}\"); loading stopped there.");
-                return;
-            }
-        }
+            return CatalogueChecks.ProblemWith(sprite);
+        });
     }
 
     /// <summary>The footprint grid's queue: past the last item layer, so that it shows over the buildings standing round a lifted one.</summary>

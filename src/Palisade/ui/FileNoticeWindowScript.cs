@@ -14,9 +14,7 @@ public sealed class FileNoticeWindowScript : WindowScript
     {
         var window = UiFactory.Window<FileNoticeWindowScript>("FileNoticeWindow", "Saved village", new Vector2(760f, 420f), out var frame);
         var body = frame.Body.transform;
-        window.Message = UiFactory.Label("Message", body, "", 28f, UiFactory.TextDark);
-        UiFactory.RectOf(window.Message).Place(Anchor.TopCenter, new Vector2(0f, -10f), new Vector2(690f, 230f), new Vector2(0.5f, 1f));
-        window.Message.wrap = true;
+        window.Message = UiFactory.Message("Message", body, 28f, 10f, new Vector2(690f, 230f));
         var ok = UiFactory.LabelledButton("OkButton", body, "OK", null, UiArt.ButtonGreen, new Vector2(180f, 64f));
         ok.rectTransform.Place(Anchor.BottomCenter, Vector2.Zero, new Vector2(180f, 64f));
         ok.onClick.AddListener(window.Close);

@@ -13,7 +13,6 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
 {
     public const int RowsPerPage = 6;
     public const string NoneText = "No layouts yet. Export your village, or put layout files in the layouts folder.";
-    private static readonly Color _refusedColor = new(0.7f, 0.1f, 0.05f);
 
     // Set in the template.
     public Text Message = null!;
@@ -82,7 +81,7 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
     private void _Say(string text, bool refused = false)
     {
         Message.text = text;
-        Message.color = refused ? _refusedColor : UiFactory.TextDark;
+        Message.color = refused ? ListPager.RefusedColor : UiFactory.TextDark;
     }
 
     private void _Reload()
@@ -99,7 +98,7 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
             var entry = _EntryAt(row);
             Name[row].text = entry?.Name ?? "";
             About[row].text = entry == null ? "" : entry.Items != null ? $"{entry.Items.Count} items" : entry.Problem ?? "";
-            About[row].color = entry?.Items == null ? _refusedColor : UiFactory.TextDark;
+            About[row].color = entry?.Items == null ? ListPager.RefusedColor : UiFactory.TextDark;
             Import[row].gameObject.SetActive(entry?.Items != null);
             Attack[row].gameObject.SetActive(entry?.Items != null);
         }
@@ -141,29 +140,14 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
         for (int row = 0; row < RowsPerPage; row++)
         {
             float y = _listTop - row * _rowHeight;
-            window.Name[row] = _Cell("LayoutName" + row, body, 0f, y, 400f);
-            window.About[row] = _Cell("LayoutAbout" + row, body, 410f, y, 330f);
+            window.Name[row] = ListPager.Cell("LayoutName" + row, body, 0f, y, 400f, _rowHeight);
+            window.About[row] = ListPager.Cell("LayoutAbout" + row, body, 410f, y, 330f, _rowHeight);
             window.About[row].wrap = true;
             int r = row;
-            window.Import[row] = _RowButton("ImportButton" + row, body, "Import", UiArt.ButtonGreen, -150f, y, () => window.OnClickImportButton(r));
-            window.Attack[row] = _RowButton("AttackLayoutButton" + row, body, "Attack", UiArt.ButtonRed, 0f, y, () => window.OnClickAttackButton(r));
+            window.Import[row] = ListPager.RowButton("ImportButton" + row, body, "Import", UiArt.ButtonGreen, -150f, y, _rowHeight, () => window.OnClickImportButton(r));
+            window.Attack[row] = ListPager.RowButton("AttackLayoutButton" + row, body, "Attack", UiArt.ButtonRed, 0f, y, _rowHeight, () => window.OnClickAttackButton(r));
         }
         window.Pages = ListPager.Build(body, RowsPerPage, "Layouts", NoneText, window.OnClickNewerButton, window.OnClickOlderButton);
         return frame.Root;
-    }
-
-    private static Text _Cell(string name, Transform parent, float x, float y, float width)
-    {
-        var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
-        return label;
-    }
-
-    private static Button _RowButton(string name, Transform parent, string caption, string picture, float fromRight, float y, Action click)
-    {
-        var button = UiFactory.LabelledButton(name, parent, caption, null, picture, new Vector2(140f, _rowHeight - 8f), 22f);
-        button.rectTransform.Place(Anchor.TopRight, new Vector2(fromRight, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
-        button.onClick.AddListener(click);
-        return button;
     }
 }

@@ -19,6 +19,26 @@ public sealed class ListPager
 
     public ListPager(int rowsPerPage) => RowsPerPage = rowsPerPage;
 
+    /// <summary>The colour of a row's text about an entry that is refused, and of the reason.</summary>
+    public static readonly Color RefusedColor = new(0.7f, 0.1f, 0.05f);
+
+    /// <summary>A text cell of a row: left-aligned, one row high, its top-left corner at (x, y) from the body's.</summary>
+    public static Text Cell(string name, Transform parent, float x, float y, float width, float rowHeight)
+    {
+        var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
+        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, rowHeight), new Vector2(0f, 1f));
+        return label;
+    }
+
+    /// <summary>A row's button, a little lower than the row, its right edge <paramref name="fromRight"/> from the body's.</summary>
+    public static Button RowButton(string name, Transform parent, string caption, string picture, float fromRight, float y, float rowHeight, Action click)
+    {
+        var button = UiFactory.LabelledButton(name, parent, caption, null, picture, new Vector2(140f, rowHeight - 8f), 22f);
+        button.rectTransform.Place(Anchor.TopRight, new Vector2(fromRight, y - 4f), new Vector2(140f, rowHeight - 8f), new Vector2(1f, 1f));
+        button.onClick.AddListener(click);
+        return button;
+    }
+
     /// <summary>The page shown, from 0 (the newest).</summary>
     public int page { get; private set; }
 

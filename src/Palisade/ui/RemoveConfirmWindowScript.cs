@@ -62,9 +62,7 @@ public sealed class RemoveConfirmWindowScript : SingleWindowScript<RemoveConfirm
     {
         var window = UiFactory.Window<RemoveConfirmWindowScript>("RemoveConfirmWindow", "Remove", new Vector2(560f, 320f), out var frame);
         var body = frame.Body.transform;
-        window.Question = UiFactory.Label("Question", body, "", 32f, UiFactory.TextDark);
-        UiFactory.RectOf(window.Question).Place(Anchor.TopCenter, new Vector2(0f, -20f), new Vector2(500f, 90f), new Vector2(0.5f, 1f));
-        window.Question.wrap = true;
+        window.Question = UiFactory.Message("Question", body, 32f, 20f, new Vector2(500f, 90f));
 
         var remove = UiFactory.LabelledButton("RemoveButton", body, "Remove", null, UiArt.ButtonRed, new Vector2(200f, 68f));
         remove.rectTransform.Place(Anchor.BottomCenter, new Vector2(-115f, 0f), new Vector2(200f, 68f), new Vector2(0.5f, 0f));

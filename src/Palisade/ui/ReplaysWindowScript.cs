@@ -13,7 +13,6 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
 {
     public const int RowsPerPage = 8;
     public const string NoneText = "No battles recorded yet. Every attack you make is kept here.";
-    private static readonly Color _refusedColor = new(0.7f, 0.1f, 0.05f);
 
     // Set in the template.
     public Text[] When = Array.Empty<Text>();
@@ -54,12 +53,12 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
             var entry = index < _entries.Count ? _entries[index] : null;
             var replay = entry?.Replay;
             When[row].text = entry == null ? "" : replay != null ? ReplayText.When(replay) : entry.FileName;
-            When[row].color = replay == null ? _refusedColor : UiFactory.TextDark;
+            When[row].color = replay == null ? ListPager.RefusedColor : UiFactory.TextDark;
             Result[row].text = replay == null ? "" : replay.result;
             Result[row].color = replay?.result == BattleReplay.Victory ? new Color(0.1f, 0.5f, 0.1f)
-                : replay?.result == BattleReplay.Defeat ? _refusedColor : UiFactory.TextDark;
+                : replay?.result == BattleReplay.Defeat ? ListPager.RefusedColor : UiFactory.TextDark;
             Troops[row].text = entry == null ? "" : replay != null ? ReplayText.Troops(replay) : entry.Problem ?? "";
-            Troops[row].color = replay == null ? _refusedColor : UiFactory.TextDark;
+            Troops[row].color = replay == null ? ListPager.RefusedColor : UiFactory.TextDark;
             Watch[row].gameObject.SetActive(replay != null);
         }
     }
@@ -80,24 +79,14 @@ public sealed class ReplaysWindowScript : SingleWindowScript<ReplaysWindowScript
         for (int row = 0; row < RowsPerPage; row++)
         {
             float y = -row * _rowHeight;
-            window.When[row] = _Cell("When" + row, body, 0f, y, 250f);
-            window.Result[row] = _Cell("Result" + row, body, 260f, y, 120f);
-            window.Troops[row] = _Cell("Troops" + row, body, 390f, y, 440f);
+            window.When[row] = ListPager.Cell("When" + row, body, 0f, y, 250f, _rowHeight);
+            window.Result[row] = ListPager.Cell("Result" + row, body, 260f, y, 120f, _rowHeight);
+            window.Troops[row] = ListPager.Cell("Troops" + row, body, 390f, y, 440f, _rowHeight);
             window.Troops[row].wrap = true;
             int r = row;
-            var watch = UiFactory.LabelledButton("WatchButton" + row, body, "Watch", null, UiArt.ButtonGreen, new Vector2(140f, _rowHeight - 8f), 22f);
-            watch.rectTransform.Place(Anchor.TopRight, new Vector2(0f, y - 4f), new Vector2(140f, _rowHeight - 8f), new Vector2(1f, 1f));
-            watch.onClick.AddListener(() => window.OnClickWatchButton(r));
-            window.Watch[row] = watch;
+            window.Watch[row] = ListPager.RowButton("WatchButton" + row, body, "Watch", UiArt.ButtonGreen, 0f, y, _rowHeight, () => window.OnClickWatchButton(r));
         }
         window.Pages = ListPager.Build(body, RowsPerPage, "Replays", NoneText, window.OnClickNewerButton, window.OnClickOlderButton);
         return frame.Root;
-    }
-
-    private static Text _Cell(string name, Transform parent, float x, float y, float width)
-    {
-        var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
-        label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, _rowHeight), new Vector2(0f, 1f));
-        return label;
     }
 }

@@ -111,6 +111,15 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>A window's message: dark text that wraps, centred across the body and hung <paramref name="top"/> pixels below its top.</summary>
+    public static Text Message(string name, Transform body, float fontSize, float top, Vector2 size)
+    {
+        var message = Label(name, body, "", fontSize, TextDark);
+        RectOf(message).Place(Anchor.TopCenter, new Vector2(0f, -top), size, new Vector2(0.5f, 1f));
+        message.wrap = true;
+        return message;
+    }
+
     /// <summary>The rectangle to place a label by: the label's own, or the holder of a shadowed label.</summary>
     public static UiRect RectOf(Text label)
     {

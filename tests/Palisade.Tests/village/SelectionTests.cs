@@ -58,6 +58,14 @@ public class SelectionTests
             Pointer.MoveTo(Ground(x, z));
         }
 
+        /// <summary>Selects the 3 × 3 building and drags it, still held, onto the point over the frames.</summary>
+        public void DragBig(float x, float z, int frames = 1)
+        {
+            Tap(25.5f, 25.5f);
+            Grab(25.4f, 25.4f);
+            Pointer.MoveTo(Ground(x, z), frames);
+        }
+
         public Vector3 PositionOf(BaseItemScript item) => item.GetPosition();
 
         public SavedVillage.Record Saved(BaseItemScript item) =>
@@ -151,9 +159,7 @@ public class SelectionTests
     public void ADropItCannotTakeHangsRedAndUnsavedUntilTheDeselectionTakesItHomeAndSavesIt(string where, float x, float z, int cellX, int cellZ)
     {
         using var yard = new Yard();
-        yard.Tap(25.5f, 25.5f);
-        yard.Grab(25.4f, 25.4f);
-        yard.Pointer.MoveTo(yard.Ground(x, z), frames: 4);
+        yard.DragBig(x, z, frames: 4);
         Assert.Equal(UiArt.GridRed, yard.Big.footprintGrid!.picture);
         Assert.True(yard.DrawsPicture(UiArt.GridRed), $"a red footprint {where}");
         Assert.False(yard.DrawsPicture(UiArt.GridGreen));
@@ -179,9 +185,7 @@ public class SelectionTests
     public void AHangingBuildingCanBeDraggedOnAndDroppedOnAFreeSpot()
     {
         using var yard = new Yard();
-        yard.Tap(25.5f, 25.5f);
-        yard.Grab(25.4f, 25.4f);
-        yard.Pointer.MoveTo(yard.Ground(28.5f, 25.5f), frames: 3);
+        yard.DragBig(28.5f, 25.5f, frames: 3);
         yard.Pointer.Release();
         Assert.True(yard.Big.isLifted);
 
@@ -242,9 +246,7 @@ public class SelectionTests
     public void ABuildingDroppedPartlyOnItsOwnFormerCellsIsPlaced()
     {
         using var yard = new Yard();
-        yard.Tap(25.5f, 25.5f);
-        yard.Grab(25.4f, 25.4f);
-        yard.Pointer.MoveTo(yard.Ground(25.5f, 26.5f));
+        yard.DragBig(25.5f, 26.5f);
         Assert.Equal(UiArt.GridGreen, yard.Big.footprintGrid!.picture);
         yard.Pointer.Release();
         Assert.Equal(new SavedVillage.Record(yard.Big.instanceId, BigKind, 24, 25), yard.Saved(yard.Big));
@@ -254,9 +256,7 @@ public class SelectionTests
     public void WhenItsOldPlaceWasTakenMeanwhileAHangingBuildingGoesToTheNearestFreeSpot()
     {
         using var yard = new Yard();
-        yard.Tap(25.5f, 25.5f);
-        yard.Grab(25.4f, 25.4f);
-        yard.Pointer.MoveTo(yard.Ground(28.5f, 25.5f), frames: 3);
+        yard.DragBig(28.5f, 25.5f, frames: 3);
         yard.Pointer.Release();
         // A purchase lands on the cells the hanging building left.
         var newcomer = yard.Village.Add(SmallKind, 24, 24);
