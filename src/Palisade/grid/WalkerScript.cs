@@ -199,7 +199,13 @@ public sealed class WalkerScript : Behaviour
             // Standing on the point already: a step of 0 / 0 leaves the position where it is.
             next = position;
         }
-        if ((_targetPosition - next).Length() < 0.00001f) _WalkNextNode();
+        if ((_targetPosition - next).Length() < 0.00001f)
+        {
+            // Within the tolerance counts as there: stand on the point itself, or a frame ending a hair
+            // short would leave the item in the neighbouring cell, where its arrival tests fail.
+            transform.position = _targetPosition;
+            _WalkNextNode();
+        }
     }
 
     /// <summary>The first standing wall on the path being walked, or none.</summary>

@@ -64,6 +64,21 @@ public class AttackerTests : IDisposable
     }
 
     [Fact]
+    public void AWalkWhoseLastFrameEndsAHairShortOfThePointStillEndsInStrikes()
+    {
+        // A desktop frame can end within the walker's arrival tolerance short of the outline point; the
+        // sword man, out of range of the building's centre there, must still know it has arrived.
+        var target = _battle.Enemy(Target, 16, 19);
+        var unit = _battle.Deploy(BattleHost.SwordMan, BattleHost.At(15.5f, 20.5f))!;
+        Assert.Equal(BattleHost.At(16, 20), unit.Attacker.currentTargetPoint);
+        float distance = Vector3.Distance(unit.GetPosition(), unit.Attacker.currentTargetPoint);
+        _battle.Host.World.RunFrame((distance - 5e-6f) / unit.Walker.speed, 0.35f);
+
+        _battle.Host.RunUntil(() => target.healthPoints < 1000f, 3f, "the first strike on the building");
+        Assert.Equal(BattleHost.At(16, 20), unit.GetPosition());
+    }
+
+    [Fact]
     public void OutlinePointsThatNoWalkCanEndOnAreLeftAside()
     {
         // The corner cells of a 2 × 2 building lie inside its blocked footprint; the nearest point

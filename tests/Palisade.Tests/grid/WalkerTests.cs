@@ -241,6 +241,26 @@ public class WalkerTests
     }
 
     [Fact]
+    public void AFrameThatEndsAHairShortOfAPointLandsExactlyOnIt()
+    {
+        // Desktop frames vary in length; one may end within the arrival tolerance of a point without
+        // reaching it. The walk goes on from the point itself, so the cell it stands on is the point's.
+        using var village = EmptyVillage();
+        var troop = village.Add(Troop, 10, 10);
+        village.Host.Step(1);
+        var arrivals = new List<Vector3>();
+        troop.Walker.OnBetweenWalk += () => arrivals.Add(troop.GetPosition());
+        troop.Walker.OnFinishWalk += () => arrivals.Add(troop.GetPosition());
+
+        troop.Walker.WalkThePath(PathOf((11, 10), (11, 11)));
+        village.Host.World.RunFrame((1f - 5e-6f) / 2f, 0.5f);
+        village.Host.World.RunFrame((1f - 3e-6f) / 2f, 0.5f);
+
+        Assert.Equal([new Vector3(11, 0, 10), new Vector3(11, 0, 11)], arrivals);
+        Assert.Equal(new Vector3(11, 0, 11), troop.GetPosition());
+    }
+
+    [Fact]
     public void FramesOfNoLengthMoveNobodyAndBreakNothing()
     {
         using var village = EmptyVillage();
