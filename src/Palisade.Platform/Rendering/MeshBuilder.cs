@@ -112,11 +112,7 @@ public sealed class MeshBuilder
     public void OutwardTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Color color) => Face(a, b, c, inside, color, 0, FaceFlags.None);
 
     /// <summary>A flat four-sided face, front away from <paramref name="inside"/>.</summary>
-    public void OutwardQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Color color)
-    {
-        OutwardTriangle(a, b, c, inside, color);
-        OutwardTriangle(a, c, d, inside, color);
-    }
+    public void OutwardQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Color color) => Side([a, b, c, d], inside, color, 0, FaceFlags.None);
 
     /// <summary>A flat face seen from above (+y): corners in any order around the face.</summary>
     public void UpQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) =>
@@ -138,6 +134,12 @@ public sealed class MeshBuilder
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, int group, FaceFlags flags = FaceFlags.None) =>
         Poly([a, b, c, d], color, group, flags);
 
+    // A side of a convex solid, fanned from its first point, its front away from the inside.
+    private void Side(IReadOnlyList<Vector3> points, Vector3 inside, Color color, int group, FaceFlags flags)
+    {
+        for (int i = 1; i + 1 < points.Count; i++) Face(points[0], points[i], points[i + 1], inside, color, group, flags);
+    }
+
     /// <summary>An axis-aligned box between two corners; the top may have its own colour.</summary>
     public MeshBuilder Box(Vector3 min, Vector3 max, Color color, Color? top = null, FaceFlags flags = FaceFlags.None)
     {
@@ -145,17 +147,12 @@ public sealed class MeshBuilder
         var t = top ?? color;
         var inside = (min + max) / 2f;
         Vector3 P(float x, float y, float z) => new(x == 0 ? min.X : max.X, y == 0 ? min.Y : max.Y, z == 0 ? min.Z : max.Z);
-        void Side(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
-        {
-            Face(a, b, c, inside, colour, g, flags);
-            Face(a, c, d, inside, colour, g, flags);
-        }
-        Side(P(0, 1, 0), P(1, 1, 0), P(1, 1, 1), P(0, 1, 1), t);      // top
-        Side(P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1), color);  // bottom
-        Side(P(0, 0, 0), P(1, 0, 0), P(1, 1, 0), P(0, 1, 0), color);  // -z
-        Side(P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), color);  // +z
-        Side(P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), color);  // -x
-        Side(P(1, 0, 0), P(1, 0, 1), P(1, 1, 1), P(1, 1, 0), color);  // +x
+        Side([P(0, 1, 0), P(1, 1, 0), P(1, 1, 1), P(0, 1, 1)], inside, t, g, flags);     // top
+        Side([P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1)], inside, color, g, flags); // bottom
+        Side([P(0, 0, 0), P(1, 0, 0), P(1, 1, 0), P(0, 1, 0)], inside, color, g, flags); // -z
+        Side([P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1)], inside, color, g, flags); // +z
+        Side([P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0)], inside, color, g, flags); // -x
+        Side([P(1, 0, 0), P(1, 0, 1), P(1, 1, 1), P(1, 1, 0)], inside, color, g, flags); // +x
         return this;
     }
 
@@ -166,13 +163,12 @@ public sealed class MeshBuilder
         return Box(center - half, center + half, color, top);
     }
 
-    /// <summary>A box standing on <paramref name="baseCenter"/>.</summary>
-    public MeshBuilder Block(Vector3 baseCenter, Vector3 size, Color color, Color? top = null) =>
-        BoxAround(baseCenter + new Vector3(0, size.Y / 2f, 0), size, color, top);
-
-    /// <summary>A box given by its centre on the ground plane, its size and its base height.</summary>
-    public MeshBuilder BoxAt(float cx, float y, float cz, float sx, float sy, float sz, Color color, Color? top = null, FaceFlags flags = FaceFlags.None) =>
+    /// <summary>A box standing on (cx, y, cz): the middle of its base.</summary>
+    public MeshBuilder Block(float cx, float y, float cz, float sx, float sy, float sz, Color color, Color? top = null, FaceFlags flags = FaceFlags.None) =>
         Box(new Vector3(cx - sx / 2, y, cz - sz / 2), new Vector3(cx + sx / 2, y + sy, cz + sz / 2), color, top, flags);
+
+    public MeshBuilder Block(Vector3 baseCenter, Vector3 size, Color color, Color? top = null) =>
+        Block(baseCenter.X, baseCenter.Y, baseCenter.Z, size.X, size.Y, size.Z, color, top);
 
     /// <summary>A vertical prism over a convex outline (x, z), from y0 to y1, shrinking to <paramref name="topScale"/> at the top.</summary>
     public MeshBuilder Prism(IReadOnlyList<Vector2> outline, float y0, float y1, Color side, Color? top = null, float topScale = 1f,
@@ -184,14 +180,15 @@ public sealed class MeshBuilder
         c /= outline.Count;
         var lower = outline.Select(p => new Vector3(p.X, y0, p.Y)).ToList();
         var upper = outline.Select(p => { var q = c + (p - c) * topScale; return new Vector3(q.X, y1, q.Y); }).ToList();
+        var inside = new Vector3(c.X, (y0 + y1) / 2, c.Y);
         for (int i = 0; i < outline.Count; i++)
         {
             int j = (i + 1) % outline.Count;
-            if (topScale <= 0.0001f) Triangle(lower[i], lower[j], upper[i], side, g, flags);
-            else Quad(lower[i], lower[j], upper[j], upper[i], side, g, flags);
+            if (topScale <= 0.0001f) Face(lower[i], lower[j], upper[i], inside, side, g, flags);
+            else Side([lower[i], lower[j], upper[j], upper[i]], inside, side, g, flags);
         }
-        if (topScale > 0.0001f) Poly(upper, top ?? side, g, flags);
-        if (capBottom) Poly(lower, side, g, flags);
+        if (topScale > 0.0001f) Side(upper, inside, top ?? side, g, flags);
+        if (capBottom) Side(lower, inside, side, g, flags);
         return this;
     }
 
@@ -204,21 +201,29 @@ public sealed class MeshBuilder
         return Prism(outline, y, y + height, side, top, radius > 0 ? topRadius / radius : 1, flags);
     }
 
+    public MeshBuilder Cylinder(Vector3 baseCenter, float radius, float height, int segments, Color side, Color? top = null,
+        float topRadius = -1, float startAngle = 0, FaceFlags flags = FaceFlags.None) =>
+        Cylinder(baseCenter.X, baseCenter.Y, baseCenter.Z, radius, height, segments, side, top, topRadius, startAngle, flags);
+
     /// <summary>A cone to a point, standing on (cx, y, cz).</summary>
     public MeshBuilder Cone(float cx, float y, float cz, float radius, float height, int segments, Color color, float startAngle = 0, FaceFlags flags = FaceFlags.None)
     {
         int g = NewGroup();
         var ring = Ring(cx, cz, radius, segments, startAngle);
         var apex = new Vector3(cx, y + height, cz);
+        var inside = new Vector3(cx, y + height / 3, cz);
         for (int i = 0; i < segments; i++)
         {
             var a = new Vector3(ring[i].X, y, ring[i].Y);
             var b = new Vector3(ring[(i + 1) % segments].X, y, ring[(i + 1) % segments].Y);
-            Triangle(a, b, apex, color, g, flags);
+            Face(a, b, apex, inside, color, g, flags);
         }
-        Poly(ring.Select(p => new Vector3(p.X, y, p.Y)).ToList(), color, g, flags);
+        Side(ring.Select(p => new Vector3(p.X, y, p.Y)).ToList(), inside, color, g, flags);
         return this;
     }
+
+    public MeshBuilder Cone(Vector3 baseCenter, float radius, float height, int segments, Color color, float startAngle = 0, FaceFlags flags = FaceFlags.None) =>
+        Cone(baseCenter.X, baseCenter.Y, baseCenter.Z, radius, height, segments, color, startAngle, flags);
 
     /// <summary>The corners of a regular polygon around (cx, cz), as (x, z).</summary>
     public static List<Vector2> Ring(float cx, float cz, float radius, int segments, float startAngle = 0)
@@ -230,35 +235,6 @@ public sealed class MeshBuilder
             points.Add(new Vector2(cx + radius * MathF.Cos(a), cz + radius * MathF.Sin(a)));
         }
         return points;
-    }
-
-    /// <summary>
-    /// A frustum of a regular prism (cylinder when the radii match, cone when the top is 0), its caps fanned
-    /// from their centres and its faces turned outward; the phase in degrees.
-    /// </summary>
-    public void Frustum(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int sides, Color color,
-        Color? top = null, float phaseDegrees = 0f)
-    {
-        sides = Math.Max(3, sides);
-        var inside = baseCenter + new Vector3(0, height / 2f, 0);
-        var topCenter = baseCenter + new Vector3(0, height, 0);
-        for (int i = 0; i < sides; i++)
-        {
-            float a0 = (phaseDegrees + 360f * i / sides) * Rotations.Deg2Rad, a1 = (phaseDegrees + 360f * (i + 1) / sides) * Rotations.Deg2Rad;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var b0 = baseCenter + d0 * bottomRadius;
-            var b1 = baseCenter + d1 * bottomRadius;
-            var t0 = topCenter + d0 * topRadius;
-            var t1 = topCenter + d1 * topRadius;
-            if (topRadius > 1e-4f)
-            {
-                OutwardQuad(b0, b1, t1, t0, inside, color);
-                OutwardTriangle(topCenter, t0, t1, inside, top ?? color);
-            }
-            else OutwardTriangle(b0, b1, topCenter, inside, color);
-            OutwardTriangle(baseCenter, b0, b1, inside, color);
-        }
     }
 
     /// <summary>A low-poly ball (latitude/longitude), squashed by <paramref name="scale"/>; jitter roughens it with a fixed seed.</summary>
@@ -283,8 +259,8 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int t = (s + 1) % segments;
-                if (r > 0) Triangle(grid[r, s], grid[r, t], grid[r + 1, t], color, g, flags);
-                if (r < rings - 1) Triangle(grid[r, s], grid[r + 1, t], grid[r + 1, s], color, g, flags);
+                if (r > 0) Face(grid[r, s], grid[r, t], grid[r + 1, t], centre, color, g, flags);
+                if (r < rings - 1) Face(grid[r, s], grid[r + 1, t], grid[r + 1, s], centre, color, g, flags);
             }
         return this;
     }

@@ -179,8 +179,8 @@ public static class BuildingModels
         WindowOnFront(m, 0.3f, n / 2f, 0.4f, 0.22f, false);
         // A big hammer leaning by the door tells what the hut is for.
         var hammer = new MeshBuilder();
-        hammer.BoxAt(0, 0, 0, 0.05f, 0.6f, 0.05f, Wood);
-        hammer.BoxAt(0, 0.55f, 0, 0.26f, 0.14f, 0.14f, Iron, flags: FaceFlags.Shiny);
+        hammer.Block(0, 0, 0, 0.05f, 0.6f, 0.05f, Wood);
+        hammer.Block(0, 0.55f, 0, 0.26f, 0.14f, 0.14f, Iron, flags: FaceFlags.Shiny);
         m.Add(hammer, MeshBuilder.RotZ(0.25f) * MeshBuilder.Move(0.22f, 0.05f, 0.2f));
         for (int i = 0; i < 3; i++)
         {
@@ -266,7 +266,7 @@ public static class BuildingModels
         // Wooden platform with low posts at the front so the archer shows.
         m.Box(V(c - 0.92f, TowerTop - 0.25f, c - 0.92f), V(c + 0.92f, TowerTop, c + 0.92f), Wood, WoodLight);
         foreach (var (x, z) in new[] { (-0.85f, -0.85f), (0.85f, -0.85f), (-0.85f, 0.85f), (0.85f, 0.85f) })
-            m.BoxAt(c + x, TowerTop, c + z, 0.14f, z > 0 && x > 0 ? 0.9f : 0.32f, 0.14f, WoodDark);
+            m.Block(c + x, TowerTop, c + z, 0.14f, z > 0 && x > 0 ? 0.9f : 0.32f, 0.14f, WoodDark);
         m.Box(V(c + 0.8f, TowerTop, c - 0.92f), V(c + 0.92f, TowerTop + 0.35f, c + 0.92f), Wood);
         m.Box(V(c - 0.92f, TowerTop, c + 0.8f), V(c + 0.92f, TowerTop + 0.35f, c + 0.92f), Wood);
         m.Box(V(c - 0.92f, TowerTop + 0.1f, c - 0.92f), V(c - 0.82f, TowerTop + 0.2f, c + 0.8f), WoodDark);
@@ -296,10 +296,10 @@ public static class BuildingModels
         }
         // A pickaxe and a lantern by the entrance.
         var pick = new MeshBuilder();
-        pick.BoxAt(0, 0, 0, 0.04f, 0.55f, 0.04f, Wood);
+        pick.Block(0, 0, 0, 0.04f, 0.55f, 0.04f, Wood);
         pick.Box(V(-0.2f, 0.5f, -0.025f), V(0.2f, 0.56f, 0.025f), Steel, flags: FaceFlags.Shiny);
         m.Add(pick, MeshBuilder.RotZ(-0.3f) * MeshBuilder.Move(c + 0.55f, 0.02f, c - 0.75f));
-        m.BoxAt(c - 0.72f, 0.7f, c - 0.8f, 0.1f, 0.14f, 0.1f, FlameHot, flags: FaceFlags.Emissive);
+        m.Block(c - 0.72f, 0.7f, c - 0.8f, 0.1f, 0.14f, 0.1f, FlameHot, flags: FaceFlags.Emissive);
         m.Box(V(c - 0.55f, 0, c - 0.62f), V(c + 0.35f, 0.95f, c - 0.15f), Charcoal);
         m.Box(V(c - 0.62f, 0, c - 0.72f), V(c - 0.5f, 1.0f, c - 0.6f), Wood);
         m.Box(V(c + 0.3f, 0, c - 0.72f), V(c + 0.42f, 1.0f, c - 0.6f), Wood);
@@ -337,15 +337,15 @@ public static class BuildingModels
         m.Cylinder(c + 0.2f, 1.6f, c + 0.2f, 0.2f, 0.18f, 8, Gold, GoldDeep, flags: FaceFlags.Shiny);
         m.Cylinder(c + 0.2f, 0.45f, c + 0.2f, 0.64f, 0.08f, 12, Gold, flags: FaceFlags.Shiny);
         foreach (var (dx, dz) in new[] { (-0.55f, -0.55f), (0.55f, -0.55f), (-0.55f, 0.55f), (0.55f, 0.55f) })
-            m.BoxAt(c + 0.2f + dx * 0.9f, 0.12f, c + 0.2f + dz * 0.9f, 0.1f, 0.95f, 0.1f, WoodDark);
+            m.Block(c + 0.2f + dx * 0.9f, 0.12f, c + 0.2f + dz * 0.9f, 0.1f, 0.95f, 0.1f, WoodDark);
         // The pump.
         float px = c - 0.75f, pz = c - 0.7f;
-        m.BoxAt(px, 0.12f, pz, 0.3f, 0.35f, 0.3f, Iron, IronDark);
-        m.BoxAt(px, 0.47f, pz, 0.08f, 0.55f, 0.08f, WoodDark);
+        m.Block(px, 0.12f, pz, 0.3f, 0.35f, 0.3f, Iron, IronDark);
+        m.Block(px, 0.47f, pz, 0.08f, 0.55f, 0.08f, WoodDark);
         float tilt = MathF.Sin(phase * MathF.Tau) * 0.5f;
         var beam = new MeshBuilder();
-        beam.BoxAt(0, -0.05f, 0, 0.1f, 0.1f, 1.0f, Wood);
-        beam.BoxAt(0, -0.12f, 0.47f, 0.16f, 0.22f, 0.16f, Iron);
+        beam.Block(0, -0.05f, 0, 0.1f, 0.1f, 1.0f, Wood);
+        beam.Block(0, -0.12f, 0.47f, 0.16f, 0.22f, 0.16f, Iron);
         m.Add(beam, MeshBuilder.RotX(tilt) * MeshBuilder.Facing(new Vector3(1, 0, -1)) * MeshBuilder.Move(px, 1.02f, pz));
         m.Box(V(px + 0.1f, 0.2f, pz - 0.04f), V(c - 0.25f, 0.28f, pz + 0.04f), Gold, flags: FaceFlags.Shiny);
         return m;
@@ -492,15 +492,15 @@ public static class BuildingModels
             foreach (var (x, z, h) in new[] { (0.45f, n - 0.45f, 0.5f), (n - 0.45f, n - 0.45f, 0.7f), (n - 0.45f, 0.45f, 0.4f) })
             {
                 float height = h * MathF.Min(1f, 0.35f + n * 0.15f) * (0.8f + (float)random.NextDouble() * 0.4f);
-                m.BoxAt(x, 0, z, 0.3f, height, 0.3f, StoneDark, Stone);
-                var broken = new MeshBuilder().BoxAt(0, 0, 0, 0.22f, 0.1f, 0.2f, Stone, StoneLight);
+                m.Block(x, 0, z, 0.3f, height, 0.3f, StoneDark, Stone);
+                var broken = new MeshBuilder().Block(0, 0, 0, 0.22f, 0.1f, 0.2f, Stone, StoneLight);
                 m.Add(broken, MeshBuilder.RotZ(0.35f) * MeshBuilder.RotX(-0.25f) * MeshBuilder.Move(x + 0.03f, height - 0.02f, z));
-                m.BoxAt(x, height * 0.5f, z, 0.31f, 0.06f, 0.31f, Charcoal);
-                m.BoxAt(x - 0.04f, 0, z - 0.1f, 0.12f, 0.08f, 0.12f, accent);
+                m.Block(x, height * 0.5f, z, 0.31f, 0.06f, 0.31f, Charcoal);
+                m.Block(x - 0.04f, 0, z - 0.1f, 0.12f, 0.08f, 0.12f, accent);
             }
         for (int i = 0; i < 2 + n; i++)
         {
-            var beam = new MeshBuilder().BoxAt(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
+            var beam = new MeshBuilder().Block(0, 0, 0, 0.08f, 0.08f, 0.35f * n * 0.6f + 0.2f, WoodDark);
             float a = (float)random.NextDouble() * MathF.Tau, d = (float)random.NextDouble() * r * 0.6f;
             m.Add(beam, MeshBuilder.RotX(-0.35f - (float)random.NextDouble() * 0.4f) * MeshBuilder.RotY(a) * MeshBuilder.Move(c + MathF.Cos(a) * d, 0.12f, c + MathF.Sin(a) * d));
         }

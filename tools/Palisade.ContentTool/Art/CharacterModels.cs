@@ -90,7 +90,7 @@ public static class CharacterModels
         {
             // A quiver on the back.
             var quiver = new MeshBuilder().Cylinder(0, 0, 0, 0.06f, 0.34f, 6, WoodDark);
-            for (int i = 0; i < 3; i++) quiver.BoxAt(-0.03f + i * 0.03f, 0.34f, 0, 0.02f, 0.08f, 0.02f, Cloth);
+            for (int i = 0; i < 3; i++) quiver.Block(-0.03f + i * 0.03f, 0.34f, 0, 0.02f, 0.08f, 0.02f, Cloth);
             body.Add(quiver, MeshBuilder.RotX(-0.3f) * MeshBuilder.RotZ(0.4f) * MeshBuilder.Move(0.05f, 0.02f, -0.16f));
         }
         body.Add(Head(kind, look), MeshBuilder.Move(0, 0.44f, 0));
@@ -112,19 +112,19 @@ public static class CharacterModels
     {
         var head = new MeshBuilder();
         head.Sphere(V(0, 0.16f, 0), V(0.17f, 0.18f, 0.17f), 5, 8, Skin);
-        head.BoxAt(-0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
-        head.BoxAt(0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
+        head.Block(-0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
+        head.Block(0.06f, 0.135f, 0.165f, 0.032f, 0.05f, 0.03f, Black);
         switch (kind)
         {
             case CharacterKind.SwordMan:
                 head.Sphere(V(0, 0.22f, -0.01f), V(0.19f, 0.16f, 0.19f), 4, 10, look.Hat);
                 head.Cylinder(0, 0.2f, -0.01f, 0.205f, 0.045f, 10, look.Hat, flags: FaceFlags.Shiny);
-                head.BoxAt(0, 0.34f, -0.03f, 0.05f, 0.13f, 0.26f, RoofRed);
+                head.Block(0, 0.34f, -0.03f, 0.05f, 0.13f, 0.26f, RoofRed);
                 break;
             case CharacterKind.Builder:
                 head.Sphere(V(0, 0.25f, -0.01f), V(0.19f, 0.13f, 0.19f), 4, 10, look.Hat);
                 head.Cylinder(0, 0.24f, 0.03f, 0.22f, 0.03f, 10, look.Hat);
-                head.BoxAt(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Color.FromHex(0x8A5A34));
+                head.Block(0, 0.07f, 0.15f, 0.16f, 0.06f, 0.04f, Color.FromHex(0x8A5A34));
                 break;
             default:
                 // A hood falling back into a point.
@@ -157,7 +157,7 @@ public static class CharacterModels
                 {
                     // The blade points forward out of the fist.
                     var sword = new MeshBuilder();
-                    sword.BoxAt(0, -0.02f, 0.03f, 0.18f, 0.04f, 0.05f, Gold);
+                    sword.Block(0, -0.02f, 0.03f, 0.18f, 0.04f, 0.05f, Gold);
                     sword.Box(V(-0.035f, -0.012f, 0.05f), V(0.035f, 0.012f, 0.52f), Steel, flags: FaceFlags.Shiny);
                     sword.Box(V(-0.018f, -0.014f, 0.52f), V(0.018f, 0.014f, 0.57f), Steel, flags: FaceFlags.Shiny);
                     sword.Box(V(-0.02f, -0.012f, -0.08f), V(0.02f, 0.012f, 0.03f), WoodDark);
@@ -177,7 +177,7 @@ public static class CharacterModels
                         var p0 = Limb(-1 + 2f * i / Segments);
                         var p1 = Limb(-1 + 2f * (i + 1) / Segments);
                         float length = Vector3.Distance(p0, p1) + 0.01f;
-                        var piece = new MeshBuilder().BoxAt(0, -length / 2, 0, 0.045f, length, 0.045f, i is 3 ? WoodDark : WoodLight);
+                        var piece = new MeshBuilder().Block(0, -length / 2, 0, 0.045f, length, 0.045f, i is 3 ? WoodDark : WoodLight);
                         bow.Add(piece, MeshBuilder.RotX(MathF.Atan2(p1.Z - p0.Z, p1.Y - p0.Y)) * MeshBuilder.Move((p0 + p1) / 2));
                     }
                     float pull = -pose.Draw * 0.26f;
@@ -186,7 +186,7 @@ public static class CharacterModels
                     foreach (var tip in new[] { Limb(-1), Limb(1) })
                     {
                         float length = Vector3.Distance(tip, nock);
-                        var cord = new MeshBuilder().BoxAt(0, 0, 0, 0.012f, length, 0.012f, Cloth);
+                        var cord = new MeshBuilder().Block(0, 0, 0, 0.012f, length, 0.012f, Cloth);
                         bow.Add(cord, MeshBuilder.RotX(MathF.Atan2(tip.Z - nock.Z, tip.Y - nock.Y)) * MeshBuilder.Move(nock));
                     }
                     bow.Flags = FaceFlags.None;
@@ -205,7 +205,7 @@ public static class CharacterModels
                 {
                     var hammer = new MeshBuilder();
                     hammer.Box(V(-0.025f, -0.025f, -0.05f), V(0.025f, 0.025f, 0.36f), WoodLight);
-                    hammer.BoxAt(0, -0.09f, 0.34f, 0.12f, 0.24f, 0.13f, Iron, flags: FaceFlags.Shiny);
+                    hammer.Block(0, -0.09f, 0.34f, 0.12f, 0.24f, 0.13f, Iron, flags: FaceFlags.Shiny);
                     arm.Add(hammer, MeshBuilder.Move(hand));
                     break;
                 }

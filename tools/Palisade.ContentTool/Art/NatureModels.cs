@@ -29,8 +29,8 @@ public static class NatureModels
     {
         var m = new MeshBuilder();
         m.Cylinder(0.5f, 0, 0.5f, 0.075f, 1.05f, 6, Color.FromHex(0xF1EEE6), null, 0.055f);
-        for (int i = 0; i < 4; i++) m.BoxAt(0.5f + (i % 2 == 0 ? -0.02f : 0.02f), 0.18f + i * 0.2f, 0.5f, 0.16f, 0.035f, 0.16f, Charcoal);
-        var branch = new MeshBuilder().BoxAt(0, 0, 0, 0.04f, 0.35f, 0.04f, Color.FromHex(0xE6E1D6));
+        for (int i = 0; i < 4; i++) m.Block(0.5f + (i % 2 == 0 ? -0.02f : 0.02f), 0.18f + i * 0.2f, 0.5f, 0.16f, 0.035f, 0.16f, Charcoal);
+        var branch = new MeshBuilder().Block(0, 0, 0, 0.04f, 0.35f, 0.04f, Color.FromHex(0xE6E1D6));
         m.Add(branch, MeshBuilder.RotZ(0.7f) * MeshBuilder.Move(0.5f, 0.75f, 0.5f));
         m.Add(branch, MeshBuilder.RotX(-0.7f) * MeshBuilder.Move(0.5f, 0.8f, 0.5f));
         m.Flags = FaceFlags.Soft;
@@ -87,7 +87,7 @@ public static class NatureModels
 
     public static void WallPost(MeshBuilder m, float x, float z)
     {
-        m.BoxAt(x, 0, z, 0.46f, WallHeight, 0.46f, Stone, StoneLight);
+        m.Block(x, 0, z, 0.46f, WallHeight, 0.46f, Stone, StoneLight);
         // Mortar courses on the faces the camera sees, so the post reads as built of blocks.
         foreach (var y in new[] { 0.2f, 0.41f })
         {
@@ -97,8 +97,8 @@ public static class NatureModels
         m.Box(V(x + 0.02f, 0.225f, z - 0.235f), V(x + 0.045f, 0.41f, z - 0.225f), StoneDark);
         m.Box(V(x - 0.235f, 0.02f, z - 0.06f), V(x - 0.225f, 0.2f, z - 0.035f), StoneDark);
         m.Box(V(x - 0.235f, 0.435f, z + 0.06f), V(x - 0.225f, WallHeight, z + 0.085f), StoneDark);
-        m.BoxAt(x, WallHeight, z, 0.54f, 0.1f, 0.54f, StoneDark, StoneLight);
-        m.BoxAt(x, WallHeight + 0.1f, z, 0.3f, 0.08f, 0.3f, Stone, StoneLight);
+        m.Block(x, WallHeight, z, 0.54f, 0.1f, 0.54f, StoneDark, StoneLight);
+        m.Block(x, WallHeight + 0.1f, z, 0.3f, 0.08f, 0.3f, Stone, StoneLight);
     }
 
     private static void Stretch(MeshBuilder m, bool alongX)

@@ -156,6 +156,6 @@ public static class ScaffoldingModels
         }
         // The ropes that hold it to the ledger.
         foreach (float x in new[] { x0 + 0.04f, (x0 + x1) / 2, x1 - 0.04f })
-            m.BoxAt(x, yTop - 0.06f, a - 0.02f, 0.04f, 0.12f, 0.08f, Rope);
+            m.Block(x, yTop - 0.06f, a - 0.02f, 0.04f, 0.12f, 0.08f, Rope);
     }
 }

@@ -15,11 +15,11 @@ public static class Buildings
     public static Vector3 Tower(MeshBuilder b, Vector3 at, float radius, float height, Color roof, bool pointedRoof = true)
     {
         b.ContactShadow(at, radius * 1.8f, radius * 1.8f);
-        b.Frustum(at, radius * 1.08f, radius, height, 10, Palette.Stone, Palette.StoneLight);
-        b.Frustum(at, radius * 1.18f, radius * 1.1f, 0.6f, 10, Palette.StoneDark);
+        b.Cylinder(at, radius * 1.08f, height, 10, Palette.Stone, Palette.StoneLight, topRadius: radius);
+        b.Cylinder(at, radius * 1.18f, 0.6f, 10, Palette.StoneDark, null, topRadius: radius * 1.1f);
         var ring = at + new Vector3(0, height, 0);
-        b.Frustum(ring - new Vector3(0, 0.5f, 0), radius, radius * 1.2f, 0.5f, 10, Palette.StoneDark);
-        b.Frustum(ring, radius * 1.2f, radius * 1.2f, 0.5f, 10, Palette.StoneLight, Palette.StoneLight);
+        b.Cylinder(ring - new Vector3(0, 0.5f, 0), radius, 0.5f, 10, Palette.StoneDark, null, topRadius: radius * 1.2f);
+        b.Cylinder(ring, radius * 1.2f, 0.5f, 10, Palette.StoneLight, Palette.StoneLight);
         for (int i = 0; i < 10; i++)
         {
             float a = (i + 0.5f) * MathF.PI * 2f / 10f;
@@ -33,9 +33,9 @@ public static class Buildings
             b.BoxAround(at + new Vector3(0, height * (0.45f + 0.25f * k), -radius - 0.02f), new Vector3(0.22f, 0.8f, 0.1f), Palette.Charcoal);
         if (!pointedRoof) return ring + new Vector3(0, 0.5f, 0);
         var roofBase = ring + new Vector3(0, 0.5f, 0);
-        b.Frustum(roofBase, radius * 1.3f, 0f, radius * 2.2f, 10, roof, null, 18);
+        b.Cone(roofBase, radius * 1.3f, radius * 2.2f, 10, roof, 18 * Rotations.Deg2Rad);
         var tip = roofBase + new Vector3(0, radius * 2.2f, 0);
-        b.Frustum(tip - new Vector3(0, 0.3f, 0), 0.05f, 0.05f, 1.4f, 4, Palette.WoodDark);
+        b.Cylinder(tip - new Vector3(0, 0.3f, 0), 0.05f, 1.4f, 4, Palette.WoodDark);
         return tip + new Vector3(0, 1.1f, 0);
     }
 
@@ -88,8 +88,8 @@ public static class Buildings
         float h = size / 2f;
         foreach (var (x, z) in new[] { (-h, -h), (h, -h), (-h, h), (h, h) })
         {
-            b.Frustum(new Vector3(x, height - 1.5f, z), 0.8f, 0.8f, 2.6f, 8, Palette.Stone, Palette.StoneLight);
-            b.Frustum(new Vector3(x, height + 1.1f, z), 1.05f, 0f, 1.8f, 8, roof, null, 22);
+            b.Cylinder(new Vector3(x, height - 1.5f, z), 0.8f, 2.6f, 8, Palette.Stone, Palette.StoneLight);
+            b.Cone(new Vector3(x, height + 1.1f, z), 1.05f, 1.8f, 8, roof, 22 * Rotations.Deg2Rad);
         }
         for (int i = -1; i <= 1; i++)
         {
@@ -130,8 +130,8 @@ public static class Buildings
         // Practice dummy.
         b.Block(new Vector3(4.6f, 0, -1.0f), new Vector3(0.14f, 1.7f, 0.14f), Palette.Wood);
         b.BoxAround(new Vector3(4.6f, 1.3f, -1.0f), new Vector3(0.9f, 0.12f, 0.12f), Palette.Wood);
-        b.Frustum(new Vector3(4.6f, 0.8f, -1.0f), 0.3f, 0.3f, 0.7f, 6, Palette.Thatch);
-        b.Frustum(new Vector3(4.6f, 1.5f, -1.0f), 0.2f, 0.2f, 0.35f, 6, Palette.Thatch, Palette.Thatch);
+        b.Cylinder(new Vector3(4.6f, 0.8f, -1.0f), 0.3f, 0.7f, 6, Palette.Thatch);
+        b.Cylinder(new Vector3(4.6f, 1.5f, -1.0f), 0.2f, 0.35f, 6, Palette.Thatch, Palette.Thatch);
     }
 
     /// <summary>The storage: a stone treasury with a slate roof, barrels, crates and a heap of gold.</summary>
@@ -148,15 +148,15 @@ public static class Buildings
         // Barrels and crates.
         foreach (var (x, z) in new[] { (-3.3f, -1.4f), (-3.4f, -0.3f), (-2.9f, -2.3f) })
         {
-            b.Frustum(new Vector3(x, 0, z), 0.4f, 0.48f, 0.5f, 8, Palette.Wood);
-            b.Frustum(new Vector3(x, 0.5f, z), 0.48f, 0.4f, 0.5f, 8, Palette.Wood, Palette.WoodLight);
+            b.Cylinder(new Vector3(x, 0, z), 0.4f, 0.5f, 8, Palette.Wood, null, topRadius: 0.48f);
+            b.Cylinder(new Vector3(x, 0.5f, z), 0.48f, 0.5f, 8, Palette.Wood, Palette.WoodLight, topRadius: 0.4f);
         }
         b.Block(new Vector3(3.3f, 0, -1.5f), new Vector3(0.9f, 0.9f, 0.9f), Palette.WoodLight, Palette.Wood);
         b.Block(new Vector3(3.2f, 0.9f, -1.4f), new Vector3(0.7f, 0.7f, 0.7f), Palette.WoodLight, Palette.Wood);
         b.Block(new Vector3(3.4f, 0, -0.3f), new Vector3(0.8f, 0.7f, 0.8f), Palette.WoodLight, Palette.Wood);
         // Gold heap.
-        b.Frustum(new Vector3(1.9f, 0.3f, -2.9f), 0.7f, 0f, 0.6f, 7, Palette.Gold);
-        b.Frustum(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0f, 0.35f, 6, Palette.Gold * 1.1f);
+        b.Cone(new Vector3(1.9f, 0.3f, -2.9f), 0.7f, 0.6f, 7, Palette.Gold);
+        b.Cone(new Vector3(1.4f, 0.3f, -3.1f), 0.4f, 0.35f, 6, Palette.Gold * 1.1f);
     }
 
     /// <summary>A cottage: plaster walls, a thatched roof, a chimney and a little garden fence.</summary>
@@ -229,8 +229,8 @@ public static class Buildings
         b.Pyramid(new Vector3(0, 5.4f, 0), 5.2f, 4.8f, 3.0f, s.Roof);
         foreach (var (x, z) in new[] { (-2.7f, -2.5f), (2.7f, -2.5f), (-2.7f, 2.5f), (2.7f, 2.5f) })
         {
-            b.Frustum(new Vector3(x, 0.4f, z), 0.7f, 0.7f, 4.3f, 8, Palette.Stone, Palette.StoneLight);
-            b.Frustum(new Vector3(x, 4.7f, z), 0.95f, 0f, 1.7f, 8, s.Roof, null, 22);
+            b.Cylinder(new Vector3(x, 0.4f, z), 0.7f, 4.3f, 8, Palette.Stone, Palette.StoneLight);
+            b.Cone(new Vector3(x, 4.7f, z), 0.95f, 1.7f, 8, s.Roof, 22 * Rotations.Deg2Rad);
         }
         b.Block(new Vector3(0, 0.4f, -2.55f), new Vector3(1.5f, 2.2f, 0.15f), Palette.WoodDark);
         b.BoxAround(new Vector3(0, 3.0f, -2.56f), new Vector3(1.4f, 0.9f, 0.1f), s.Banner);

@@ -62,7 +62,7 @@ public static class Knight
 
         var body = new MeshBuilder();
         body.BoxAround(new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.22f, 0.32f), mail);
-        body.Frustum(new Vector3(0, 0.1f, 0), 0.24f, 0.27f, 0.6f, 8, mail, plate, 22.5f);
+        body.Cylinder(new Vector3(0, 0.1f, 0), 0.24f, 0.6f, 8, mail, plate, topRadius: 0.27f, startAngle: 22.5f * Rotations.Deg2Rad);
         body.BoxAround(new Vector3(0, 0.36f, 0.02f), new Vector3(0.52f, 0.64f, 0.42f), tabard);
         // A cape, so the knight shows its colours from behind too.
         body.BoxAround(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), tabard * 0.8f);
@@ -72,13 +72,13 @@ public static class Knight
         body.BoxAround(new Vector3(0, 0.1f, 0.255f), new Vector3(0.1f, 0.09f, 0.02f), trim);
         foreach (var x in new[] { -0.36f, 0.36f })
         {
-            body.Frustum(new Vector3(x, 0.55f, 0), 0.17f, 0.12f, 0.14f, 7, plate, plate);
+            body.Cylinder(new Vector3(x, 0.55f, 0), 0.17f, 0.14f, 7, plate, plate, topRadius: 0.12f);
         }
-        body.Frustum(new Vector3(0, 0.7f, 0), 0.1f, 0.1f, 0.1f, 6, mail);
+        body.Cylinder(new Vector3(0, 0.7f, 0), 0.1f, 0.1f, 6, mail);
 
         var head = new MeshBuilder();
-        head.Frustum(new Vector3(0, 0, 0), 0.19f, 0.19f, 0.32f, 10, plate);
-        head.Frustum(new Vector3(0, 0.32f, 0), 0.19f, 0.08f, 0.12f, 10, plate, plate);
+        head.Cylinder(new Vector3(0, 0, 0), 0.19f, 0.32f, 10, plate);
+        head.Cylinder(new Vector3(0, 0.32f, 0), 0.19f, 0.12f, 10, plate, plate, topRadius: 0.08f);
         head.BoxAround(new Vector3(0, 0.17f, 0.18f), new Vector3(0.26f, 0.05f, 0.04f), Palette.Charcoal);
         head.BoxAround(new Vector3(0, 0.1f, 0.185f), new Vector3(0.04f, 0.16f, 0.03f), Palette.Charcoal);
         head.BoxAround(new Vector3(0, 0.3f, 0.19f), new Vector3(0.05f, 0.12f, 0.03f), trim);

@@ -71,7 +71,7 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(Vector3.Zero, 1.5f, 1.5f);
-        b.Frustum(Vector3.Zero, 0.28f, 0.2f, 1.6f, 6, Palette.Trunk);
+        b.Cylinder(Vector3.Zero, 0.28f, 1.6f, 6, Palette.Trunk, null, topRadius: 0.2f);
         var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? Palette.Leaf : Palette.LeafLight;
         Crown(b, new Vector3(0, 1.4f, 0), 1.35f, 1.5f, leaf);
         Crown(b, new Vector3(0.5f, 2.3f, 0.2f), 0.95f, 1.2f, leaf * 1.06f);
@@ -81,8 +81,8 @@ public static class Props
 
     private static void Crown(MeshBuilder b, Vector3 bottom, float radius, float height, Color color)
     {
-        b.Frustum(bottom, radius * 0.55f, radius, height * 0.4f, 7, color);
-        b.Frustum(bottom + new Vector3(0, height * 0.4f, 0), radius, radius * 0.35f, height * 0.6f, 7, color * 1.08f, color * 1.15f);
+        b.Cylinder(bottom, radius * 0.55f, height * 0.4f, 7, color, null, topRadius: radius);
+        b.Cylinder(bottom + new Vector3(0, height * 0.4f, 0), radius, height * 0.6f, 7, color * 1.08f, color * 1.15f, topRadius: radius * 0.35f);
     }
 
     /// <summary>A fir: trunk and three stacked cones.</summary>
@@ -90,10 +90,10 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(Vector3.Zero, 1.45f, 1.45f);
-        b.Frustum(Vector3.Zero, 0.2f, 0.2f, 1.0f, 5, Palette.Trunk);
-        b.Frustum(new Vector3(0, 0.7f, 0), 1.3f, 0f, 1.8f, 7, Palette.Pine);
-        b.Frustum(new Vector3(0, 1.6f, 0), 1.0f, 0f, 1.6f, 7, Palette.Pine * 1.08f, null, 20);
-        b.Frustum(new Vector3(0, 2.4f, 0), 0.7f, 0f, 1.4f, 7, Palette.Pine * 1.16f, null, 40);
+        b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
+        b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
+        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Pine * 1.08f, 20 * Rotations.Deg2Rad);
+        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Pine * 1.16f, 40 * Rotations.Deg2Rad);
         b.Pop();
     }
 
@@ -143,7 +143,7 @@ public static class Props
             var at = new Vector3(MathF.Cos(a) * r, -0.5f, MathF.Sin(a) * r);
             float h = height * ModelNoise.Range(seed, i + 100, 0.6f, 1.3f);
             float w = radius * 0.22f * ModelNoise.Range(seed, i + 150, 0.8f, 1.3f);
-            b.Frustum(at, w, w * 0.25f, h, 7, ModelNoise.Unit(seed, i + 200) > 0.5f ? near : far, null, ModelNoise.Range(seed, i, 0, 50));
+            b.Cylinder(at, w, h, 7, ModelNoise.Unit(seed, i + 200) > 0.5f ? near : far, null, topRadius: w * 0.25f, startAngle: ModelNoise.Range(seed, i, 0, 50) * Rotations.Deg2Rad);
         }
     }
 
@@ -197,8 +197,8 @@ public static class Props
         {
             var offset = new Vector3((i - 1.5f) * 1.3f, ModelNoise.Range(seed, i, -0.2f, 0.4f), ModelNoise.Range(seed, i + 5, -0.5f, 0.5f)) * scale;
             float r = scale * ModelNoise.Range(seed, i + 9, 0.9f, 1.5f);
-            b.Frustum(at + offset, r * 0.7f, r, r * 0.4f, 7, shade);
-            b.Frustum(at + offset + new Vector3(0, r * 0.4f, 0), r, r * 0.45f, r * 0.5f, 7, white, white);
+            b.Cylinder(at + offset, r * 0.7f, r * 0.4f, 7, shade, null, topRadius: r);
+            b.Cylinder(at + offset + new Vector3(0, r * 0.4f, 0), r, r * 0.5f, 7, white, white, topRadius: r * 0.45f);
         }
     }
 
