@@ -51,7 +51,7 @@ public class DeploymentAreaTests : IDisposable
     }
 
     // The overlay's line asking for a tap on the ground, as the last frame drew it.
-    private bool HintDrawn() => 
+    private bool HintDrawn() =>
         _battle.Host.UiDrawList.Any(d => d.Kind == UiDrawKind.Text && d.Runs?.Any(r => r.Text == AttackOverlayWindowScript.HintText) == true);
 
     [Fact]
