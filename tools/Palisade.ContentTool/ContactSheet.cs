@@ -30,9 +30,10 @@ public static class ContactSheet
         var pictures = new Dictionary<string, RgbaImage>();
         RgbaImage Picture(Texture t) => pictures.TryGetValue(t.Path, out var p) ? p : pictures[t.Path] = Png.Read(Path.Combine(contentRoot, t.Path));
 
-        var rows = items.list.Select(item => (item, cells: CellsOf(item, sprites))).ToList();
+        var rows = items.list.Select(item => (title: Title(item), cells: CellsOf(item, sprites))).ToList();
+        rows.AddRange(ScaffoldingRows(items, spriteList.list));
         // Size every row to its largest cell.
-        var measured = rows.Select(r => (r.item, r.cells, box: r.cells.Select(c => Bounds(c, Picture)).Aggregate(Union))).ToList();
+        var measured = rows.Select(r => (r.title, r.cells, box: r.cells.Select(c => Bounds(c, Picture)).Aggregate(Union))).ToList();
         // A cell is as wide as its picture or its label, whichever is wider.
         int CellWidth(Vector4 box, List<Cell> cells) => Math.Max((int)(box.Z - box.X), cells.Max(c => PixelFont.Width(c.Label)) + 2);
         int width = Margin * 2 + measured.Max(r => r.cells.Count * (CellWidth(r.box, r.cells) + Gap));
@@ -47,10 +48,9 @@ public static class ContactSheet
         PixelFont.Draw(sheet, "PALISADE CONTACT SHEET - EVERY KIND, STATE AND FACING", Margin, 10, Ink, 2);
 
         int y = Margin + 20;
-        foreach (var (item, cells, box) in measured)
+        foreach (var (title, cells, box) in measured)
         {
-            var config = item.configuration;
-            PixelFont.Draw(sheet, $"{item.name} ({item.id}) size {item.gridSize}" + (config.isCharacter ? " character" : ""), Margin, y, Ink, 2);
+            PixelFont.Draw(sheet, title, Margin, y, Ink, 2);
             y += LabelHeight + 4;
             int cellW = CellWidth(box, cells), cellH = (int)(box.W - box.Y);
             int x = Margin;
@@ -78,6 +78,33 @@ public static class ContactSheet
         }
         y += (thumbs.Count + 7) / 8 * (ThumbCell + LabelHeight);
         Png.Write(output, sheet.Crop(0, 0, width, Math.Min(height, y + Margin)));
+    }
+
+    private static string Title(ItemsCollection.ItemData item) =>
+        $"{item.name} ({item.id}) size {item.gridSize}" + (item.configuration.isCharacter ? " character" : "");
+
+    /// <summary>
+    /// A row per size of scaffolding: alone, then round every kind of that size that a builder puts up,
+    /// stacked as the game stacks them while the countdown runs.
+    /// </summary>
+    private static IEnumerable<(string title, List<Cell> cells)> ScaffoldingRows(ItemsCollection items, List<SpriteCollection.SpriteData> catalogue)
+    {
+        var byId = catalogue.ToDictionary(s => s.id);
+        var built = items.list.Where(i => !i.configuration.isCharacter && i.configuration.buildTime > 0).ToList();
+        foreach (int size in built.Select(i => i.gridSize).Distinct().Order())
+        {
+            var alone = Scaffolding.Around([], size, catalogue);
+            var cells = new List<Cell> { new("alone", Stack(alone), false, size) };
+            foreach (var item in built.Where(i => i.gridSize == size))
+            {
+                var layers = item.idleSprites.Select(id => byId.GetValueOrDefault(id)).ToList();
+                cells.Add(new Cell(item.name.ToLowerInvariant(), Stack(Scaffolding.Around(layers, size, catalogue)), false, size));
+            }
+            yield return ($"Scaffolding size {size} (while the countdown runs)", cells);
+        }
+
+        static List<(SpriteCollection.TextureData, int)> Stack(List<SpriteCollection.SpriteData?> sprites) =>
+            sprites.Where(s => s?.bottomTexture.texture != null).Select(s => (s!.bottomTexture, 0)).ToList();
     }
 
     /// <summary>The cells of one kind: each state in each facing (frame 0), then every frame of each animated sheet once.</summary>

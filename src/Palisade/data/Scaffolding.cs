@@ -14,11 +14,14 @@ public static class Scaffolding
     /// <summary>The sprite catalogue's name of one piece for items of a footprint size (cells).</summary>
     public static string SpriteName(int gridSize, Piece piece) => $"scaffolding-{gridSize}/{piece.ToString().ToLowerInvariant()}";
 
-    /// <summary>The piece's sprite for the footprint size, or none when the catalogue has no scaffolding of that size.</summary>
-    public static SpriteCollection.SpriteData? Sprite(int gridSize, Piece piece)
+    /// <summary>The piece's sprite for the footprint size in the game's sprite lookup, or none when it has no scaffolding of that size.</summary>
+    public static SpriteCollection.SpriteData? Sprite(int gridSize, Piece piece) => Sprite(gridSize, piece, Sprites.sprites.Values);
+
+    /// <summary>The same, in a given catalogue (the content tool reads the shipped one).</summary>
+    public static SpriteCollection.SpriteData? Sprite(int gridSize, Piece piece, IEnumerable<SpriteCollection.SpriteData> catalogue)
     {
         var name = SpriteName(gridSize, piece);
-        foreach (var sprite in Sprites.sprites.Values)
+        foreach (var sprite in catalogue)
             if (sprite.gridSize == gridSize && sprite.name == name) return sprite;
         return null;
     }
@@ -37,15 +40,19 @@ public static class Scaffolding
     /// before its first picture after layer 0 (which keeps its place, the ground patch or a wall's
     /// joints), the front part after everything. Pieces the catalogue lacks are left out.
     /// </summary>
-    public static List<SpriteCollection.SpriteData?> Around(IReadOnlyList<SpriteCollection.SpriteData?> layers, int gridSize)
+    public static List<SpriteCollection.SpriteData?> Around(IReadOnlyList<SpriteCollection.SpriteData?> layers, int gridSize) =>
+        Around(layers, gridSize, Sprites.sprites.Values);
+
+    /// <summary>The same, with the scaffolding of a given catalogue.</summary>
+    public static List<SpriteCollection.SpriteData?> Around(IReadOnlyList<SpriteCollection.SpriteData?> layers, int gridSize, IEnumerable<SpriteCollection.SpriteData> catalogue)
     {
         var result = new List<SpriteCollection.SpriteData?>(layers);
         int first = 1;
         while (first < result.Count && result[first]?.renderingLayer != Common.RenderingLayer.SPRITE) first++;
         if (first > result.Count) first = result.Count;
-        var behind = new[] { Sprite(gridSize, Piece.Shadow), Sprite(gridSize, Piece.Back) }.Where(s => s != null);
+        var behind = new[] { Sprite(gridSize, Piece.Shadow, catalogue), Sprite(gridSize, Piece.Back, catalogue) }.Where(s => s != null);
         result.InsertRange(first, behind);
-        if (Sprite(gridSize, Piece.Front) is { } front) result.Add(front);
+        if (Sprite(gridSize, Piece.Front, catalogue) is { } front) result.Add(front);
         return result;
     }
 }

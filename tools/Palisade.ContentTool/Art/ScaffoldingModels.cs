@@ -18,11 +18,12 @@ public static class ScaffoldingModels
     private static readonly Color Pole = Color.FromHex(0x9A6B42);
     private static readonly Color Plank = Color.FromHex(0xD8A868);
     private static readonly Color PlankTop = Color.FromHex(0xE6BE84);
-    private static readonly Color Canvas = Color.FromHex(0xEDE3CB);
+    private static readonly Color Canvas = Color.FromHex(0xF4DFAE);
+    private static readonly Color Hem = Color.FromHex(0xC9894E);
     private static readonly Color Rope = Color.FromHex(0x6B5238);
 
     /// <summary>How high the top walk board stands over a footprint of that size: about the eaves of the buildings that size.</summary>
-    public static float Height(int n) => n switch { 1 => 0.95f, 2 => 1.45f, 3 => 1.95f, _ => 2.5f };
+    public static float Height(int n) => n switch { 1 => 0.9f, 2 => 1.35f, 3 => 1.7f, _ => 2.3f };
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -96,7 +97,7 @@ public static class ScaffoldingModels
     private static List<float> Levels(int n, float top)
     {
         // Evenly spaced from knee height to the top board.
-        int count = n switch { 1 => 2, 2 => 2, 3 => 3, _ => 3 };
+        int count = n >= 4 ? 3 : 2;
         var levels = new List<float>();
         for (int i = 0; i < count; i++) levels.Add(top * (i + 1) / count);
         return levels;
@@ -152,7 +153,9 @@ public static class ScaffoldingModels
             // Alternate folds in and out; the hem sags a little between the ties.
             float za = a + (i % 2 == 0 ? 0.03f : -0.01f), zb = a + (i % 2 == 0 ? -0.01f : 0.03f);
             float sagA = 0.08f * MathF.Sin(MathF.PI * t0), sagB = 0.08f * MathF.Sin(MathF.PI * t1);
-            m.Quad(V(xa, yTop, za), V(xb, yTop, zb), V(xb, yBottom - sagB, zb), V(xa, yBottom - sagA, za), Canvas, g);
+            float hemA = yBottom - sagA + 0.1f, hemB = yBottom - sagB + 0.1f;
+            m.Quad(V(xa, yTop, za), V(xb, yTop, zb), V(xb, hemB, zb), V(xa, hemA, za), Canvas, g);
+            m.Quad(V(xa, hemA, za), V(xb, hemB, zb), V(xb, yBottom - sagB, zb), V(xa, yBottom - sagA, za), Hem, g);
         }
         // The ropes that hold it to the ledger.
         foreach (float x in new[] { x0 + 0.04f, (x0 + x1) / 2, x1 - 0.04f })
