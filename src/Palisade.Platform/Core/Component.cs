@@ -19,6 +19,12 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>Whether the interface's layout reads this kind of component (its presence, its switch, its settings).</summary>
+    internal virtual bool ShapesLayout => false;
+
+    /// <summary>Marks the interface's layout out of date; for a setting the layout reads (nothing before the component is attached).</summary>
+    internal void LayoutChanged() => _gameObject?.World.Ui.Invalidate();
+
     internal void EnsureAwake()
     {
         if (Awoken || IsRemoved) return;
@@ -48,7 +54,12 @@ public abstract class Behaviour : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (ShapesLayout) LayoutChanged();
+        }
     }
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>

@@ -18,6 +18,8 @@ public sealed class GameObject
     internal readonly long CreationIndex;
     internal bool MarkedForDestruction;
     internal bool Destroyed;
+    // Has a UiRect: the interface's layout reads its place among its siblings, its scale and its turn.
+    internal bool IsUiNode;
     internal readonly GameWorld World;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -77,6 +79,8 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         World.RegisterComponent(component);
+        if (component is UiRect) IsUiNode = true;
+        if (component.ShapesLayout) World.Ui.Invalidate();
         if (activeInHierarchy) component.EnsureAwake();
         return component;
     }

@@ -26,10 +26,18 @@ public sealed class GameWorld
     private readonly List<Behaviour> _lateUpdating = new();
     private readonly List<Behaviour> _drawing = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<GameObject> _pendingDestruction = new();
+    // Marked objects, and the batch being destroyed while destruction marks more (swapped, not copied).
+    private List<GameObject> _pendingDestruction = new();
+    private List<GameObject> _destroying = new();
+    private readonly List<Transform> _childrenBeingDestroyed = new();
+    private readonly List<Component> _componentsBeingDestroyed = new();
     private readonly List<(GameObject go, double at)> _delayedDestruction = new();
     private long _creationCounter;
-    private bool _anyDestroyed;
+    // Destroyed objects and removed components still in the lists. Every reader skips them, so the lists
+    // are pruned only once they make up a good part of them: a battle destroys something most frames,
+    // and pruning every list each time cost more than all the troops' routines.
+    private int _destroyedInLists;
+    private const int MinPrunedAtOnce = 256;
 
     internal readonly RoutineScheduler Routines;
     public readonly GameLog Log;
@@ -132,8 +140,25 @@ public sealed class GameWorld
         if (b is Camera camera) _cameras.Add(camera);
     }
 
-    public IReadOnlyList<GameObject> Objects => _objects;
-    public IReadOnlyList<Component> AllComponents => _components;
+    /// <summary>Every object not yet destroyed, in the order they were made.</summary>
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            _objects.RemoveAll(o => o.Destroyed);
+            return _objects;
+        }
+    }
+
+    /// <summary>Every component not yet removed, in the order they were made.</summary>
+    public IReadOnlyList<Component> AllComponents
+    {
+        get
+        {
+            _components.RemoveAll(c => c.IsRemoved);
+            return _components;
+        }
+    }
 
     /// <summary>The behaviours the frame's draw list is built from (renderers, text, particles, lights), in the order they were made.</summary>
     internal List<Behaviour> DrawingComponents => _drawing;
@@ -178,6 +203,8 @@ public sealed class GameWorld
     {
         if (go.MarkedForDestruction) return;
         go.MarkedForDestruction = true;
+        // The layout leaves out what is marked.
+        if (go.IsUiNode) Ui.Invalidate();
         _pendingDestruction.Add(go);
     }
 
@@ -286,17 +313,18 @@ public sealed class GameWorld
         // Destruction may mark more objects (OnDestroy destroying others): loop until none is left.
         for (int guard = 0; _pendingDestruction.Count > 0 && guard < 64; guard++)
         {
-            var batch = _pendingDestruction.ToArray();
-            _pendingDestruction.Clear();
-            foreach (var go in batch) DestroyNow(go);
+            (_destroying, _pendingDestruction) = (_pendingDestruction, _destroying);
+            foreach (var go in _destroying) DestroyNow(go);
+            _destroying.Clear();
         }
-        ForgetDestroyed();
+        ForgetDestroyed(all: false);
     }
 
-    private void ForgetDestroyed()
+    private void ForgetDestroyed(bool all)
     {
-        if (!_anyDestroyed) return;
-        _anyDestroyed = false;
+        if (_destroyedInLists == 0) return;
+        if (!all && _destroyedInLists < Math.Max(MinPrunedAtOnce, (_objects.Count + _components.Count) / 4)) return;
+        _destroyedInLists = 0;
         _objects.RemoveAll(o => o.Destroyed);
         _components.RemoveAll(c => c.IsRemoved);
         _unstarted.RemoveAll(b => b.IsRemoved);
@@ -310,17 +338,29 @@ public sealed class GameWorld
     internal void DestroyNow(GameObject go)
     {
         if (go.Destroyed) return;
-        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
-        foreach (var c in go.Components.ToArray())
+        // The children and components as they stand now, in shared lists (each call uses the stretch
+        // past what its callers hold), since destroying them changes the object's own lists.
+        int firstChild = _childrenBeingDestroyed.Count;
+        _childrenBeingDestroyed.AddRange(go.transform.Children);
+        for (int i = firstChild, end = _childrenBeingDestroyed.Count; i < end; i++) DestroyNow(_childrenBeingDestroyed[i].gameObject);
+        _childrenBeingDestroyed.RemoveRange(firstChild, _childrenBeingDestroyed.Count - firstChild);
+
+        int firstComponent = _componentsBeingDestroyed.Count;
+        _componentsBeingDestroyed.AddRange(go.Components);
+        for (int i = firstComponent, end = _componentsBeingDestroyed.Count; i < end; i++)
         {
+            var c = _componentsBeingDestroyed[i];
             if (c is Behaviour b && c.Awoken) Guard(b, Stage.OnDestroy);
             if (c is Behaviour owner) Routines.StopAllOf(owner);
             if (c is Collider col) Physics.Remove(col);
             if (c is AudioSource src) src.StopAll();
+            if (!c.IsRemoved) _destroyedInLists++;
             c.IsRemoved = true;
         }
+        _componentsBeingDestroyed.RemoveRange(firstComponent, _componentsBeingDestroyed.Count - firstComponent);
         go.Destroyed = true;
-        _anyDestroyed = true;
+        _destroyedInLists++;
+        if (go.IsUiNode) Ui.Invalidate();
         HierarchyChanged();
         go.transform.DetachFromParent();
     }
@@ -332,6 +372,6 @@ public sealed class GameWorld
             if (go.transform.parent == null) DestroyNow(go);
         _pendingDestruction.Clear();
         _delayedDestruction.Clear();
-        ForgetDestroyed();
+        ForgetDestroyed(all: true);
     }
 }

@@ -36,6 +36,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         var worldPos = position;
         var worldRot = rotation;
+        var oldParent = parent;
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
@@ -46,7 +47,9 @@ public sealed class Transform
             rotation = worldRot;
         }
         MarkChanged();
-        gameObject.World.Ui.Invalidate();
+        if (gameObject.IsUiNode || oldParent?.gameObject.IsUiNode == true || newParent?.gameObject.IsUiNode == true
+            || (_children.Count > 0 && gameObject.World.Ui.HasCanvasWithin(this)))
+            gameObject.World.Ui.Invalidate();
         if (gameObject.activeInHierarchy) gameObject.SetActive(true);
     }
 
@@ -59,13 +62,13 @@ public sealed class Transform
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); InterfaceMoved(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkChanged(); }
+        set { _localScale = value; MarkChanged(); InterfaceMoved(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about x, yaw about y, roll about z).</summary>
@@ -156,6 +159,12 @@ public sealed class Transform
             if (found != null) return found;
         }
         return null;
+    }
+
+    // An interface object's scale and turn are part of the layout.
+    private void InterfaceMoved()
+    {
+        if (gameObject.IsUiNode) gameObject.World.Ui.Invalidate();
     }
 
     private void MarkChanged()

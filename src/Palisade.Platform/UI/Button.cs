@@ -49,6 +49,8 @@ public sealed class Button : Behaviour
 
     public UiRect rectTransform => UiRect.Of(gameObject);
 
+    internal override bool ShapesLayout => true;
+
     /// <summary>Held down by the pointer right now.</summary>
     public bool isPressed => gameObject.World.Ui.PressedButton == this;
 

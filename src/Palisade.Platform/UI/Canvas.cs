@@ -22,8 +22,12 @@ public sealed class Canvas : Behaviour
     private int _sortingOrder;
 
     /// <summary>The size the layout is made for, in reference pixels.</summary>
-    public Vector2 referenceResolution = new(1280f, 720f);
-    public CanvasFit fit = CanvasFit.Expand;
+    public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = value; LayoutChanged(); } }
+    private Vector2 _referenceResolution = new(1280f, 720f);
+    public CanvasFit fit { get => _fit; set { _fit = value; LayoutChanged(); } }
+    private CanvasFit _fit = CanvasFit.Expand;
+
+    internal override bool ShapesLayout => true;
 
     /// <summary>Higher orders draw later, over lower ones.</summary>
     public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; gameObject.World.Ui.Invalidate(); } }
@@ -94,7 +98,11 @@ public sealed class CanvasGroup : Behaviour
         }
     }
     /// <summary>When false, nothing in the subtree takes presses (they reach what lies below, or the ground).</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; LayoutChanged(); } }
+    private bool _blocksRaycasts = true;
     /// <summary>When false, the buttons in the subtree are not interactable.</summary>
-    public bool interactable = true;
+    public bool interactable { get => _interactable; set { _interactable = value; LayoutChanged(); } }
+    private bool _interactable = true;
+
+    internal override bool ShapesLayout => true;
 }

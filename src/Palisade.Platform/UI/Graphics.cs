@@ -9,7 +9,10 @@ public abstract class Graphic : Behaviour
     public virtual Color color { get => _color; set => _color = value; }
 
     /// <summary>Takes pointer presses: a press on it goes to the button it belongs to (or is swallowed) and never reaches the ground.</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set { _raycastTarget = value; LayoutChanged(); } }
+    private bool _raycastTarget = true;
+
+    internal override bool ShapesLayout => true;
 
     public UiRect rectTransform => UiRect.Of(gameObject);
 

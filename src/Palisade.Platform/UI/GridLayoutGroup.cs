@@ -14,15 +14,27 @@ public record struct RectPadding(float left, float right, float top, float botto
 /// </summary>
 public sealed class GridLayoutGroup : Behaviour
 {
-    public Vector2 cellSize = new(100f, 100f);
-    public Vector2 spacing;
-    public RectPadding padding;
-    public GridAxis startAxis = GridAxis.Horizontal;
-    public GridConstraint constraint = GridConstraint.Flexible;
+    private Vector2 _cellSize = new(100f, 100f), _spacing;
+    private RectPadding _padding;
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 2;
+    private bool _fitWidth, _fitHeight;
+
+    // The layout pass reads every setting, so setting one marks the layout out of date.
+    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; LayoutChanged(); } }
+    public Vector2 spacing { get => _spacing; set { _spacing = value; LayoutChanged(); } }
+    public RectPadding padding { get => _padding; set { _padding = value; LayoutChanged(); } }
+    public GridAxis startAxis { get => _startAxis; set { _startAxis = value; LayoutChanged(); } }
+    public GridConstraint constraint { get => _constraint; set { _constraint = value; LayoutChanged(); } }
     /// <summary>Columns (FixedColumnCount) or rows (FixedRowCount).</summary>
-    public int constraintCount = 2;
-    /// <summary>Set the rectangle's width (height) to what the cells need.</summary>
-    public bool fitWidth, fitHeight;
+    public int constraintCount { get => _constraintCount; set { _constraintCount = value; LayoutChanged(); } }
+    /// <summary>Set the rectangle's width to what the cells need.</summary>
+    public bool fitWidth { get => _fitWidth; set { _fitWidth = value; LayoutChanged(); } }
+    /// <summary>Set the rectangle's height to what the cells need.</summary>
+    public bool fitHeight { get => _fitHeight; set { _fitHeight = value; LayoutChanged(); } }
+
+    internal override bool ShapesLayout => true;
 
     protected override void Awake() => UiRect.Of(gameObject);
 

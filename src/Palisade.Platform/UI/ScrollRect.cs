@@ -18,6 +18,8 @@ public sealed class ScrollRect : Behaviour
 
     public UiRect rectTransform => UiRect.Of(gameObject);
 
+    internal override bool ShapesLayout => true;
+
     /// <summary>Being dragged by the pointer right now.</summary>
     public bool isDragging => gameObject.World.Ui.DraggedScroll == this;
 

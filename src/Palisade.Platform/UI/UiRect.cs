@@ -32,8 +32,12 @@ public sealed class UiRect : Component
     internal bool Interactable = true;
     internal long LayoutStamp = -1;
 
+    private bool _ignoreLayout;
+
     /// <summary>Lays this object out apart from any layout group (a grid leaves it where it is).</summary>
-    public bool ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; Changed(); } }
+
+    internal override bool ShapesLayout => true;
 
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
@@ -124,12 +128,27 @@ public sealed class UiRect : Component
     /// <summary>Works out the rectangle in the parent's space from the parent's rectangle (reference pixels).</summary>
     internal RectF ComputeLocal(RectF parent)
     {
-        float ax0 = parent.x + _anchorMin.X * parent.width, ax1 = parent.x + _anchorMax.X * parent.width;
-        float ay0 = parent.y + _anchorMin.Y * parent.height, ay1 = parent.y + _anchorMax.Y * parent.height;
+        Anchors(parent, out float ax0, out float ax1, out float ay0, out float ay1);
         float w = ax1 - ax0 + _sizeDelta.X, h = ay1 - ay0 + _sizeDelta.Y;
         float px = ax0 + (ax1 - ax0) * _pivot.X + _anchoredPosition.X;
         float py = ay0 + (ay1 - ay0) * _pivot.Y + _anchoredPosition.Y;
         return new RectF(px - w * _pivot.X, py - h * _pivot.Y, w, h);
+    }
+
+    /// <summary>How far apart the anchors lie in the parent's rectangle (reference pixels), as <see cref="ComputeLocal"/> works it out.</summary>
+    internal Vector2 AnchorSpan(RectF parent)
+    {
+        Anchors(parent, out float ax0, out float ax1, out float ay0, out float ay1);
+        return new Vector2(ax1 - ax0, ay1 - ay0);
+    }
+
+    // The anchors' lines in the parent's rectangle (reference pixels).
+    private void Anchors(RectF parent, out float ax0, out float ax1, out float ay0, out float ay1)
+    {
+        ax0 = parent.x + _anchorMin.X * parent.width;
+        ax1 = parent.x + _anchorMax.X * parent.width;
+        ay0 = parent.y + _anchorMin.Y * parent.height;
+        ay1 = parent.y + _anchorMax.Y * parent.height;
     }
 
     internal RectF visibleRectNoRefresh => Screen.Intersect(ClipRect);

@@ -4,8 +4,8 @@ namespace Palisade.Platform;
 
 /// <summary>
 /// The screen canvases of a world: the layout pass, pointer routing to controls, and their draw
-/// list. Layout runs at most once per frame unless something changes a rectangle mid-frame; the
-/// same pass records, in drawing order, what a press can land on.
+/// list. The layout is kept until something it reads changes (each such change marks it out of date)
+/// or the window's size does; the same pass records, in drawing order, what a press can land on.
 /// </summary>
 public sealed class UiSystem
 {
@@ -19,7 +19,6 @@ public sealed class UiSystem
     // What draws this frame, with the fade of its subtree and the button whose state tints it.
     private readonly List<(Graphic graphic, UiRect rect, Color tint, Button? button)> _graphics = new();
     private bool _dirty = true;
-    private long _layoutFrame = -1;
     private int _layoutWidth, _layoutHeight;
     private long _stamp;
 
@@ -47,6 +46,15 @@ public sealed class UiSystem
         Invalidate();
     }
 
+    /// <summary>Whether a canvas lies in the subtree of the transform (nesting canvases is part of the layout).</summary>
+    internal bool HasCanvasWithin(Transform root)
+    {
+        foreach (var c in _canvases)
+            for (var t = c.transform; t != null; t = t.parent)
+                if (t == root) return true;
+        return false;
+    }
+
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
@@ -59,8 +67,7 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas if anything may have changed since the last pass.</summary>
     public void EnsureLayout()
     {
-        if (!_dirty && _layoutFrame == _world.FrameCount
-            && _layoutWidth == _world.ScreenWidth && _layoutHeight == _world.ScreenHeight) return;
+        if (!_dirty && _layoutWidth == _world.ScreenWidth && _layoutHeight == _world.ScreenHeight) return;
         Layout();
     }
 
@@ -164,7 +171,6 @@ public sealed class UiSystem
     private void Layout()
     {
         _dirty = false;
-        _layoutFrame = _world.FrameCount;
         _layoutWidth = _world.ScreenWidth;
         _layoutHeight = _world.ScreenHeight;
         _stamp++;
@@ -253,9 +259,12 @@ public sealed class UiSystem
         {
             var current = rect.ComputeLocal(parent.LocalRect);
             var want = grid.PreferredSize(grid.LaidOutChildCount(), new Vector2(current.width, current.height));
+            // From the anchors' span, not by adding the difference: a second pass over the same screen
+            // gives the very same size, so a kept layout equals one made afresh.
+            var span = rect.AnchorSpan(parent.LocalRect);
             var size = rect.sizeDeltaNoNotify;
-            if (grid.fitWidth) size.X += want.X - current.width;
-            if (grid.fitHeight) size.Y += want.Y - current.height;
+            if (grid.fitWidth) size.X = want.X - span.X;
+            if (grid.fitHeight) size.Y = want.Y - span.Y;
             rect.SetSizeDeltaByLayout(size);
         }
 
