@@ -12,9 +12,14 @@ namespace Palisade.Bench;
 /// by corridors one cell wide on every sixth line, so that paths around the walls still exist; a few
 /// blocks carry a gold mine in the middle, and every other block cell takes a wall, or a pine tree
 /// for every fifth. Each row places the first items of one seeded order of that layout, so a smaller
-/// village is spread over the same ground. The cost per item is the slope between rows.
+/// village is spread over the same ground. The frame is measured as shown (with its draw list) and
+/// as bare update (a host grown the same way that builds no draw list). The cost per item is the
+/// slope between rows.
 /// </summary>
+// The least of the iterations is shown beside the mean: on a shared machine it is the run least
+// disturbed by other work.
 [MemoryDiagnoser]
+[MinColumn, MedianColumn]
 public class GrowthBench
 {
     private const int WallId = 7666, PineTreeId = 5341, GoldMineId = 3265;
@@ -28,10 +33,43 @@ public class GrowthBench
     private (Vector3 start, Vector3 goal)[] _pairs = [];
     private readonly PathPoints _points = new();
 
-    [GlobalSetup]
+    // One host at a time: the game's singletons belong to the host that made them last.
+    [GlobalSetup(Target = nameof(UpdateOnlyFrame))]
+    public void SetupUpdateOnly()
+    {
+        _fixture = _Grown(recordDrawList: false);
+        UpdateOnlyFrame();
+    }
+
+    [GlobalSetup(Targets = [nameof(Frame), nameof(GetPathAroundWalls), nameof(GetPathThroughWalls)])]
     public void Setup()
     {
-        _fixture = new VillageFixture();
+        _fixture = _Grown(recordDrawList: true);
+        var scene = SceneManager.instance;
+        var kinds = scene.GetAllItems().GroupBy(i => i.itemData.name).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}");
+        Console.WriteLine($"// {Items} items, {_fixture.Host.DrawList.Count} draw commands: {string.Join(", ", kinds)}");
+
+        // Pairs of free cells, where a unit could stand and a walk could end, so that searches run.
+        var ground = GroundManager.instance;
+        var free = new List<Vector3>();
+        for (int x = 0; x < GroundManager.nodeWidth; x++)
+            for (int z = 0; z < GroundManager.nodeHeight; z++)
+                if (ground.instanceNodes[x, z] == -1)
+                    free.Add(new Vector3(x, 0f, z));
+        var random = new Random(4417);
+        _pairs = new (Vector3, Vector3)[PairsPerSet];
+        for (int i = 0; i < _pairs.Length; i++)
+            _pairs[i] = (free[random.Next(free.Count)], free[random.Next(free.Count)]);
+        int around = _pairs.Count(p => ground.GetPath(p.start, p.goal, true, _points));
+        int through = _pairs.Count(p => ground.GetPath(p.start, p.goal, false, _points));
+        Console.WriteLine($"// {Items} items: {free.Count} free cells; paths found for {around} pairs around walls, {through} through walls");
+        Frame();
+        GetPathAroundWalls();
+    }
+
+    private VillageFixture _Grown(bool recordDrawList)
+    {
+        var fixture = new VillageFixture(recordDrawList: recordDrawList);
         var scene = SceneManager.instance;
         var placements = _Layout(GroundManager.instance);
         for (int i = 0; scene.GetItemInstances().Count < Items; i++)
@@ -42,19 +80,8 @@ public class GrowthBench
             if (scene.AddItem(id, -1, x, z, immediate: true, ownedItem: true) == null)
                 throw new InvalidOperationException($"item {id} at ({x}, {z}) was refused");
         }
-        _fixture.Host.RunSeconds(1f);
-        var kinds = scene.GetAllItems().GroupBy(i => i.itemData.name).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}");
-        Console.WriteLine($"// {Items} items: {string.Join(", ", kinds)}");
-
-        var random = new Random(4417);
-        _pairs = new (Vector3, Vector3)[PairsPerSet];
-        for (int i = 0; i < _pairs.Length; i++)
-        {
-            _pairs[i] = (new Vector3(random.Next(GroundManager.nodeWidth), 0f, random.Next(GroundManager.nodeHeight)),
-                new Vector3(random.Next(GroundManager.nodeWidth), 0f, random.Next(GroundManager.nodeHeight)));
-        }
-        Frame();
-        GetPathAroundWalls();
+        fixture.Host.RunSeconds(1f);
+        return fixture;
     }
 
     // Every free cell off the corridors, in one seeded order, with the gold mines spread evenly
@@ -96,10 +123,13 @@ public class GrowthBench
     [Benchmark(Description = "village frame")]
     public void Frame() => _fixture.Host.Step(1);
 
-    [Benchmark(Description = "GetPath around walls, 32 random pairs")]
+    [Benchmark(Description = "village frame, update only")]
+    public void UpdateOnlyFrame() => _fixture.Host.Step(1);
+
+    [Benchmark(Description = "GetPath around walls, 32 pairs of free cells")]
     public int GetPathAroundWalls() => _GetPathAll(considerWalls: true);
 
-    [Benchmark(Description = "GetPath through walls, 32 random pairs")]
+    [Benchmark(Description = "GetPath through walls, 32 pairs of free cells")]
     public int GetPathThroughWalls() => _GetPathAll(considerWalls: false);
 
     private int _GetPathAll(bool considerWalls)

@@ -12,10 +12,11 @@ public sealed class VillageFixture : IDisposable
     public readonly HeadlessHost Host;
     private readonly string _folder;
 
-    public VillageFixture(bool attackMode = false)
+    /// <param name="recordDrawList">false: frames skip building their draw list, leaving the update alone.</param>
+    public VillageFixture(bool attackMode = false, bool recordDrawList = true)
     {
         _folder = Path.Combine(Path.GetTempPath(), "palisade-bench-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1, Game = new PalisadeGame() });
+        Host = new HeadlessHost(new HostOptions { DataFolder = _folder, Seed = 1, Game = new PalisadeGame(), RecordDrawList = recordDrawList });
         Host.LoadScene("village");
         Host.RunUntil(() => SceneManager.instance != null && SceneManager.instance.GetAllItems().Count > 100, 30f, "the default village");
         if (attackMode)
