@@ -90,7 +90,7 @@ public static class CampaignStage
     public static ObjectTemplate KingdomKnight() => new("KingdomKnight", () =>
     {
         var go = new GameObject("KingdomKnight");
-        Knight.Build(go, Palette.Royal);
+        Knight.Build(go, KingdomPalette.Royal);
         var animator = go.AddComponent<KnightAnimator>();
         // Not every knight breathes in step with the next.
         bool guard = GameRandom.Range(0, 3) == 0;
@@ -107,7 +107,7 @@ public static class CampaignStage
         var go = new GameObject("Knight") { tag = CampaignLayers.SoldierTag, layer = CampaignLayers.IgnoreRaycast };
         // A little larger than life, so the knights read well beside the houses.
         go.transform.localScale = new Vector3(RaidKnightScale);
-        var rig = Knight.Build(go, Palette.Royal);
+        var rig = Knight.Build(go, KingdomPalette.Royal);
         var body = go.AddComponent<CapsuleCollider>();
         body.center = new Vector3(0f, 0.9f, 0f);
         body.radius = 0.35f;

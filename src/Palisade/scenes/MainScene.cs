@@ -179,13 +179,13 @@ public static class MainScene
     internal static void BuildLand()
     {
         var ground = new MeshBuilder();
-        Props.Ground(ground, 90f, 36, 46f, Palette.Grass, Palette.GrassDark, Palette.GrassLight, 3, 5f);
+        Props.Ground(ground, 90f, 36, 46f, KingdomPalette.Grass, KingdomPalette.GrassDark, KingdomPalette.GrassLight, 3, 5f);
         var paths = new MeshBuilder();
-        Props.Path(paths, new Vector3(0, 0, 3), new Vector3(0, 0, -24), 3.2f, Palette.Dirt);
-        Props.Path(paths, new Vector3(0, 0, -6), new Vector3(-13, 0, -6), 2.4f, Palette.Dirt);
-        Props.Path(paths, new Vector3(0, 0, -6), new Vector3(13, 0, -6), 2.4f, Palette.Dirt);
-        Props.Path(paths, new Vector3(0, 0, -13), new Vector3(4, 0, -13), 2.2f, Palette.Dirt);
-        Props.Patch(paths, new Vector3(-14.5f, 0, -9.8f), 7.5f, 2.8f, 10, Palette.Dirt, 5, 0.02f);
+        Props.Path(paths, new Vector3(0, 0, 3), new Vector3(0, 0, -24), 3.2f, KingdomPalette.Dirt);
+        Props.Path(paths, new Vector3(0, 0, -6), new Vector3(-13, 0, -6), 2.4f, KingdomPalette.Dirt);
+        Props.Path(paths, new Vector3(0, 0, -6), new Vector3(13, 0, -6), 2.4f, KingdomPalette.Dirt);
+        Props.Path(paths, new Vector3(0, 0, -13), new Vector3(4, 0, -13), 2.2f, KingdomPalette.Dirt);
+        Props.Patch(paths, new Vector3(-14.5f, 0, -9.8f), 7.5f, 2.8f, 10, KingdomPalette.Dirt, 5, 0.02f);
         Props.Pond(paths, new Vector3(22, 0, 10), 5f, 3.5f, 8);
         CampaignStage.Model("Ground", ground, Vector3.Zero);
         CampaignStage.Model("Paths", paths, Vector3.Zero);
@@ -197,12 +197,12 @@ public static class MainScene
         Buildings.Wall(castle, new Vector3(-side, 0, front), new Vector3(-side, 0, back), wallHeight, 1.6f);
         Buildings.Wall(castle, new Vector3(side, 0, front), new Vector3(side, 0, back), wallHeight, 1.6f);
         Buildings.Wall(castle, new Vector3(-side, 0, back), new Vector3(side, 0, back), wallHeight, 1.6f);
-        Buildings.Gatehouse(castle, new Vector3(0, 0, front), wallHeight, Palette.RoofBlue);
+        Buildings.Gatehouse(castle, new Vector3(0, 0, front), wallHeight, KingdomPalette.RoofBlue);
         foreach (var (x, z) in new[] { (-side, front), (side, front), (-side, back), (side, back) })
-            Buildings.Tower(castle, new Vector3(x, 0, z), 1.9f, 7.5f, Palette.RoofBlue);
-        Buildings.Keep(castle, new Vector3(0, 0, 16f), 8f, 9f, Palette.RoofBlue);
+            Buildings.Tower(castle, new Vector3(x, 0, z), 1.9f, 7.5f, KingdomPalette.RoofBlue);
+        Buildings.Keep(castle, new Vector3(0, 0, 16f), 8f, 9f, KingdomPalette.RoofBlue);
         var flags = new MeshBuilder();
-        flags.Pennant(new Vector3(0.1f, 18.6f, 16f), 2.2f, 1.1f, Palette.Royal);
+        flags.Pennant(new Vector3(0.1f, 18.6f, 16f), 2.2f, 1.1f, KingdomPalette.Royal);
         CampaignStage.Model("Castle", castle, Vector3.Zero);
         CampaignStage.Model("Banners", flags, Vector3.Zero);
 
@@ -220,8 +220,8 @@ public static class MainScene
             Props.Bush(nature, new Vector3(x, 0, z), 1f, seed++);
         Props.Rocks(nature, new Vector3(27f, 0, 4f), 1f, 31);
         Props.Rocks(nature, new Vector3(-26f, 0, -18f), 1.2f, 37);
-        Props.Fence(nature, new Vector3(-22f, 0, -19f), new Vector3(-5f, 0, -19f), Palette.WoodLight);
-        Props.HillRing(nature, 130f, 16, 20f, Palette.GrassDark, Palette.GrassDark * 0.85f, 5);
+        Props.Fence(nature, new Vector3(-22f, 0, -19f), new Vector3(-5f, 0, -19f), KingdomPalette.WoodLight);
+        Props.HillRing(nature, 130f, 16, 20f, KingdomPalette.GrassDark, KingdomPalette.GrassDark * 0.85f, 5);
         CampaignStage.Model("Nature", nature, Vector3.Zero);
 
         // Far out and low enough that every cloud sits whole in the sky above the hills from the

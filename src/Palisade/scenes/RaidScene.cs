@@ -25,8 +25,8 @@ public static class RaidScene
     /// <summary>The three towns, "attack1" to "attack3" (their names are in <see cref="Captions.TownNames"/>).</summary>
     public static readonly Town[] Towns =
     {
-        new(Palette.Grass, Palette.GrassDark, Palette.GrassLight, new Color(0.55f, 0.78f, 0.96f), new Color(0.5f, 0.53f, 0.6f),
-            new Buildings.TownStyle(Palette.Plaster, Palette.WoodDark, Palette.RoofRed, Palette.Enemy),
+        new(KingdomPalette.Grass, KingdomPalette.GrassDark, KingdomPalette.GrassLight, new Color(0.55f, 0.78f, 0.96f), new Color(0.5f, 0.53f, 0.6f),
+            new Buildings.TownStyle(KingdomPalette.Plaster, KingdomPalette.WoodDark, KingdomPalette.RoofRed, KingdomPalette.Enemy),
             800, 3,
             new Site[]
             {
@@ -38,17 +38,17 @@ public static class RaidScene
                 int seed = 100;
                 foreach (var (x, z) in new[] { (-22f, 16f), (-24f, 2f), (22f, 18f), (24f, 0f), (-14f, 26f), (14f, 27f), (-26f, -12f), (27f, -10f) })
                     Props.RoundTree(b, new Vector3(x, 0, z), 1.3f, seed++);
-                Props.Fence(b, new Vector3(-16f, 0, -10f), new Vector3(-6f, 0, -10f), Palette.WoodLight);
-                Props.Fence(b, new Vector3(6f, 0, -10f), new Vector3(16f, 0, -10f), Palette.WoodLight);
+                Props.Fence(b, new Vector3(-16f, 0, -10f), new Vector3(-6f, 0, -10f), KingdomPalette.WoodLight);
+                Props.Fence(b, new Vector3(6f, 0, -10f), new Vector3(16f, 0, -10f), KingdomPalette.WoodLight);
                 Props.Pond(b, new Vector3(18f, 0, -16f), 4f, 2.6f, 7);
-                Props.Path(b, new Vector3(0, 0, 9f), new Vector3(0, 0, -24f), 2.6f, Palette.Dirt);
-                Props.HillRing(b, 105f, 14, 20f, Palette.GrassDark, Palette.GrassDark * 0.85f, 21);
+                Props.Path(b, new Vector3(0, 0, 9f), new Vector3(0, 0, -24f), 2.6f, KingdomPalette.Dirt);
+                Props.HillRing(b, 105f, 14, 20f, KingdomPalette.GrassDark, KingdomPalette.GrassDark * 0.85f, 21);
             }),
         // The desert town in three brightnesses, so it does not melt into its sand: whitewashed
         // walls, deep sand with darker dunes, and dark terracotta roofs and timber.
-        new(Palette.DesertSand, Palette.DesertSand * 0.84f, Palette.DesertSand * 1.07f, new Color(0.72f, 0.84f, 0.95f),
+        new(KingdomPalette.DesertSand, KingdomPalette.DesertSand * 0.84f, KingdomPalette.DesertSand * 1.07f, new Color(0.72f, 0.84f, 0.95f),
             new Color(0.47f, 0.45f, 0.47f),
-            new Buildings.TownStyle(Palette.Whitewash, Palette.WoodDark, Palette.RoofTerracotta, Color.FromHex(0x2E8C7A)),
+            new Buildings.TownStyle(KingdomPalette.Whitewash, KingdomPalette.WoodDark, KingdomPalette.RoofTerracotta, Color.FromHex(0x2E8C7A)),
             1000, 4,
             new Site[]
             {
@@ -63,11 +63,11 @@ public static class RaidScene
                 foreach (var (x, z) in new[] { (-23f, -2f), (24f, 2f), (-6f, 26f), (10f, 27f) })
                     Props.Bush(b, new Vector3(x, 0, z), 1.3f, seed++);
                 Props.Pond(b, new Vector3(-17f, 0, 20f), 4.5f, 3f, 9);
-                Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, Palette.DirtDark);
-                Props.HillRing(b, 105f, 12, 26f, Palette.DesertSand * 0.86f, Palette.Dirt * 0.85f, 22);
+                Props.Path(b, new Vector3(0, 0, 2f), new Vector3(0, 0, -24f), 2.8f, KingdomPalette.DirtDark);
+                Props.HillRing(b, 105f, 12, 26f, KingdomPalette.DesertSand * 0.86f, KingdomPalette.Dirt * 0.85f, 22);
             }),
         new(Color.FromHex(0xDCE6EE), Color.FromHex(0xC6D3DE), Color.FromHex(0xEAF1F6), new Color(0.62f, 0.74f, 0.86f), new Color(0.46f, 0.5f, 0.6f),
-            new Buildings.TownStyle(Color.FromHex(0xCFC2B0), Palette.WoodDark, Palette.RoofSlate, Palette.Royal),
+            new Buildings.TownStyle(Color.FromHex(0xCFC2B0), KingdomPalette.WoodDark, KingdomPalette.RoofSlate, KingdomPalette.Royal),
             1200, 5,
             new Site[]
             {
@@ -81,8 +81,8 @@ public static class RaidScene
                     Props.PineTree(b, new Vector3(x, 0, z), s, seed++);
                 Props.Rocks(b, new Vector3(-15f, 0, -15f), 1.2f, 41);
                 Props.Rocks(b, new Vector3(16f, 0, -14f), 1f, 43);
-                Props.Path(b, new Vector3(0, 0, 12f), new Vector3(0, 0, -24f), 2.6f, Palette.StoneLight);
-                Props.HillRing(b, 105f, 14, 28f, Palette.Snow, Palette.StoneLight, 23);
+                Props.Path(b, new Vector3(0, 0, 12f), new Vector3(0, 0, -24f), 2.6f, KingdomPalette.StoneLight);
+                Props.HillRing(b, 105f, 14, 28f, KingdomPalette.Snow, KingdomPalette.StoneLight, 23);
             }),
     };
 

@@ -10,7 +10,7 @@ namespace Palisade.Tests.Campaign;
 /// <summary>Raid buildings and knights in small scenes of their own, with the real components and templates.</summary>
 public class BuildingAndKnightTests
 {
-    private static readonly Buildings.TownStyle Style = new(Palette.Plaster, Palette.Wood, Palette.RoofRed, Palette.Enemy);
+    private static readonly Buildings.TownStyle Style = new(KingdomPalette.Plaster, KingdomPalette.Wood, KingdomPalette.RoofRed, KingdomPalette.Enemy);
 
     /// <summary>A raid controller with the buildings given (all its targets unless said otherwise) and a camera.</summary>
     private sealed class Town

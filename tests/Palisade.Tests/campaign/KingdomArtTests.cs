@@ -19,7 +19,7 @@ public class KingdomArtTests
     {
         var b = new MeshBuilder();
         b.Push(new Vector3(5f, 0f, -3f), 90f);
-        b.Block(Vector3.Zero, new Vector3(2f, 3f, 2f), Palette.Stone);
+        b.Block(Vector3.Zero, new Vector3(2f, 3f, 2f), KingdomPalette.Stone);
         b.ContactShadow(Vector3.Zero, 2f, 1f);
         b.Pop();
         int solid = b.TriangleCount;
@@ -54,7 +54,7 @@ public class KingdomArtTests
         scene.Push(new Vector3(10f, 0f, 20f));
         scene.Add(tree);
         scene.Pop();
-        scene.Block(Vector3.Zero, Vector3.One, Palette.Stone); // after the append, placed at the origin again
+        scene.Block(Vector3.Zero, Vector3.One, KingdomPalette.Stone); // after the append, placed at the origin again
 
         var moved = scene.Shadows!.Build("Moved").vertices;
         var original = tree.Shadows!.Build("Original").vertices;

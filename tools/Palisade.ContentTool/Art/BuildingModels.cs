@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.ContentTool.Render;
 using Palisade.Platform;
-using static Palisade.ContentTool.Art.Palette;
+using static Palisade.ContentTool.Art.SpritePalette;
 
 namespace Palisade.ContentTool.Art;
 

@@ -141,7 +141,7 @@ public sealed class WallArt : KindArt
             .Select(t => (IFrame)new ModelFrame(OnAnchor(NatureModels.WallPiece(t.Item1, t.Item2, true), 1), HideNeighbours)).ToList();
         var post = OnAnchor(NatureModels.WallPiece(false, false, false), 1);
         var ruin = new MeshBuilder();
-        ruin.Add(BuildingModels.Rubble(1, Palette.Stone, Seed(kind)));
+        ruin.Add(BuildingModels.Rubble(1, SpritePalette.Stone, Seed(kind)));
         var sprites = new StateSprites();
         sprites.Idle.AddRange([
             new SpriteArt { Name = "joins", Bottom = new SheetArt(tiles, Still: true) },

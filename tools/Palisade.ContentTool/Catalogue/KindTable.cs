@@ -2,7 +2,7 @@ using System.Numerics;
 using Palisade.ContentTool.Art;
 using Palisade.ContentTool.Sheets;
 using Palisade.Data;
-using static Palisade.ContentTool.Art.Palette;
+using static Palisade.ContentTool.Art.SpritePalette;
 
 namespace Palisade.ContentTool.Catalogue;
 

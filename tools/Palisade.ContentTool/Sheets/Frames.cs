@@ -82,10 +82,10 @@ public sealed record GroundPatchFrame(int Size, GroundStyle Style, int Seed) : I
         float half = Size / 2f, inset = Style == GroundStyle.Water ? 0.12f : 0.06f, corner = MathF.Min(0.45f, Size * 0.18f);
         var (lightColor, darkColor, rimColor) = Style switch
         {
-            GroundStyle.Paving => (Palette.StoneLight, Palette.Stone, Palette.StoneDark),
+            GroundStyle.Paving => (SpritePalette.StoneLight, SpritePalette.Stone, SpritePalette.StoneDark),
             GroundStyle.Grass => (Palisade.Platform.Color.FromHex(0x93C85C), Palisade.Platform.Color.FromHex(0x7DB34C), Palisade.Platform.Color.FromHex(0x5E9A3A)),
-            GroundStyle.Water => (Palette.Water, Palette.WaterDeep, Palisade.Platform.Color.FromHex(0xD9C58E)),
-            _ => (Palisade.Platform.Color.FromHex(0xD2B07A), Palette.Dirt, Palette.DirtDark),
+            GroundStyle.Water => (SpritePalette.Water, SpritePalette.WaterDeep, Palisade.Platform.Color.FromHex(0xD9C58E)),
+            _ => (Palisade.Platform.Color.FromHex(0xD2B07A), SpritePalette.Dirt, SpritePalette.DirtDark),
         };
         Vector3 light = lightColor.Rgb(), dark = darkColor.Rgb(), rim = rimColor.Rgb();
         float rimWidth = Style == GroundStyle.Water ? 0.16f : 0.1f;

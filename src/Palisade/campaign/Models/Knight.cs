@@ -51,14 +51,14 @@ public static class Knight
 
     private static Parts MakeParts(Color tabard)
     {
-        var trim = Palette.Gold;
-        var mail = Palette.SteelDark;
-        var plate = Palette.Steel;
+        var trim = KingdomPalette.Gold;
+        var mail = KingdomPalette.SteelDark;
+        var plate = KingdomPalette.Steel;
 
         var leg = new MeshBuilder();
         leg.BoxAround(new Vector3(0, -0.38f, 0), new Vector3(0.2f, 0.7f, 0.22f), mail);
         leg.BoxAround(new Vector3(0, -0.42f, 0.02f), new Vector3(0.22f, 0.16f, 0.2f), plate);
-        leg.BoxAround(new Vector3(0, -0.79f, 0.05f), new Vector3(0.24f, 0.14f, 0.34f), Palette.Leather);
+        leg.BoxAround(new Vector3(0, -0.79f, 0.05f), new Vector3(0.24f, 0.14f, 0.34f), KingdomPalette.Leather);
 
         var body = new MeshBuilder();
         body.BoxAround(new Vector3(0, 0.05f, 0), new Vector3(0.5f, 0.22f, 0.32f), mail);
@@ -68,7 +68,7 @@ public static class Knight
         body.BoxAround(new Vector3(0, 0.18f, -0.23f), new Vector3(0.5f, 0.92f, 0.04f), tabard * 0.8f);
         body.BoxAround(new Vector3(0, 0.4f, 0.235f), new Vector3(0.12f, 0.36f, 0.02f), trim);
         body.BoxAround(new Vector3(0, 0.48f, 0.236f), new Vector3(0.3f, 0.1f, 0.02f), trim);
-        body.BoxAround(new Vector3(0, 0.1f, 0.02f), new Vector3(0.56f, 0.08f, 0.46f), Palette.Leather);
+        body.BoxAround(new Vector3(0, 0.1f, 0.02f), new Vector3(0.56f, 0.08f, 0.46f), KingdomPalette.Leather);
         body.BoxAround(new Vector3(0, 0.1f, 0.255f), new Vector3(0.1f, 0.09f, 0.02f), trim);
         foreach (var x in new[] { -0.36f, 0.36f })
         {
@@ -79,24 +79,24 @@ public static class Knight
         var head = new MeshBuilder();
         head.Cylinder(new Vector3(0, 0, 0), 0.19f, 0.32f, 10, plate);
         head.Cylinder(new Vector3(0, 0.32f, 0), 0.19f, 0.12f, 10, plate, plate, topRadius: 0.08f);
-        head.BoxAround(new Vector3(0, 0.17f, 0.18f), new Vector3(0.26f, 0.05f, 0.04f), Palette.Charcoal);
-        head.BoxAround(new Vector3(0, 0.1f, 0.185f), new Vector3(0.04f, 0.16f, 0.03f), Palette.Charcoal);
+        head.BoxAround(new Vector3(0, 0.17f, 0.18f), new Vector3(0.26f, 0.05f, 0.04f), KingdomPalette.Charcoal);
+        head.BoxAround(new Vector3(0, 0.1f, 0.185f), new Vector3(0.04f, 0.16f, 0.03f), KingdomPalette.Charcoal);
         head.BoxAround(new Vector3(0, 0.3f, 0.19f), new Vector3(0.05f, 0.12f, 0.03f), trim);
         head.Push(new Vector3(0, 0.44f, -0.02f), 0, null, -20f);
-        head.BoxAround(new Vector3(0, 0.1f, -0.08f), new Vector3(0.07f, 0.22f, 0.3f), Palette.RoofRed);
+        head.BoxAround(new Vector3(0, 0.1f, -0.08f), new Vector3(0.07f, 0.22f, 0.3f), KingdomPalette.RoofRed);
         head.Pop();
 
         var arm = new MeshBuilder();
         arm.BoxAround(new Vector3(0, -0.26f, 0), new Vector3(0.15f, 0.52f, 0.15f), mail);
         arm.BoxAround(new Vector3(0, -0.3f, 0), new Vector3(0.17f, 0.2f, 0.17f), plate);
-        arm.BoxAround(new Vector3(0, -0.55f, 0), new Vector3(0.15f, 0.1f, 0.15f), Palette.Leather);
+        arm.BoxAround(new Vector3(0, -0.55f, 0), new Vector3(0.15f, 0.1f, 0.15f), KingdomPalette.Leather);
 
         var sword = new MeshBuilder();
-        sword.BoxAround(new Vector3(0, 0.06f, 0), new Vector3(0.05f, 0.14f, 0.05f), Palette.Leather);
+        sword.BoxAround(new Vector3(0, 0.06f, 0), new Vector3(0.05f, 0.14f, 0.05f), KingdomPalette.Leather);
         sword.BoxAround(new Vector3(0, 0.15f, 0), new Vector3(0.07f, 0.06f, 0.07f), trim);
         sword.BoxAround(new Vector3(0, -0.05f, 0), new Vector3(0.3f, 0.05f, 0.07f), trim);
         sword.BoxAround(new Vector3(0, -0.45f, 0), new Vector3(0.09f, 0.76f, 0.025f), plate);
-        sword.BoxAround(new Vector3(0, -0.45f, 0), new Vector3(0.02f, 0.7f, 0.03f), Palette.White);
+        sword.BoxAround(new Vector3(0, -0.45f, 0), new Vector3(0.02f, 0.7f, 0.03f), KingdomPalette.White);
         sword.OutwardTriangle(new Vector3(-0.045f, -0.83f, 0), new Vector3(0.045f, -0.83f, 0), new Vector3(0, -0.92f, 0), new Vector3(0, -0.8f, 0.1f), plate);
         sword.OutwardTriangle(new Vector3(-0.045f, -0.83f, 0), new Vector3(0.045f, -0.83f, 0), new Vector3(0, -0.92f, 0), new Vector3(0, -0.8f, -0.1f), plate);
 

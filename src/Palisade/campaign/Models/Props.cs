@@ -71,11 +71,11 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(Vector3.Zero, 1.5f, 1.5f);
-        b.Cylinder(Vector3.Zero, 0.28f, 1.6f, 6, Palette.Trunk, null, topRadius: 0.2f);
-        var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? Palette.Leaf : Palette.LeafLight;
+        b.Cylinder(Vector3.Zero, 0.28f, 1.6f, 6, KingdomPalette.Trunk, null, topRadius: 0.2f);
+        var leaf = ModelNoise.Unit(seed, 1) > 0.5f ? KingdomPalette.Leaf : KingdomPalette.LeafLight;
         Crown(b, new Vector3(0, 1.4f, 0), 1.35f, 1.5f, leaf);
         Crown(b, new Vector3(0.5f, 2.3f, 0.2f), 0.95f, 1.2f, leaf * 1.06f);
-        Crown(b, new Vector3(-0.45f, 2.0f, -0.3f), 0.85f, 1.0f, Palette.LeafDark);
+        Crown(b, new Vector3(-0.45f, 2.0f, -0.3f), 0.85f, 1.0f, KingdomPalette.LeafDark);
         b.Pop();
     }
 
@@ -90,10 +90,10 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(Vector3.Zero, 1.45f, 1.45f);
-        b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, Palette.Trunk);
-        b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, Palette.Pine);
-        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, Palette.Pine * 1.08f, 20 * Rotations.Deg2Rad);
-        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, Palette.Pine * 1.16f, 40 * Rotations.Deg2Rad);
+        b.Cylinder(Vector3.Zero, 0.2f, 1.0f, 5, KingdomPalette.Trunk);
+        b.Cone(new Vector3(0, 0.7f, 0), 1.3f, 1.8f, 7, KingdomPalette.Pine);
+        b.Cone(new Vector3(0, 1.6f, 0), 1.0f, 1.6f, 7, KingdomPalette.Pine * 1.08f, 20 * Rotations.Deg2Rad);
+        b.Cone(new Vector3(0, 2.4f, 0), 0.7f, 1.4f, 7, KingdomPalette.Pine * 1.16f, 40 * Rotations.Deg2Rad);
         b.Pop();
     }
 
@@ -101,16 +101,16 @@ public static class Props
     {
         b.Push(at, ModelNoise.Range(seed, 0, 0, 360), new Vector3(scale));
         b.ContactShadow(new Vector3(0.2f, 0, 0.05f), 1.1f, 0.9f);
-        Crown(b, Vector3.Zero, 0.7f, 0.8f, Palette.LeafDark);
-        Crown(b, new Vector3(0.45f, 0, 0.15f), 0.5f, 0.6f, Palette.Leaf);
+        Crown(b, Vector3.Zero, 0.7f, 0.8f, KingdomPalette.LeafDark);
+        Crown(b, new Vector3(0.45f, 0, 0.15f), 0.5f, 0.6f, KingdomPalette.Leaf);
         b.Pop();
     }
 
     public static void Rocks(MeshBuilder b, Vector3 at, float scale, int seed)
     {
         b.ContactShadow(at + new Vector3(0.35f, 0, 0.1f) * scale, 1.3f * scale, 1f * scale);
-        b.Rock(at, 0.8f * scale, Palette.StoneDark, seed);
-        b.Rock(at + new Vector3(0.9f, 0, 0.3f) * scale, 0.45f * scale, Palette.Stone, seed + 1);
+        b.Rock(at, 0.8f * scale, KingdomPalette.StoneDark, seed);
+        b.Rock(at + new Vector3(0.9f, 0, 0.3f) * scale, 0.45f * scale, KingdomPalette.Stone, seed + 1);
     }
 
     /// <summary>A wooden fence along a line: posts and two rails.</summary>
@@ -205,8 +205,8 @@ public static class Props
     /// <summary>A pond: a flat water polygon with a sandy rim.</summary>
     public static void Pond(MeshBuilder b, Vector3 center, float radiusX, float radiusZ, int seed)
     {
-        Patch(b, center, radiusX * 1.15f, radiusZ * 1.15f, 10, Palette.Sand, seed, 0.025f);
-        Patch(b, center, radiusX, radiusZ, 10, Palette.Water, seed, 0.045f);
-        Patch(b, center, radiusX * 0.6f, radiusZ * 0.6f, 8, Palette.WaterDeep, seed + 3, 0.05f);
+        Patch(b, center, radiusX * 1.15f, radiusZ * 1.15f, 10, KingdomPalette.Sand, seed, 0.025f);
+        Patch(b, center, radiusX, radiusZ, 10, KingdomPalette.Water, seed, 0.045f);
+        Patch(b, center, radiusX * 0.6f, radiusZ * 0.6f, 8, KingdomPalette.WaterDeep, seed + 3, 0.05f);
     }
 }

@@ -2,8 +2,13 @@ using Palisade.Platform;
 
 namespace Palisade.Campaign.Models;
 
-/// <summary>The campaign's colours: bright, slightly warm, a few shades per material.</summary>
-public static class Palette
+/// <summary>
+/// The colours of the live 3D kingdom, tuned for the scene's sun and ambient light: bright, slightly
+/// warm, a few shades per material. The village sprites have their own (the content tool's
+/// SpritePalette, tuned for its offline light, occlusion and outlines), so a material of the same name
+/// holds another value there on purpose.
+/// </summary>
+public static class KingdomPalette
 {
     public static readonly Color Grass = Color.FromHex(0x7CB342);
     public static readonly Color GrassDark = Color.FromHex(0x5E9A35);

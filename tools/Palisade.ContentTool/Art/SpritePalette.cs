@@ -2,10 +2,13 @@ using Palisade.Platform;
 
 namespace Palisade.ContentTool.Art;
 
-/// <summary>The colours of the village, bright and a little warm, shared by every model.</summary>
-public static class Palette
+/// <summary>
+/// The colours of the village sprites, bright and a little warm, shared by every model the offline
+/// renderer draws and tuned for its light, occlusion and outlines. The live kingdom keeps its own
+/// (<c>Palisade.Campaign.Models.KingdomPalette</c>), tuned for a live sun.
+/// </summary>
+public static class SpritePalette
 {
-
     public static readonly Color Stone = Color.FromHex(0xC9C3B4);
     public static readonly Color StoneDark = Color.FromHex(0x9A9488);
     public static readonly Color StoneLight = Color.FromHex(0xE4DFD2);
