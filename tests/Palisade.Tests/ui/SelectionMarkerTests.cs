@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Items;
 using Palisade.Tests.Village;
@@ -50,15 +51,21 @@ public class SelectionMarkerTests
         camera.transform.position -= (camera.transform.right * (at.X - now.X) + camera.transform.up * (at.Y - now.Y)) * unitsPerPixel;
     }
 
+    // A tap on the default village's first tower, and its marker once it has settled.
+    private static (BaseItemScript tower, BaseItemSelectionUIScript marker) SelectTheFirstTower(VillageHost village)
+    {
+        var tower = village.ItemsNamed("Tower")[0];
+        TrainingVillage.Tap(village, tower);
+        village.Host.RunSeconds(0.6f);
+        return (tower, tower.UI.selectionUIInstance!);
+    }
+
     [Fact]
     public void The_name_reads_at_a_readable_size_however_far_out_the_view_is_and_grows_as_it_zooms_in()
     {
         using var village = new VillageHost();
         var host = village.Host;
-        var tower = village.ItemsNamed("Tower")[0];
-        TrainingVillage.Tap(village, tower);
-        host.RunSeconds(0.6f);
-        var marker = tower.UI.selectionUIInstance!;
+        var (tower, marker) = SelectTheFirstTower(village);
         var cameras = CameraManager.instance;
         var camera = cameras.MainCamera;
 
@@ -92,10 +99,7 @@ public class SelectionMarkerTests
     {
         using var village = new VillageHost();
         var host = village.Host;
-        var tower = village.ItemsNamed("Tower")[0];
-        TrainingVillage.Tap(village, tower);
-        host.RunSeconds(0.6f);
-        var marker = tower.UI.selectionUIInstance!;
+        var (tower, marker) = SelectTheFirstTower(village);
         var camera = CameraManager.instance.MainCamera;
         var rest = marker.ItemInfoContainer.localPosition;
         var screen = new RectF(0f, 0f, camera.pixelWidth, camera.pixelHeight);
