@@ -76,9 +76,7 @@ public sealed class BaseItemCollectNotificationUIScript : Behaviour, IItemTapTar
 
     public static GameObject BuildTemplate()
     {
-        var root = new GameObject("BaseItemCollectNotificationUI");
-        root.SetActive(false);
-        var container = ItemOverlay.Billboard("Container", root.transform, 1.0f);
+        var root = ItemOverlay.TemplateRoot("BaseItemCollectNotificationUI", "Container", 1.0f, 1f, out var container);
         var gold = ItemOverlay.Sprite("GoldIcon", container.transform, UiArt.CollectGold, new Vector2(1.5f, 1.5f), Vector3.Zero);
         var elixir = ItemOverlay.Sprite("ElixirIcon", container.transform, UiArt.CollectElixir, new Vector2(1.5f, 1.5f), Vector3.Zero);
         var script = root.AddComponent<BaseItemCollectNotificationUIScript>();

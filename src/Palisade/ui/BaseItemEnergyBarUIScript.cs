@@ -50,10 +50,7 @@ public sealed class BaseItemEnergyBarUIScript : ItemBarScript
 
     public static GameObject BuildTemplate()
     {
-        var root = new GameObject("BaseItemEnergyBarUI");
-        root.SetActive(false);
-        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
-        container.transform.localScale = new Vector3(1.3f);
+        var root = ItemOverlay.TemplateRoot("BaseItemEnergyBarUI", "ProgressContainer", 0.95f, 1.3f, out var container);
         var filler = ItemOverlay.Bar(container.transform, UiArt.BarFill, BarSize, new Vector2(0.12f, 0.12f));
         filler.color = Healthy;
         var script = root.AddComponent<BaseItemEnergyBarUIScript>();

@@ -66,11 +66,8 @@ public sealed class BaseItemProgressUIScript : ItemBarScript
 
     public static GameObject BuildTemplate()
     {
-        var root = new GameObject("BaseItemProgressUI");
-        root.SetActive(false);
-        var container = ItemOverlay.Billboard("ProgressContainer", root.transform, 0.95f);
         // Big enough to read at the village's usual zoom.
-        container.transform.localScale = new Vector3(1.6f);
+        var root = ItemOverlay.TemplateRoot("BaseItemProgressUI", "ProgressContainer", 0.95f, 1.6f, out var container);
         var filler = ItemOverlay.Bar(container.transform, UiArt.BarFillProgress, new Vector2(2.6f, 0.42f), new Vector2(0.16f, 0.14f));
         ItemOverlay.Sprite("Clock", container.transform, UiArt.IconClock, new Vector2(0.6f, 0.6f), new Vector3(-1.45f, 0.05f, 0f), 2);
         var (label, shadow) = ItemOverlay.ShadowedLabel("TimerLabel", container.transform, "", 0.8f, Color.white, new Vector3(0f, 0.66f, 0f), 3);

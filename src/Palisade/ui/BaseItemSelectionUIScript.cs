@@ -116,10 +116,7 @@ public sealed class BaseItemSelectionUIScript : Behaviour
 
     public static GameObject BuildTemplate()
     {
-        var root = new GameObject("BaseItemSelectionUI");
-        root.SetActive(false);
-        var info = ItemOverlay.Billboard("ItemInfoContainer", root.transform, 1.05f);
-        info.transform.localScale = new Vector3(1.3f);
+        var root = ItemOverlay.TemplateRoot("BaseItemSelectionUI", "ItemInfoContainer", 1.05f, 1.3f, out var info);
         var (name, nameShadow) = ItemOverlay.ShadowedLabel("NameLabel", info.transform, "", 0.62f, new Color(1f, 0.93f, 0.55f), new Vector3(0f, 0.45f, 0f));
         var (level, levelShadow) = ItemOverlay.ShadowedLabel("LevelLabel", info.transform, "", 0.45f, Color.white, new Vector3(0f, -0.1f, 0f));
         var script = root.AddComponent<BaseItemSelectionUIScript>();

@@ -106,6 +106,16 @@ public static class ItemOverlay
         return box;
     }
 
+    /// <summary>An overlay template's root, hidden, and under it its <see cref="Billboard"/> container, scaled by <paramref name="scale"/>.</summary>
+    public static GameObject TemplateRoot(string name, string containerName, float raise, float scale, out GameObject container)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        container = Billboard(containerName, root.transform, raise);
+        container.transform.localScale = new Vector3(scale);
+        return root;
+    }
+
     /// <summary>A container raised above the item's middle (in item sizes) and turned like the village camera, so that it faces the player.</summary>
     public static GameObject Billboard(string name, Transform parent, float raise)
     {

@@ -42,25 +42,19 @@ public class SaveStoreTests
     [Fact]
     public void SecondStartReadsTheFileBack()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)));
+        using (var village = new VillageHost(folder))
         {
-            WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)));
-            using (var village = new VillageHost(folder))
-            {
-                var items = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).ToList();
-                Assert.Equal([2, 10500], items.Select(i => i.instanceId));
-                Assert.Equal(new Vector3(5, 0, 6), items[0].GetPosition());
-                Assert.Equal(new Vector3(30, 0, 31), items[1].GetPosition());
-                Assert.Empty(village.Errors);
-            }
-            // Reading alone never rewrites the file.
-            Assert.Equal(Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)), File.ReadAllText(VillageHost.SaveFileIn(folder)));
+            var items = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).ToList();
+            Assert.Equal([2, 10500], items.Select(i => i.instanceId));
+            Assert.Equal(new Vector3(5, 0, 6), items[0].GetPosition());
+            Assert.Equal(new Vector3(30, 0, 31), items[1].GetPosition());
+            Assert.Empty(village.Errors);
         }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        // Reading alone never rewrites the file.
+        Assert.Equal(Document(Record(2, 2496, 5, 6), Record(10500, 7666, 30, 31)), File.ReadAllText(VillageHost.SaveFileIn(folder)));
     }
 
     [Theory]
@@ -71,22 +65,16 @@ public class SaveStoreTests
     [InlineData("\0\0\0\0")]
     public void DamagedFileIsKeptAsideBeforeTheDefaultVillageIsWritten(string damaged)
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = WriteSave(folder, damaged);
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = WriteSave(folder, damaged);
+        using var village = new VillageHost(folder);
 
-            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*");
-            Assert.Single(aside);
-            Assert.Equal(damaged, File.ReadAllText(aside[0]));
-            Assert.Contains(village.Errors, e => e.Contains("is unusable") && e.Contains(Path.GetFileName(aside[0])));
-            Assert.Equal(DefaultDocument, File.ReadAllText(path));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+        Assert.Contains(village.Errors, e => e.Contains("is unusable") && e.Contains(Path.GetFileName(aside[0])));
+        Assert.Equal(DefaultDocument, File.ReadAllText(path));
     }
 
     private const string Wall = """{"instanceId":10500,"itemId":7666,"posX":30,"posZ":31}""";
@@ -104,25 +92,19 @@ public class SaveStoreTests
     [InlineData("""{"sceneData":{"items":[""" + Wall + """],"gold":900}}""")]
     public void AFileReadEmptyOrInPartIsCopiedAsideUnchangedBeforeTheFirstWriteOverIt(string text)
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = WriteSave(folder, text);
-            var original = File.ReadAllBytes(path);
-            using var village = new VillageHost(folder);
-            // A village read in part is written only when the player changes something.
-            DataBaseManager.instance.SaveDataBase();
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = WriteSave(folder, text);
+        var original = File.ReadAllBytes(path);
+        using var village = new VillageHost(folder);
+        // A village read in part is written only when the player changes something.
+        DataBaseManager.instance.SaveDataBase();
 
-            var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.kept-*"));
-            Assert.Equal(original, File.ReadAllBytes(kept));
-            Assert.Contains(village.Errors, e => e.Contains("a copy is kept as") && e.Contains(Path.GetFileName(kept)));
-            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
-            Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out _, out _));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.kept-*"));
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Contains(village.Errors, e => e.Contains("a copy is kept as") && e.Contains(Path.GetFileName(kept)));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
+        Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out _, out _));
     }
 
     [Theory]
@@ -133,20 +115,14 @@ public class SaveStoreTests
     [InlineData("""{ "sceneData" : { "items" : [ { "posZ": 31, "posX": 30, "itemId": 7666, "instanceId": 10500 } ] } }""")]
     public void AMissingFileTheEmptyDocumentAndAFileReadWholeAreWrittenOverWithoutACopy(string? text)
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = text == null ? VillageHost.SaveFileIn(folder) : WriteSave(folder, text);
-            using var village = new VillageHost(folder);
-            DataBaseManager.instance.SaveDataBase();
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = text == null ? VillageHost.SaveFileIn(folder) : WriteSave(folder, text);
+        using var village = new VillageHost(folder);
+        DataBaseManager.instance.SaveDataBase();
 
-            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
-            Assert.DoesNotContain(village.Errors, e => e.Contains("save file"));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.DoesNotContain(village.Errors, e => e.Contains("save file"));
     }
 
     // The fullest village the game can write: every cell a 1 × 1 item, every number at its widest.
@@ -165,42 +141,30 @@ public class SaveStoreTests
     {
         Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(LargestLegalSave(indented: true)), 1, SaveFormat.MaxFileBytes / 2);
 
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            // Valid JSON, a real wall, and 50 MB of spaces.
-            var huge = Document(Wall) + new string(' ', 50 * 1024 * 1024);
-            var path = WriteSave(folder, huge);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        // Valid JSON, a real wall, and 50 MB of spaces.
+        var huge = Document(Wall) + new string(' ', 50 * 1024 * 1024);
+        var path = WriteSave(folder, huge);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var village = new VillageHost(folder);
 
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
-            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
-            Assert.Equal(huge.Length, new FileInfo(aside).Length);
-            Assert.Contains(village.Errors, e => e.Contains("far more than any village takes"));
-            Assert.Equal(DefaultDocument, File.ReadAllText(path));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "db.json.damaged-*"));
+        Assert.Equal(huge.Length, new FileInfo(aside).Length);
+        Assert.Contains(village.Errors, e => e.Contains("far more than any village takes"));
+        Assert.Equal(DefaultDocument, File.ReadAllText(path));
     }
 
     [Fact]
     public void EmptyFileCountsAsAnEmptyVillage()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = WriteSave(folder, "");
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = WriteSave(folder, "");
+        using var village = new VillageHost(folder);
 
-            Assert.Equal(DefaultDocument, File.ReadAllText(path));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal(DefaultDocument, File.ReadAllText(path));
     }
 
     [Theory]
@@ -239,26 +203,20 @@ public class SaveStoreTests
     [Fact]
     public void RemovedRecordIsGoneFromTheFileAndAnEmptiedVillageComesBackAsTheDefault()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        WriteSave(folder, Document(Record(2, 2496, 5, 6)));
+        using (var village = new VillageHost(folder))
         {
-            WriteSave(folder, Document(Record(2, 2496, 5, 6)));
-            using (var village = new VillageHost(folder))
-            {
-                var townCentre = village.Scene.GetItemInstances()[2];
-                DataBaseManager.instance.RemoveItem(townCentre);
-                village.Scene.RemoveItem(townCentre);
-                Assert.Equal(EmptyDocument, File.ReadAllText(village.SaveFile));
-            }
-            using (var village = new VillageHost(folder))
-            {
-                Assert.Equal(117, village.Scene.GetAllItems().Count(i => !i.itemData.configuration.isCharacter));
-                Assert.Equal(DefaultDocument, File.ReadAllText(village.SaveFile));
-            }
+            var townCentre = village.Scene.GetItemInstances()[2];
+            DataBaseManager.instance.RemoveItem(townCentre);
+            village.Scene.RemoveItem(townCentre);
+            Assert.Equal(EmptyDocument, File.ReadAllText(village.SaveFile));
         }
-        finally
+        using (var village = new VillageHost(folder))
         {
-            Directory.Delete(folder, true);
+            Assert.Equal(117, village.Scene.GetAllItems().Count(i => !i.itemData.configuration.isCharacter));
+            Assert.Equal(DefaultDocument, File.ReadAllText(village.SaveFile));
         }
     }
 
@@ -279,58 +237,46 @@ public class SaveStoreTests
     [Fact]
     public void BadRecordsAreSkippedWithALineEachAndStayInTheFile()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            string text = Document(
-                Record(2, 2496, 5, 6),
-                Record(3, 424242, 10, 10),      // a kind the catalogue does not know
-                Record(4, 2728, 42, 20),        // an army camp reaching past x = 43
-                Record(5, 7666, -3, 20),        // a wall left of the grid
-                Record(7, 8833, 4, 5),          // a barrack over the town centre
-                Record(6, 7666, 30, 31));
-            var path = WriteSave(folder, text);
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        string text = Document(
+            Record(2, 2496, 5, 6),
+            Record(3, 424242, 10, 10),      // a kind the catalogue does not know
+            Record(4, 2728, 42, 20),        // an army camp reaching past x = 43
+            Record(5, 7666, -3, 20),        // a wall left of the grid
+            Record(7, 8833, 4, 5),          // a barrack over the town centre
+            Record(6, 7666, 30, 31));
+        var path = WriteSave(folder, text);
+        using var village = new VillageHost(folder);
 
-            var placed = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).Select(i => i.instanceId);
-            Assert.Equal([2, 6], placed);
-            Assert.Contains(village.Errors, e => e.Contains("424242"));
-            Assert.Contains(village.Errors, e => e.Contains(" 4 at (42, 20)"));
-            Assert.Contains(village.Errors, e => e.Contains(" 5 at (-3, 20)"));
-            Assert.Contains(village.Errors, e => e.Contains(" 7 at (4, 5) would stand on cells another item already covers"));
+        var placed = village.Scene.GetAllItems().Where(i => !i.itemData.configuration.isCharacter).Select(i => i.instanceId);
+        Assert.Equal([2, 6], placed);
+        Assert.Contains(village.Errors, e => e.Contains("424242"));
+        Assert.Contains(village.Errors, e => e.Contains(" 4 at (42, 20)"));
+        Assert.Contains(village.Errors, e => e.Contains(" 5 at (-3, 20)"));
+        Assert.Contains(village.Errors, e => e.Contains(" 7 at (4, 5) would stand on cells another item already covers"));
 
-            // Nothing of the player's village is lost: the next save keeps what could not be shown.
-            DataBaseManager.instance.UpdateItemData(village.Scene.GetItemInstances()[6]);
-            Assert.Equal(text, File.ReadAllText(path));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        // Nothing of the player's village is lost: the next save keeps what could not be shown.
+        DataBaseManager.instance.UpdateItemData(village.Scene.GetItemInstances()[6]);
+        Assert.Equal(text, File.ReadAllText(path));
     }
 
     [Fact]
     public void AnExactCopyOfARecordIsLeftOutAndTheOriginalMovesAlone()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(2, 2496, 5, 6)));
-            using var village = new VillageHost(folder);
-            var townCentre = Assert.Single(village.Scene.GetAllItems());
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(2, 2496, 5, 6)));
+        using var village = new VillageHost(folder);
+        var townCentre = Assert.Single(village.Scene.GetAllItems());
 
-            townCentre.SetPosition(new Vector3(20, 0, 20));
-            DataBaseManager.instance.UpdateItemData(townCentre);
+        townCentre.SetPosition(new Vector3(20, 0, 20));
+        DataBaseManager.instance.UpdateItemData(townCentre);
 
-            Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out var data, out _));
-            Assert.Equal((20, 20), (data.sceneData.items[0].posX, data.sceneData.items[0].posZ));
-            Assert.Equal(2, data.sceneData.items[0].instanceId);
-            Assert.NotEqual(2, data.sceneData.items[1].instanceId);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.True(SaveFormat.TryParseGameData(File.ReadAllText(path), out var data, out _));
+        Assert.Equal((20, 20), (data.sceneData.items[0].posX, data.sceneData.items[0].posZ));
+        Assert.Equal(2, data.sceneData.items[0].instanceId);
+        Assert.NotEqual(2, data.sceneData.items[1].instanceId);
     }
 
     [Theory]
@@ -338,60 +284,48 @@ public class SaveStoreTests
     [InlineData(-1)]
     public void ARecordWhoseIdIsTakenOrMissingShowsWithANewOneThatLaterSavesKeep(int secondId)
     {
-        var folder = VillageHost.NewDataFolder();
-        try
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(secondId, 7666, 30, 31)));
+        int id;
+        using (var village = new VillageHost(folder))
         {
-            var path = WriteSave(folder, Document(Record(2, 2496, 5, 6), Record(secondId, 7666, 30, 31)));
-            int id;
-            using (var village = new VillageHost(folder))
-            {
-                var townCentre = village.Scene.GetItemInstances()[2];
-                var wall = village.ItemsNamed("Wall").Single();
-                id = wall.instanceId;
-                Assert.InRange(id, 10000, 99998);
-                Assert.Contains(village.Errors, e => e.Contains($"is {id} from now on"));
+            var townCentre = village.Scene.GetItemInstances()[2];
+            var wall = village.ItemsNamed("Wall").Single();
+            id = wall.instanceId;
+            Assert.InRange(id, 10000, 99998);
+            Assert.Contains(village.Errors, e => e.Contains($"is {id} from now on"));
 
-                // Moving either item moves its own record.
-                townCentre.SetPosition(new Vector3(1, 0, 1));
-                DataBaseManager.instance.UpdateItemData(townCentre);
-                wall.SetPosition(new Vector3(32, 0, 33));
-                DataBaseManager.instance.UpdateItemData(wall);
-                Assert.Equal(Document(Record(2, 2496, 1, 1), Record(id, 7666, 32, 33)), File.ReadAllText(path));
-            }
-            using (var again = new VillageHost(folder))
-            {
-                Assert.Equal([2, id], again.Scene.GetAllItems().Select(i => i.instanceId));
-                Assert.Empty(again.Errors);
-            }
+            // Moving either item moves its own record.
+            townCentre.SetPosition(new Vector3(1, 0, 1));
+            DataBaseManager.instance.UpdateItemData(townCentre);
+            wall.SetPosition(new Vector3(32, 0, 33));
+            DataBaseManager.instance.UpdateItemData(wall);
+            Assert.Equal(Document(Record(2, 2496, 1, 1), Record(id, 7666, 32, 33)), File.ReadAllText(path));
         }
-        finally
+        using (var again = new VillageHost(folder))
         {
-            Directory.Delete(folder, true);
+            Assert.Equal([2, id], again.Scene.GetAllItems().Select(i => i.instanceId));
+            Assert.Empty(again.Errors);
         }
     }
 
     [Fact]
     public void AFileThatCannotBeWrittenIsReportedAndTheVillageGoesOn()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            // Something that is not a file stands where the save file belongs.
-            Directory.CreateDirectory(VillageHost.SaveFileIn(folder));
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        // Something that is not a file stands where the save file belongs.
+        Directory.CreateDirectory(VillageHost.SaveFileIn(folder));
+        using var village = new VillageHost(folder);
 
-            Assert.Contains(village.Errors, e => e.Contains("cannot be written"));
-            Assert.Equal(142, village.Scene.GetItemInstances().Count);
-            // The change is kept in memory for the next save.
-            var townCentre = village.Scene.GetItemInstances()[2];
-            townCentre.SetPosition(new Vector3(1, 0, 1));
-            DataBaseManager.instance.UpdateItemData(townCentre);
-            Assert.Equal(1, DataBaseManager.instance.GetScene().GetItem(2)!.posX);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Contains(village.Errors, e => e.Contains("cannot be written"));
+        Assert.Equal(142, village.Scene.GetItemInstances().Count);
+        // The change is kept in memory for the next save.
+        var townCentre = village.Scene.GetItemInstances()[2];
+        townCentre.SetPosition(new Vector3(1, 0, 1));
+        DataBaseManager.instance.UpdateItemData(townCentre);
+        Assert.Equal(1, DataBaseManager.instance.GetScene().GetItem(2)!.posX);
     }
 
     [Fact]

@@ -15,9 +15,7 @@ public class CameraMotionTests
     public void APanKeepsTheGroundItGrabbedUnderTheFinger()
     {
         using var scene = new GestureScene();
-        var from = scene.Ground(22f, 22f);
-        scene.Pointer.Press(from);
-        scene.Pointer.MoveTo(from + new Vector2(60f, 0f), frames: 2);
+        var from = scene.StartPan(60f, frames: 2);
         Assert.True(scene.Manager.isPanningScene);
         var grabbed = scene.GroundUnder(scene.Pointer.Position);
 
@@ -35,9 +33,7 @@ public class CameraMotionTests
     public void AfterThePanTheViewGlidesOnWithADecayingStepUntilItIsBelowFiveHundredths()
     {
         using var scene = new GestureScene();
-        var from = scene.Ground(22f, 22f);
-        scene.Pointer.Press(from);
-        scene.Pointer.MoveTo(from + new Vector2(40f, 0f), frames: 2);
+        var from = scene.StartPan(40f, frames: 2);
         // Steady steps over more than the time the release speed is taken from: the glide starts from that step.
         for (int i = 1; i <= 8; i++) scene.Pointer.MoveTo(from + new Vector2(40f + 9f * i, 0f));
         var lastStep = scene.Manager.panVelocity;
@@ -68,9 +64,7 @@ public class CameraMotionTests
     public void TheGlideGoesOnWhileTheMouseRestsOverAControl()
     {
         using var scene = new GestureScene();
-        var from = scene.Ground(22f, 22f);
-        scene.Pointer.Press(from);
-        scene.Pointer.MoveTo(from + new Vector2(40f, 0f), frames: 2);
+        var from = scene.StartPan(40f, frames: 2);
         scene.Pointer.MoveTo(from + new Vector2(49f, 0f));
         scene.Pointer.Release();
 
@@ -84,9 +78,7 @@ public class CameraMotionTests
     public void AMouseThatReportsEveryOtherFrameStillGlidesOnFromItsMeanStepAtTheRelease()
     {
         using var scene = new GestureScene();
-        var from = scene.Ground(22f, 22f);
-        scene.Pointer.Press(from);
-        scene.Pointer.MoveTo(from + new Vector2(60f, 0f), frames: 2);
+        var from = scene.StartPan(60f, frames: 2);
         float moved = 0f;
         for (int i = 1; i <= 6; i++)
         {
@@ -111,9 +103,7 @@ public class CameraMotionTests
     public void AFingerHeldStillBeforeTheReleaseLeavesNoGlide()
     {
         using var scene = new GestureScene();
-        var from = scene.Ground(22f, 22f);
-        scene.Pointer.Press(from);
-        scene.Pointer.MoveTo(from + new Vector2(120f, 0f), frames: 3);
+        var from = scene.StartPan(120f, frames: 3);
         // Still for longer than the time the release speed is taken from.
         scene.Host.Step((int)MathF.Ceiling(CameraManager.ReleaseSpeedSeconds / Frame) + 1);
         scene.Pointer.Release();

@@ -98,6 +98,15 @@ internal sealed class GestureScene : IDisposable
         Events.Clear();
     }
 
+    /// <summary>Presses on the ground in the middle and drags to the right, still held, over the frames; returns where the press was.</summary>
+    public Vector2 StartPan(float pixels, int frames)
+    {
+        var from = Ground(22f, 22f);
+        Pointer.Press(from);
+        Pointer.MoveTo(from + new Vector2(pixels, 0f), frames);
+        return from;
+    }
+
     public Vector3 CameraPosition => Camera.transform.position;
 
     public void Dispose() => World.Dispose();

@@ -90,3 +90,11 @@ public sealed class VillageHost : IDisposable
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>A fresh data folder for a test that starts its villages itself; removed with all it holds when the test ends (by then it must exist).</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public readonly string Path = VillageHost.NewDataFolder();
+
+    public void Dispose() => Directory.Delete(Path, true);
+}

@@ -157,46 +157,34 @@ public class VillageStartTests
     [Fact]
     public void ASecondStartReadsTheVillageBack()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        Vector3 moved = new(2, 0, 2);
+        using (var village = new VillageHost(folder))
         {
-            Vector3 moved = new(2, 0, 2);
-            using (var village = new VillageHost(folder))
-            {
-                var townCentre = village.Scene.GetItemInstances()[2];
-                townCentre.SetPosition(moved);
-                DataBaseManager.instance.UpdateItemData(townCentre);
-            }
-            using (var village = new VillageHost(folder))
-            {
-                Assert.Equal(moved, village.Scene.GetItemInstances()[2].GetPosition());
-                Assert.Equal(117, village.Scene.GetAllItems().Count(i => !IsCharacter(i)));
-                Assert.Same(village.Scene.GetItemInstances()[2], village.Ground.GetItemInPosition(new Vector3(3, 0, 3)));
-            }
+            var townCentre = village.Scene.GetItemInstances()[2];
+            townCentre.SetPosition(moved);
+            DataBaseManager.instance.UpdateItemData(townCentre);
         }
-        finally
+        using (var village = new VillageHost(folder))
         {
-            Directory.Delete(folder, true);
+            Assert.Equal(moved, village.Scene.GetItemInstances()[2].GetPosition());
+            Assert.Equal(117, village.Scene.GetAllItems().Count(i => !IsCharacter(i)));
+            Assert.Same(village.Scene.GetItemInstances()[2], village.Ground.GetItemInPosition(new Vector3(3, 0, 3)));
         }
     }
 
     [Fact]
     public void AVillageWithoutArmyCampsHasNoTroops()
     {
-        var folder = VillageHost.NewDataFolder();
-        try
-        {
-            var path = VillageHost.SaveFileIn(folder);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, """{"sceneData":{"items":[{"instanceId":2,"itemId":2496,"posX":22,"posZ":23},{"instanceId":7,"itemId":7666,"posX":3,"posZ":3}]}}""");
-            using var village = new VillageHost(folder);
+        using var dataFolder = new TempDataFolder();
+        var folder = dataFolder.Path;
+        var path = VillageHost.SaveFileIn(folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, """{"sceneData":{"items":[{"instanceId":2,"itemId":2496,"posX":22,"posZ":23},{"instanceId":7,"itemId":7666,"posX":3,"posZ":3}]}}""");
+        using var village = new VillageHost(folder);
 
-            Assert.Equal([2, 7], village.Scene.GetAllItems().Select(i => i.instanceId));
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal([2, 7], village.Scene.GetAllItems().Select(i => i.instanceId));
     }
 
     [Fact]
