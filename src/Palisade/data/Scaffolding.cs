@@ -12,7 +12,9 @@ public static class Scaffolding
     public const float DepthStep = 0.01f;
 
     /// <summary>The sprite catalogue's name of one piece for items of a footprint size (cells).</summary>
-    public static string SpriteName(int gridSize, Piece piece) => $"scaffolding-{gridSize}/{piece.ToString().ToLowerInvariant()}";
+    public static string SpriteName(int gridSize, Piece piece) => $"{_namePrefix}{gridSize}/{piece.ToString().ToLowerInvariant()}";
+
+    private const string _namePrefix = "scaffolding-";
 
     /// <summary>The piece's sprite for the footprint size in the game's sprite lookup, or none when it has no scaffolding of that size.</summary>
     public static SpriteCollection.SpriteData? Sprite(int gridSize, Piece piece) => Sprite(gridSize, piece, Sprites.sprites.Values);
@@ -29,7 +31,7 @@ public static class Scaffolding
     /// <summary>Which piece the sprite is, or none for a sprite of an item.</summary>
     public static Piece? PieceOf(SpriteCollection.SpriteData? sprite)
     {
-        if (sprite == null) return null;
+        if (sprite == null || !sprite.name.StartsWith(_namePrefix, StringComparison.Ordinal)) return null;
         foreach (var piece in Enum.GetValues<Piece>())
             if (sprite.name == SpriteName(sprite.gridSize, piece)) return piece;
         return null;

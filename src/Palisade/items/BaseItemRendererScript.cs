@@ -77,7 +77,7 @@ public sealed class BaseItemRendererScript : Behaviour
             {
                 int before = _renderQuads.Count;
                 AddRenderQuad(layers[layer], layer);
-                if (_renderQuads.Count > before) _PlaceScaffolding(_renderQuads[^1], layers[layer]!.parent);
+                if (_builtUnderConstruction && _renderQuads.Count > before) _PlaceScaffolding(_renderQuads[^1], layers[layer]!.parent);
             }
         }
         if (BaseItem.itemData.configuration.isCharacter)
@@ -176,9 +176,15 @@ public sealed class BaseItemRendererScript : Behaviour
         _builtUnderConstruction = BaseItem.isUnderConstruction;
         var spriteIds = BaseItem.itemData.GetSprites(BaseItem.state);
         if (spriteIds == null || spriteIds.Count == 0) return null;
-        // A sprite id without a record cannot be drawn; its layer is left empty.
-        IReadOnlyList<SpriteCollection.SpriteData?> sprites = spriteIds.Select(Sprites.GetSprite).ToList();
-        if (_builtUnderConstruction) sprites = Scaffolding.Around(sprites, BaseItem.itemData.gridSize);
+        // A sprite id without a record cannot be drawn; its layer is left empty. Troops turn all the
+        // time, so the plain stack goes straight from ids to sheets.
+        if (!_builtUnderConstruction)
+        {
+            var plain = new SpriteCollection.TextureData?[spriteIds.Count];
+            for (int i = 0; i < plain.Length; i++) plain[i] = Sprites.GetSprite(spriteIds[i])?.GetTextureData(BaseItem.direction);
+            return plain;
+        }
+        var sprites = Scaffolding.Around(spriteIds.Select(Sprites.GetSprite).ToList(), BaseItem.itemData.gridSize);
         var layers = new SpriteCollection.TextureData?[sprites.Count];
         for (int i = 0; i < layers.Length; i++) layers[i] = sprites[i]?.GetTextureData(BaseItem.direction);
         return layers;

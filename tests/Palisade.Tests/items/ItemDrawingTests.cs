@@ -233,6 +233,18 @@ public class ItemDrawingTests
     }
     private static List<string> Pictures(BaseItemScript item) => item.Renderer.GetRenderQuads().Select(PictureOf).ToList();
 
+    // The shortest whole-cell move that puts the item on free ground.
+    private static Vector3 NearestFreeStep(VillageHost village, BaseItemScript item)
+    {
+        int size = item.itemData.gridSize;
+        var steps = from dx in Enumerable.Range(-6, 13)
+                    from dz in Enumerable.Range(-6, 13)
+                    where (dx, dz) != (0, 0)
+                    orderby dx * dx + dz * dz
+                    select new Vector3(dx, 0f, dz);
+        return steps.First(s => village.Ground.IsPositionPlacable(item.GetPosition() + s, size, size, item.instanceId));
+    }
+
     // The game's own kinds, one of each footprint size a builder puts up.
     [Theory]
     [InlineData(2496, 4)]
@@ -261,9 +273,27 @@ public class ItemDrawingTests
         var picture = Sprites.GetSprite(site.itemData.idleSprites.Skip(1).First(id => Sprites.GetSprite(id)!.renderingLayer == Common.RenderingLayer.SPRITE))!.bottomTexture.texture!.Path;
         Assert.True(drawn.IndexOf(back) < drawn.IndexOf(picture) && drawn.IndexOf(picture) < drawn.IndexOf(front), string.Join(", ", drawn));
 
-        // Still the player's to pick up.
-        village.Host.Pointer.Tap(village.Host.WorldToScreen(site.GetCenterPosition()));
+        // Still the player's to pick up and move, scaffolding and all.
+        var host = village.Host;
+        var centre = site.GetCenterPosition();
+        var camera = Palisade.Input.CameraManager.instance.MainCamera.transform;
+        camera.position = centre - camera.forward * 100f;
+        host.Step(1);
+        host.Pointer.Tap(host.WorldToScreen(centre));
         Assert.Same(site, village.Scene.selectedItem);
+        var from = site.GetPosition();
+        var step = NearestFreeStep(village, site);
+        host.Pointer.Press(host.WorldToScreen(centre - new Vector3(0.25f, 0f, 0f)));
+        host.Pointer.MoveTo(host.WorldToScreen(centre));
+        host.Pointer.MoveTo(host.WorldToScreen(centre + step), 10);
+        host.Pointer.Release();
+        host.Step(2);
+        // Where a finger's drag drops it is rounded to cells; that it was moved and put down is what counts here.
+        var now = site.GetPosition();
+        Assert.NotEqual(from, now);
+        Assert.False(site.isLifted);
+        Assert.Equal(site.instanceId, village.Ground.instanceNodes[(int)now.X, (int)now.Z]);
+        Assert.Equal(front, Pictures(site)[^1]);
 
         village.Host.RunUntil(() => !site.UI.progressUIInstance.Exists(), site.itemData.configuration.buildTime + 1f, "the end of the countdown");
         Assert.Equal(finished, Pictures(site));
