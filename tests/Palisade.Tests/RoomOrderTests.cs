@@ -25,20 +25,6 @@ public class RoomOrderTests
 
     private static readonly Assembly _game = typeof(PalisadeGame).Assembly;
 
-    // Uses against the order that the code still makes, each to be handed down or moved; the list only
-    // shrinks. A use that no longer occurs must leave it, so that it cannot come back unnoticed.
-    private static readonly string[] _notYetInOrder =
-    [
-        "Palisade.Items.BaseItemScript names Palisade.Battle.AttackerScript",
-        "Palisade.Items.BaseItemScript names Palisade.Battle.DefenderScript",
-        "Palisade.Items.BaseItemScript names Palisade.Battle.ParticlesScript",
-        "Palisade.Items.BaseItemScript names Palisade.Ui.BaseItemEnergyBarUIScript",
-        "Palisade.Items.BaseItemScript names Palisade.Ui.UIManager",
-        "Palisade.Items.BaseItemScript names Palisade.Ui.UIScript",
-        "Palisade.Items.BaseItemScript names Palisade.Village.ProductionScript",
-        "Palisade.Items.FootprintGridScript names Palisade.Ui.UiArt",
-    ];
-
     [Fact]
     public void No_room_names_a_type_of_a_room_above_it()
     {
@@ -53,10 +39,7 @@ public class RoomOrderTests
                 if (to != null && to < from) offences.Add($"{Outermost(type).FullName} names {Outermost(used).FullName}");
             }
         }
-        var added = offences.Except(_notYetInOrder).ToList();
-        var gone = _notYetInOrder.Except(offences).ToList();
-        Assert.True(added.Count == 0, "A lower room names a higher one:\n" + string.Join("\n", added));
-        Assert.True(gone.Count == 0, "No longer used against the order; take them off the list:\n" + string.Join("\n", gone));
+        Assert.True(offences.Count == 0, "A lower room names a higher one:\n" + string.Join("\n", offences));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Palisade.Battle;
 /// stops as soon as the target is within its attack range, and strikes once a second until the target
 /// falls, then picks the next one. Every item carries one; only deployed troops use it.
 /// </summary>
-public sealed class AttackerScript : Behaviour
+public sealed class AttackerScript : Behaviour, IItemPart
 {
     /// <summary>Seconds between two strikes; the first comes this long after the unit stops.</summary>
     public const float HitInterval = 1f;

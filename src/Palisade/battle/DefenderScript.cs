@@ -12,7 +12,7 @@ namespace Palisade.Battle;
 /// once it has one, strikes it every second until that unit is dead, wherever it walks meanwhile.
 /// Every item carries one; only items with a defence range use it, in both modes.
 /// </summary>
-public sealed class DefenderScript : Behaviour
+public sealed class DefenderScript : Behaviour, IItemPart
 {
     /// <summary>Seconds between two looks for a unit in range.</summary>
     public const float SearchInterval = 0.5f;

@@ -10,7 +10,7 @@ namespace Palisade.Battle;
 /// fallen building. Each is a copy of its template shown under the scene's particle container; the
 /// copy removes itself once it has played.
 /// </summary>
-public sealed class ParticlesScript : Behaviour
+public sealed class ParticlesScript : Behaviour, IEffectsPart
 {
     // Set in the scene; the game's own bursts unless the scene gives others.
     public ObjectTemplate? GoldCollectionParticle = ParticleEffects.GoldCollection;

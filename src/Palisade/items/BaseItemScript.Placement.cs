@@ -5,8 +5,6 @@ using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Input;
 using Palisade.Platform;
-using Palisade.Ui;
-using Palisade.Village;
 
 namespace Palisade.Items;
 
@@ -52,14 +50,13 @@ public sealed partial class BaseItemScript
     /// <summary>Selecting shows the overlays and the options; deselecting takes a hanging item home first.</summary>
     public void SetSelected(bool isTrue)
     {
-        UI.ShowSelectionUI(isTrue);
+        _ui.ShowSelectionUI(isTrue);
         _ShowFootprintGrid(isTrue);
-        var windows = UIManager.instance;
         if (isTrue)
         {
             UpdateConnectedItems();
             _PlaySound(sounds => sounds.TapOnItem);
-            if (windows.Exists()) windows.ShowItemOptions();
+            if (village.Exists()) village!.ShowItemOptions(true);
             return;
         }
 
@@ -69,7 +66,7 @@ public sealed partial class BaseItemScript
             if (_IsInPlacablePosition()) OnItemDragStop(new CameraManager.CameraEvent());
             else _ReturnToLastValidPosition();
         }
-        if (windows.Exists()) windows.HideItemOptions();
+        if (village.Exists()) village!.ShowItemOptions(false);
         UpdateConnectedItems();
     }
 
@@ -77,7 +74,7 @@ public sealed partial class BaseItemScript
     {
         if (isTrue)
         {
-            if (!_footprintGrid.Exists() && UIRoot.Exists()) _footprintGrid = FootprintGridScript.Create(this);
+            if (!_footprintGrid.Exists() && UIRoot.Exists()) _footprintGrid = _ui.CreateFootprintGrid();
             return;
         }
         if (_footprintGrid.Exists())

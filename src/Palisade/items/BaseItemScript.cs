@@ -1,12 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Input;
 using Palisade.Platform;
-using Palisade.Ui;
-using Palisade.Village;
 
 namespace Palisade.Items;
 
@@ -28,12 +25,14 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     public GameObject UIRoot = null!;
     public GameObject ParticlesRoot = null!;
     public WalkerScript Walker = null!;
-    public AttackerScript Attacker = null!;
-    public DefenderScript Defender = null!;
-    public ProductionScript Production = null!;
     public TrainingScript Training = null!;
-    public UIScript UI = null!;
-    public ParticlesScript Particles = null!;
+    // The parts of the rooms above, held by their ports. Each room reads and sets its own typed:
+    // item.Attacker, item.Defender and item.Particles in Battle, item.Production in Village, item.UI in Ui.
+    internal IItemPart _attacker = null!;
+    internal IItemPart _defender = null!;
+    internal IProducingPart _production = null!;
+    internal IOverlayPart _ui = null!;
+    internal IEffectsPart _particles = null!;
 
     public int instanceId;
     public Common.State state;
@@ -87,13 +86,13 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
         healthPoints = config.healthPoints;
         Renderer.Init();
         Walker.SetData(this);
-        Attacker.SetData(this);
+        _attacker.SetData(this);
         Training.SetData(this);
-        UI.SetData(this);
-        Particles.SetData(this);
-        if (config.productionRate > 0f) Production.SetData(this);
+        _ui.SetData(this);
+        _particles.SetData(this);
+        if (config.productionRate > 0f) _production.SetData(this);
         connectedItems = new List<BaseItemScript>();
-        if (config.defenceRange > 0f) Defender.SetData(this);
+        if (config.defenceRange > 0f) _defender.SetData(this);
         BoxCollider.enabled = !config.isCharacter;
         SetPosition(new Vector3(posX, 0f, posZ));
         UpdateConnectedItems();
@@ -105,7 +104,7 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
         Renderer.Refresh();
         var scene = village;
         if (itemData.configuration.productionRate > 0f && scene.Exists() && scene!.gameMode == Common.GameMode.NORMAL)
-            Production.UpdateProduction();
+            _production.UpdateProduction();
     }
 
     protected override void OnDestroy()
@@ -281,9 +280,9 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     {
         if (isDestroyed) return;
         float fullHealth = itemData.configuration.healthPoints;
-        UI.ShowEnergyBarUI(true);
+        _ui.ShowEnergyBarUI(true);
         healthPoints -= enemy.itemData.configuration.hitPoints;
-        UI.energyBarUIInstance?.SetProgress(fullHealth > 0f ? healthPoints / fullHealth : 0f);
+        _ui.SetEnergyBarProgress(fullHealth > 0f ? healthPoints / fullHealth : 0f);
         if (healthPoints > 0f) return;
 
         healthPoints = 0f;
@@ -294,7 +293,7 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
             UpdateConnectedItems();
         }
         isDestroyed = true;
-        UI.ShowEnergyBarUI(false);
+        _ui.ShowEnergyBarUI(false);
         if (GroundManager.instance.Exists()) GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
 
         if (!itemData.configuration.isCharacter && !itemData.Is(ItemKinds.Wall)) _ShowDestructionEffects();
@@ -305,7 +304,7 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     private void _ShowDestructionEffects()
     {
         if (CameraManager.instance.Exists()) CameraManager.instance.ShakeCamera(0.5f, 0.5f);
-        Particles.ShowDestructionParticle();
+        _particles.ShowDestructionParticle();
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Palisade.Data;
 using Palisade.Platform;
-using Palisade.Ui;
 
 namespace Palisade.Items;
 
@@ -12,11 +11,15 @@ namespace Palisade.Items;
 /// </summary>
 public sealed class FootprintGridScript : Behaviour
 {
+    /// <summary>The tiles' pictures, by name, where the item may be dropped and where it may not.</summary>
+    public sealed record Looks(string FreePicture, Texture? Free, string TakenPicture, Texture? Taken);
+
     private readonly List<SpriteRenderer> _cells = new();
     private SpriteRenderer _fill = null!;
+    private Looks _looks = null!;
 
-    /// <summary>The picture the tiles show now: <see cref="UiArt.GridGreen"/> or <see cref="UiArt.GridRed"/>.</summary>
-    public string picture { get; private set; } = UiArt.GridGreen;
+    /// <summary>The name of the picture the tiles show now: the free one or the taken one.</summary>
+    public string picture { get; private set; } = "";
 
     /// <summary>Whether the grid is shown.</summary>
     public bool isShown => gameObject.activeSelf;
@@ -32,7 +35,7 @@ public sealed class FootprintGridScript : Behaviour
     private static readonly Texture _white = new("footprint wash", 1, 1, [255, 255, 255, 255]);
 
     /// <summary>Makes the (hidden) grid of an item of size × size cells under the item's overlay root.</summary>
-    public static FootprintGridScript Create(BaseItemScript item)
+    public static FootprintGridScript Create(BaseItemScript item, Looks looks)
     {
         int size = Math.Max(1, (int)item.GetSize().X);
         var go = new GameObject("FootprintGrid", item.UIRoot.transform);
@@ -41,6 +44,7 @@ public sealed class FootprintGridScript : Behaviour
         go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = Vector3.One / size;
         var grid = go.AddComponent<FootprintGridScript>();
+        grid._looks = looks;
         grid._fill = _FlatSprite("Wash", go.transform, Vector3.UnitY * _liftAboveGround, new Vector2(size, size), _sortingOrder);
         grid._fill.sprite = _white;
         for (int x = 0; x < size; x++)
@@ -51,7 +55,7 @@ public sealed class FootprintGridScript : Behaviour
                 grid._cells.Add(_FlatSprite("Cell", go.transform, at, Vector2.One, _sortingOrder + 1));
             }
         }
-        grid._ShowPicture(UiArt.GridGreen);
+        grid._ShowPicture(taken: false);
         grid.ShowGrid(false);
         return grid;
     }
@@ -73,15 +77,15 @@ public sealed class FootprintGridScript : Behaviour
     /// <summary>Opaque green shows the free tiles, opaque red the taken ones; any other colour changes nothing.</summary>
     public void SetGridColor(Color color)
     {
-        if (color == Color.green) _ShowPicture(UiArt.GridGreen);
-        else if (color == Color.red) _ShowPicture(UiArt.GridRed);
+        if (color == Color.green) _ShowPicture(taken: false);
+        else if (color == Color.red) _ShowPicture(taken: true);
     }
 
-    private void _ShowPicture(string name)
+    private void _ShowPicture(bool taken)
     {
-        picture = name;
-        _fill.color = name == UiArt.GridRed ? _takenWash : _freeWash;
-        var texture = UiArt.Texture(name);
+        picture = taken ? _looks.TakenPicture : _looks.FreePicture;
+        _fill.color = taken ? _takenWash : _freeWash;
+        var texture = taken ? _looks.Taken : _looks.Free;
         foreach (var cell in _cells) cell.sprite = texture;
     }
 }

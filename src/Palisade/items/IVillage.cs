@@ -30,6 +30,9 @@ public interface IVillage
 
     BaseItemScript? GetNearestArmyCamp(Vector3 from);
 
+    /// <summary>Opens the options window of the selected item, or closes it.</summary>
+    void ShowItemOptions(bool isShown);
+
     /// <summary>A new drawing quad under the village's items container.</summary>
     RenderQuadScript CreateRenderQuad();
 

@@ -12,7 +12,7 @@ namespace Palisade.Ui;
 /// and the collect notice. Each is made from its template on demand under the item's overlay root, at
 /// most one of each kind, and destroyed when hidden.
 /// </summary>
-public sealed class UIScript : Behaviour
+public sealed class UIScript : Behaviour, IOverlayPart
 {
     // Set in the item template; left empty, the overlays' own templates are used.
     public ObjectTemplate? BaseItemSelectionUI;
@@ -49,6 +49,13 @@ public sealed class UIScript : Behaviour
 
     public void ShowEnergyBarUI(bool isTrue) =>
         _Toggle(ref energyBarUIInstance, isTrue, BaseItemEnergyBarUI ?? BaseItemEnergyBarUIScript.Template);
+
+    public void SetEnergyBarProgress(float progress) => energyBarUIInstance?.SetProgress(progress);
+
+    /// <summary>The footprint grid of the selected item: green tiles where it may be dropped, red where not.</summary>
+    public FootprintGridScript CreateFootprintGrid() =>
+        FootprintGridScript.Create(_baseItem ?? GetComponent<BaseItemScript>()!,
+            new FootprintGridScript.Looks(UiArt.GridGreen, UiArt.Texture(UiArt.GridGreen), UiArt.GridRed, UiArt.Texture(UiArt.GridRed)));
 
     /// <summary>The notice that gold or elixir waits; a second show while one is up changes nothing, not even the icon.</summary>
     public void ShowCollectNotificationUI(bool isTrue, string type)

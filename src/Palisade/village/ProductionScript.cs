@@ -1,6 +1,8 @@
 using Palisade.Audio;
+using Palisade.Battle;
 using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Village;
 
@@ -8,7 +10,7 @@ namespace Palisade.Village;
 /// Gold and elixir production of an item: units accrue at the catalogue's rate per hour of real time;
 /// once one has, a notice shows, and a tap collects a fixed amount into the stock.
 /// </summary>
-public sealed class ProductionScript : Behaviour
+public sealed class ProductionScript : Behaviour, IProducingPart
 {
     /// <summary>What every collection yields, however much has accrued.</summary>
     public const int CollectedAmount = 100;

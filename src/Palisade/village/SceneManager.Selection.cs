@@ -4,6 +4,7 @@ using Palisade.Data;
 using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Ui;
 
 namespace Palisade.Village;
 
@@ -27,10 +28,9 @@ public sealed partial class SceneManager
             OnAttackModeItemTap();
             return;
         }
-        var item = evt.baseItem;
-        if (!item.Exists()) return;
+        if (evt.baseItem is not { } item || !item.Exists()) return;
         // A producer whose product waits is collected, not selected.
-        if (item!.Production.readyForCollection)
+        if (item.Production.readyForCollection)
         {
             item.Production.Collect();
             return;
@@ -130,5 +130,13 @@ public sealed partial class SceneManager
         yield return new WaitForSeconds(seconds);
         if (Grid.Exists()) Grid.SetActive(false);
         _ShowGridEnumerator = null;
+    }
+
+    void IVillage.ShowItemOptions(bool isShown)
+    {
+        var windows = UIManager.instance;
+        if (!windows.Exists()) return;
+        if (isShown) windows.ShowItemOptions();
+        else windows.HideItemOptions();
     }
 }

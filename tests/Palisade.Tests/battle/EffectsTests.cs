@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Battle;
 using Palisade.Input;
 using Palisade.Platform;
 using Palisade.Tests.Village;

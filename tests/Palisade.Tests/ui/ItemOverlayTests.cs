@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Platform;
 using Palisade.Tests.Village;
 using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Ui;
 
