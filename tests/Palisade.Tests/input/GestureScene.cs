@@ -98,6 +98,14 @@ internal sealed class GestureScene : IDisposable
         Events.Clear();
     }
 
+    /// <summary>Taps the big item, then presses on it and moves half a cell away, the button still down: its drag has begun.</summary>
+    public void StartDraggingBig()
+    {
+        TapFirst(Big);
+        Pointer.Press(Over(Big));
+        Pointer.MoveTo(Ground(12f, 11.5f));
+    }
+
     /// <summary>Presses on the ground in the middle and drags to the right, still held, over the frames; returns where the press was.</summary>
     public Vector2 StartPan(float pixels, int frames)
     {

@@ -107,9 +107,7 @@ public class GestureTests
     public void AFingerBackWithinPointTwoOfThePressRaisesNoDragThatFrameAndTheReleaseStillStops()
     {
         using var scene = new GestureScene();
-        scene.TapFirst(scene.Big);
-        scene.Pointer.Press(scene.Over(scene.Big));
-        scene.Pointer.MoveTo(scene.Ground(12f, 11.5f));
+        scene.StartDraggingBig();
         Assert.Equal("start,drag", scene.Names());
 
         scene.Events.Clear();
@@ -125,9 +123,7 @@ public class GestureTests
     public void APressWhileADragIsStillUnderWayEndsItFirst()
     {
         using var scene = new GestureScene();
-        scene.TapFirst(scene.Big);
-        scene.Pointer.Press(scene.Over(scene.Big));
-        scene.Pointer.MoveTo(scene.Ground(12f, 11.5f));
+        scene.StartDraggingBig();
         scene.Events.Clear();
 
         // The button went up outside the window, so no release came.
@@ -140,9 +136,7 @@ public class GestureTests
     public void ADragFrameOverNoGroundRaisesNothingAndNoEventEverCarriesAnInfinitePoint()
     {
         using var scene = new GestureScene();
-        scene.TapFirst(scene.Big);
-        scene.Pointer.Press(scene.Over(scene.Big));
-        scene.Pointer.MoveTo(scene.Ground(12f, 11.5f));
+        scene.StartDraggingBig();
         scene.Events.Clear();
 
         // Off the ground's edge: below cell (0, 0) on the screen.
