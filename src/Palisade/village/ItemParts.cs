@@ -12,34 +12,10 @@ public static class ItemParts
 {
     extension(BaseItemScript item)
     {
-        public AttackerScript Attacker
-        {
-            get => (AttackerScript)item._attacker;
-            set => item._attacker = value;
-        }
-
-        public DefenderScript Defender
-        {
-            get => (DefenderScript)item._defender;
-            set => item._defender = value;
-        }
-
-        public ProductionScript Production
-        {
-            get => (ProductionScript)item._production;
-            set => item._production = value;
-        }
-
-        public UIScript UI
-        {
-            get => (UIScript)item._ui;
-            set => item._ui = value;
-        }
-
-        public ParticlesScript Particles
-        {
-            get => (ParticlesScript)item._particles;
-            set => item._particles = value;
-        }
+        public AttackerScript Attacker { get => (AttackerScript)item._attacker; set => item._attacker = value; }
+        public DefenderScript Defender { get => (DefenderScript)item._defender; set => item._defender = value; }
+        public ProductionScript Production { get => (ProductionScript)item._production; set => item._production = value; }
+        public UIScript UI { get => (UIScript)item._ui; set => item._ui = value; }
+        public ParticlesScript Particles { get => (ParticlesScript)item._particles; set => item._particles = value; }
     }
 }
