@@ -15,6 +15,8 @@ namespace Palisade.Bench;
 /// frame's draw list built, as a shown frame has it, and as bare simulation without it.
 /// </summary>
 [MemoryDiagnoser]
+// On a shared machine the median and the fastest run say more than the mean.
+[MedianColumn, MinColumn]
 public class BattleBench
 {
     /// <summary>Whether every frame also builds its draw list.</summary>

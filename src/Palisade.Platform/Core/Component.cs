@@ -62,6 +62,19 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// While true the frame loop does not call <see cref="Update"/>: for a behaviour whose Update has
+    /// nothing to do as things stand (set it only then). Skipping it spares the frame a call and a look at
+    /// the object for each of many idle behaviours, such as the still pictures of a village.
+    /// </summary>
+    protected bool updateIsIdle
+    {
+        get => UpdateIsIdle;
+        set => UpdateIsIdle = value;
+    }
+
+    internal bool UpdateIsIdle;
+
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsRemoved && gameObject.activeInHierarchy;
 

@@ -251,7 +251,7 @@ public sealed class GameWorld
         for (int i = 0, count = _updating.Count; i < count; i++)
         {
             var b = _updating[i];
-            if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.Update);
+            if (b.Started && !b.UpdateIsIdle && b.isActiveAndEnabled) Guard(b, Stage.Update);
         }
 
         Routines.Tick();

@@ -129,22 +129,33 @@ public sealed class FrameBuilder
     // The sort sees only the keys and each item's place in the collected list, so that it moves 24
     // bytes instead of a whole command. Same comparisons, same sort routine: the same order as
     // sorting the commands themselves, ties included.
-    private struct SortKey
+    private struct SortKey : IComparable<SortKey>
     {
         public int RenderQueue;
         public float Depth;
         public long Order;
         public int Index;
+
+        // The drawing order: by queue, back to front, then by creation.
+        public readonly int CompareDrawing(in SortKey other)
+        {
+            int c = RenderQueue.CompareTo(other.RenderQueue);
+            if (c != 0) return c;
+            c = other.Depth.CompareTo(Depth);
+            if (c != 0) return c;
+            return Order.CompareTo(other.Order);
+        }
+
+        // The drawing order made total by the place in the collected list; called directly by the sort,
+        // with no delegate between.
+        public readonly int CompareTo(SortKey other)
+        {
+            int c = CompareDrawing(other);
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
     }
 
-    private static readonly Comparison<SortKey> Sorting = (a, b) =>
-    {
-        int c = a.RenderQueue.CompareTo(b.RenderQueue);
-        if (c != 0) return c;
-        c = b.Depth.CompareTo(a.Depth);
-        if (c != 0) return c;
-        return a.Order.CompareTo(b.Order);
-    };
+    private static readonly Comparison<SortKey> Sorting = (a, b) => a.CompareDrawing(b);
 
     private readonly List<DrawCommand> _collected = new();
     private SortKey[] _keys = [];
@@ -238,14 +249,29 @@ public sealed class FrameBuilder
         var collected = CollectionsMarshal.AsSpan(_collected);
         if (_keys.Length < collected.Length) _keys = new SortKey[Math.Max(collected.Length, _keys.Length * 2)];
         var keys = _keys.AsSpan(0, collected.Length);
+        FillKeys(keys, collected);
+        // Where no two commands tie in the drawing order (they would need the same object, queue and
+        // depth), every sort gives the one order there is, so the fast one serves. With a tie, the keys
+        // are sorted again as they always were, so that tied commands keep the order they always had.
+        keys.Sort();
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i - 1].CompareDrawing(keys[i]) != 0) continue;
+            FillKeys(keys, collected);
+            keys.Sort(Sorting);
+            break;
+        }
+        into.EnsureCapacity(keys.Length);
+        foreach (ref readonly var key in keys)
+            into.Add(collected[key.Index]);
+    }
+
+    private static void FillKeys(Span<SortKey> keys, ReadOnlySpan<DrawCommand> collected)
+    {
         for (int i = 0; i < keys.Length; i++)
         {
             ref readonly var command = ref collected[i];
             keys[i] = new SortKey { RenderQueue = command.RenderQueue, Depth = command.Depth, Order = command.Order, Index = i };
         }
-        keys.Sort(Sorting);
-        into.EnsureCapacity(keys.Length);
-        foreach (ref readonly var key in keys)
-            into.Add(collected[key.Index]);
     }
 }

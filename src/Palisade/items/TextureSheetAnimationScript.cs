@@ -13,8 +13,17 @@ public sealed class TextureSheetAnimationScript : Behaviour
 
     internal int _tilesX = 1;
     internal int _tilesY = 1;
-    /// <summary>0 or 1: a still picture.</summary>
-    internal int _framesCount = 1;
+    /// <summary>0 or 1: a still picture, which has nothing to update.</summary>
+    internal int _framesCount
+    {
+        get => _frames;
+        set
+        {
+            _frames = value;
+            updateIsIdle = value <= 1;
+        }
+    }
+    private int _frames = 1;
     internal float _fps = 1f;
     internal float _currentFrame = -1f;
     /// <summary>Game time at which the quad was created (seconds).</summary>
@@ -22,6 +31,8 @@ public sealed class TextureSheetAnimationScript : Behaviour
 
     /// <summary>The tile shown now; -1 before the first.</summary>
     public int currentFrame => (int)_currentFrame;
+
+    public TextureSheetAnimationScript() => updateIsIdle = true;
 
     protected override void Awake() => _playStartTime = GameTime.time;
 

@@ -17,6 +17,18 @@ public class FrameLoopTests
         protected internal override void OnDestroy() => Events.Add($"{Label}.OnDestroy@{GameTime.frameCount}");
     }
 
+    // Says its Update has nothing to do while Idle is set.
+    private sealed class Idler : Behaviour
+    {
+        public static readonly List<string> Updates = new();
+        public string Label = "";
+
+        public bool Idle { set => updateIsIdle = value; }
+
+        protected internal override void Update() => Updates.Add($"{Label}@{GameTime.frameCount}");
+        protected internal override void LateUpdate() => Updates.Add($"{Label}.late@{GameTime.frameCount}");
+    }
+
     private sealed class Runner : Behaviour
     {
         public readonly List<string> Steps = new();
@@ -31,6 +43,28 @@ public class FrameLoopTests
         }
 
         protected internal override void Update() => Steps.Add($"update@{GameTime.frameCount}");
+    }
+
+    [Fact]
+    public void An_idle_update_is_left_out_until_the_behaviour_takes_it_up_again_in_its_place()
+    {
+        Idler.Updates.Clear();
+        using var w = new TestWorld();
+        var idlers = new[] { "a", "b", "c" }.Select(label =>
+        {
+            var idler = new GameObject(label).AddComponent<Idler>();
+            idler.Label = label;
+            return idler;
+        }).ToArray();
+        w.Host.Step(1);
+        idlers[1].Idle = true;
+        w.Host.Step(1);
+        idlers[1].Idle = false;
+        w.Host.Step(1);
+
+        Assert.Equal(new[] { "a@2", "b@2", "c@2", "a.late@2", "b.late@2", "c.late@2",
+            "a@3", "c@3", "a.late@3", "b.late@3", "c.late@3",
+            "a@4", "b@4", "c@4", "a.late@4", "b.late@4", "c.late@4" }, Idler.Updates);
     }
 
     [Fact]
