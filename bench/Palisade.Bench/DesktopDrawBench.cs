@@ -27,15 +27,15 @@ public class DesktopDrawBench
         _quads = new FrameRecording();
         _village.Renderer.RecordNextFrame = _quads;
         _village.Step();
-        _small = Checked(256);
-        _pageSized = Checked(RaylibRenderer.AtlasPageSize);
+        _small = Checked(256, 256);
+        _pageSized = Checked(RaylibRenderer.AtlasPageWidth, RaylibRenderer.AtlasPageHeight);
         Console.WriteLine($"// village frame: {_quads.Quads} quads, {_quads.TextureSwitches} texture switches packed, {_quads.SeparateMeshes} meshes drawn apart");
     }
 
     // Half opaque, half clear, premultiplied like the game's pictures.
-    private static RL.Texture2D Checked(int size)
+    private static RL.Texture2D Checked(int width, int height)
     {
-        var image = RL.Raylib.GenImageChecked(size, size, 32, 32, new RL.Color(200, 120, 40, 255), new RL.Color(0, 0, 0, 0));
+        var image = RL.Raylib.GenImageChecked(width, height, 32, 32, new RL.Color(200, 120, 40, 255), new RL.Color(0, 0, 0, 0));
         var texture = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);

@@ -44,6 +44,8 @@ internal sealed class GpuTextures : IDisposable
     public GpuPicture Place(Texture? picture)
     {
         if (picture == null || !picture.IsContentFile) return GpuPicture.Whole(Get(picture));
+        // A handle is only made once the pixels were read, so an unchanged version means placed as they are.
+        if (picture.BackendHandle is Handle { Packed: true } placed && placed.RegionVersion == picture.Version) return placed.Region;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
         int version = picture.Version, w = picture.Width, h = picture.Height;
         if (picture.BackendHandle is Handle known && known.Packed)
@@ -53,6 +55,7 @@ internal sealed class GpuTextures : IDisposable
             {
                 _atlas.Upload(known.Region, Premultiply(pixels), w, h);
                 known.RegionVersion = version;
+                picture.ReleasePixels();
                 return known.Region;
             }
         }
@@ -64,6 +67,7 @@ internal sealed class GpuTextures : IDisposable
         handle.RegionVersion = version;
         handle.RegionWidth = w;
         handle.RegionHeight = h;
+        picture.ReleasePixels(); // on the page now; the hit test keeps what it needs
         return region;
     }
 
@@ -102,6 +106,7 @@ internal sealed class GpuTextures : IDisposable
     {
         if (picture == null) return White;
         var handle = picture.BackendHandle as Handle;
+        if (handle != null && handle.Version == picture.Version && handle.Id != 0) return handle.Id;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
         int version = picture.Version;
         if (handle != null && handle.Version == version && handle.Id != 0) return handle.Id;
@@ -116,6 +121,7 @@ internal sealed class GpuTextures : IDisposable
                 fixed (byte* p = premultiplied) Rlgl.UpdateTexture(handle.Id, 0, 0, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
             }
             handle.Version = version;
+            picture.ReleasePixels();
             return handle.Id;
         }
         if (handle != null && handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
@@ -133,6 +139,7 @@ internal sealed class GpuTextures : IDisposable
         handle.Version = version;
         handle.Width = w;
         handle.Height = h;
+        picture.ReleasePixels();
         return id;
     }
 

@@ -72,8 +72,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The last kept frame, RGBA bytes packed into one value per pixel; empty until one was kept.</summary>
     public uint[] CapturedPixels { get; private set; } = [];
 
-    /// <summary>The width and height of an atlas page, in texels.</summary>
-    public const int AtlasPageSize = SpriteAtlas.PageSize;
+    /// <summary>The size of an atlas page, in texels.</summary>
+    public const int AtlasPageWidth = SpriteAtlas.PageWidth, AtlasPageHeight = SpriteAtlas.PageHeight;
 
     /// <summary>Draw content pictures from shared atlas pages (true) or each from a texture of its own.</summary>
     public bool PackSprites { get; set; } = true;
@@ -89,6 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(FrameData frame)
     {
+        ReadNewPictures(frame);
         CountFrame();
         _recording = RecordNextFrame;
         RecordNextFrame = null;
@@ -132,6 +133,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _text.EndFrame();
         _textures.EndFrame();
         _meshes.EndFrame();
+    }
+
+    private readonly List<Texture> _unread = new();
+
+    // A frame that brings in a scene's pictures would otherwise decode them one by one as it meets them.
+    private void ReadNewPictures(FrameData frame)
+    {
+        foreach (var cmd in frame.World)
+            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
+        foreach (var cmd in frame.Ui)
+            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
+        if (_unread.Count == 0) return;
+        Texture.ReadAll(_unread);
+        _unread.Clear();
     }
 
     // ---- world ----

@@ -23,23 +23,24 @@ internal readonly record struct GpuPicture(uint Texture, float S0, float T0, flo
 /// Pictures packed side by side into a few large textures, so a frame draws from one texture instead
 /// of switching for every picture. Each picture is surrounded by copies of its own edge texels, so
 /// bilinear filtering at its edges reads what clamping reads on a texture of its own and never a
-/// neighbour. Content pictures fill pages in shelves as they are first drawn, new pages added when
-/// full; their space is never given back, which suits pictures that live as long as the content
-/// store. Short-lived pictures (text) share a band at the bottom of the first page, so labels draw
+/// neighbour. Content pictures go onto pages as they are first drawn (<see cref="SkylinePacker"/>),
+/// new pages added when full; their space is never given back, which suits pictures that live as
+/// long as the content store. A page is much shorter than it is wide: the graphics driver fills
+/// every page it makes, so a page costs its whole size in memory, and the village's pictures fill
+/// most of one. Short-lived pictures (text) share a band at the bottom of the first page, so labels draw
 /// from the same texture as the buttons under them; the band is emptied whenever it is full, and
 /// whoever placed a picture there tells by <see cref="BandGeneration"/> that it must place it again.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    public const int PageSize = 4096;
+    public const int PageWidth = 4096, PageHeight = 2304;
     public const int Extrude = 2; // bilinear reads half a texel beyond the edge; two keep rounding well clear
     public const int BandHeight = 512;
 
     private sealed class Page
     {
         public uint Id;
-        public readonly List<Shelf> Shelves = new();
-        public int Top; // first row not taken by a shelf
+        public required SkylinePacker Sprites;
     }
 
     private sealed class Shelf
@@ -49,7 +50,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private readonly List<Page> _pages = new();
     private readonly List<Shelf> _band = new();
-    private int _bandTop = PageSize - BandHeight;
+    private int _bandTop = PageHeight - BandHeight;
     private byte[] _scratch = Array.Empty<byte>();
 
     /// <summary>Goes up each time the band is emptied: what was placed there before is gone.</summary>
@@ -60,11 +61,11 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>Whether a picture of this size fits on a page with its border.</summary>
     public static bool Fits(int width, int height) =>
-        width > 0 && height > 0 && width + 2 * Extrude <= PageSize && height + 2 * Extrude <= PageSize - BandHeight;
+        width > 0 && height > 0 && width + 2 * Extrude <= PageWidth && height + 2 * Extrude <= PageHeight - BandHeight;
 
     /// <summary>Whether a picture of this size fits in the band with its border.</summary>
     public static bool FitsBand(int width, int height) =>
-        width > 0 && height > 0 && width + 2 * Extrude <= PageSize && height + 2 * Extrude <= BandHeight;
+        width > 0 && height > 0 && width + 2 * Extrude <= PageWidth && height + 2 * Extrude <= BandHeight;
 
     /// <summary>
     /// Places a short-lived picture in the band, emptying it first when full; <paramref name="beforeEmptying"/>
@@ -75,16 +76,17 @@ internal sealed class SpriteAtlas : IDisposable
         where = default;
         if (!FitsBand(width, height) || (_pages.Count == 0 && NewPage() == null)) return false;
         int w = width + 2 * Extrude, h = height + 2 * Extrude;
-        var shelf = FindShelf(_band, ref _bandTop, PageSize, w, h);
+        var shelf = FindShelf(_band, ref _bandTop, PageHeight, w, h);
         if (shelf == null)
         {
             beforeEmptying();
             _band.Clear();
-            _bandTop = PageSize - BandHeight;
+            _bandTop = PageHeight - BandHeight;
             BandGeneration++;
-            shelf = FindShelf(_band, ref _bandTop, PageSize, w, h)!;
+            shelf = FindShelf(_band, ref _bandTop, PageHeight, w, h)!;
         }
-        where = Put(_pages[0], shelf, premultiplied, width, height);
+        where = Put(_pages[0], shelf.X, shelf.Y, premultiplied, width, height);
+        shelf.X += w;
         return true;
     }
 
@@ -94,31 +96,23 @@ internal sealed class SpriteAtlas : IDisposable
         where = default;
         if (!Fits(width, height)) return false;
         int w = width + 2 * Extrude, h = height + 2 * Extrude;
-        Page? page = null;
-        Shelf? shelf = null;
-        foreach (var p in _pages)
+        foreach (var page in _pages)
         {
-            shelf = FindShelf(p.Shelves, ref p.Top, SpriteRows(p), w, h);
-            if (shelf != null) { page = p; break; }
+            if (!page.Sprites.TryPlace(w, h, out int x, out int y)) continue;
+            where = Put(page, x, y, premultiplied, width, height);
+            return true;
         }
-        if (page == null)
-        {
-            page = NewPage();
-            if (page == null) return false;
-            shelf = FindShelf(page.Shelves, ref page.Top, SpriteRows(page), w, h)!;
-        }
-        where = Put(page, shelf!, premultiplied, width, height);
+        var added = NewPage();
+        if (added == null || !added.Sprites.TryPlace(w, h, out int left, out int bottom)) return false;
+        where = Put(added, left, bottom, premultiplied, width, height);
         return true;
     }
 
-    private int SpriteRows(Page page) => page == _pages[0] ? PageSize - BandHeight : PageSize;
-
-    private GpuPicture Put(Page page, Shelf shelf, byte[] premultiplied, int width, int height)
+    // (x, y) is the corner of the picture's border.
+    private GpuPicture Put(Page page, int x, int y, byte[] premultiplied, int width, int height)
     {
-        int x = shelf.X, y = shelf.Y;
-        shelf.X += width + 2 * Extrude;
-        var where = new GpuPicture(page.Id, (x + Extrude) / (float)PageSize, (y + Extrude) / (float)PageSize,
-            width / (float)PageSize, height / (float)PageSize);
+        var where = new GpuPicture(page.Id, (x + Extrude) / (float)PageWidth, (y + Extrude) / (float)PageHeight,
+            width / (float)PageWidth, height / (float)PageHeight);
         Upload(where, premultiplied, width, height);
         return where;
     }
@@ -140,18 +134,18 @@ internal sealed class SpriteAtlas : IDisposable
                 Buffer.BlockCopy(premultiplied, srcRow + (width - 1) * 4, dst, dstRow + (Extrude + width + e) * 4, 4);
             }
         }
-        int x = (int)MathF.Round(where.S0 * PageSize) - Extrude, y = (int)MathF.Round(where.T0 * PageSize) - Extrude;
+        int x = (int)MathF.Round(where.S0 * PageWidth) - Extrude, y = (int)MathF.Round(where.T0 * PageHeight) - Extrude;
         unsafe
         {
             fixed (byte* p = dst) Rlgl.UpdateTexture(where.Texture, x, y, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
         }
     }
 
-    // The first shelf tall enough without wasting more than a third of its height, else a new one.
+    // Band rows: the first shelf tall enough without wasting more than a third of its height, else a new one.
     private static Shelf? FindShelf(List<Shelf> shelves, ref int top, int bottom, int w, int h)
     {
         foreach (var shelf in shelves)
-            if (shelf.X + w <= PageSize && h <= shelf.Height && h * 3 >= shelf.Height * 2) return shelf;
+            if (shelf.X + w <= PageWidth && h <= shelf.Height && h * 3 >= shelf.Height * 2) return shelf;
         if (top + h > bottom) return null;
         var added = new Shelf { Y = top, Height = h };
         top += h;
@@ -161,12 +155,13 @@ internal sealed class SpriteAtlas : IDisposable
 
     private unsafe Page? NewPage()
     {
-        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
-        var texture = new RL.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new RL.Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        var page = new Page { Id = id };
+        // The first page keeps its bottom rows for the band.
+        var page = new Page { Id = id, Sprites = new SkylinePacker(PageWidth, _pages.Count == 0 ? PageHeight - BandHeight : PageHeight) };
         _pages.Add(page);
         return page;
     }

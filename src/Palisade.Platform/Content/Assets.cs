@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
 using SkiaSharp;
 
 namespace Palisade.Platform;
@@ -6,9 +8,14 @@ namespace Palisade.Platform;
 /// <summary>A picture: RGBA pixels (8 bits per channel, rows from the top), loaded on first use.</summary>
 public sealed class Texture
 {
+    /// <summary>A texel at least this opaque (0..255) counts as covered by the picture (<see cref="IsOpaqueAt"/>).</summary>
+    public const int OpaqueAlpha = 128;
+
     private byte[]? _pixels;
+    private ulong[]? _opaque; // one bit a texel, row after row; kept when the pixels are let go
     private int _width, _height;
     private bool _loaded;
+    private bool _asInFile; // the pixels are the file's, so they can be read again
     private readonly string? _file;
 
     /// <summary>The content path (e.g. "sprites/barrack.png"), or a description for made pictures.</summary>
@@ -17,8 +24,11 @@ public sealed class Texture
     /// <summary>Changes whenever the pixels change, so that a backend knows to upload them again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether the pixels come from a content file, read once and kept for the life of the store.</summary>
+    /// <summary>Whether the pixels come from a content file, so that they can be let go and read again (<see cref="ReleasePixels"/>).</summary>
     public bool IsContentFile => _file != null;
+
+    /// <summary>Whether the file still has to be read (a content picture whose pixels nobody has asked for yet).</summary>
+    public bool IsUnread => !_loaded && _file != null;
 
     /// <summary>Whatever the drawing backend keeps for this picture (an uploaded texture).</summary>
     public object? BackendHandle { get; set; }
@@ -43,13 +53,76 @@ public sealed class Texture
     public int Width { get { EnsureSize(); return _width; } }
     /// <summary>Height in pixels; read from the file's header when the pixels are not needed yet.</summary>
     public int Height { get { EnsureSize(); return _height; } }
-    public byte[] Pixels { get { EnsureLoaded(); return _pixels!; } }
+
+    /// <summary>The pixels; a content picture whose pixels were let go reads its file again.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            EnsureLoaded();
+            if (_pixels == null) Reread();
+            return _pixels!;
+        }
+    }
 
     public void SetPixels(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         _width = width; _height = height; _pixels = rgba; _loaded = true;
+        _opaque = null;
+        _asInFile = false;
         Version++;
+    }
+
+    /// <summary>
+    /// Whether the texel at <paramref name="column"/>, <paramref name="row"/> (from the top) is at
+    /// least <see cref="OpaqueAlpha"/> opaque; false outside the picture. Answered from the kept
+    /// mask once the pixels were let go.
+    /// </summary>
+    public bool IsOpaqueAt(int column, int row)
+    {
+        EnsureLoaded();
+        if (column < 0 || row < 0 || column >= _width || row >= _height) return false;
+        int texel = row * _width + column;
+        if (_opaque != null) return (_opaque[texel >> 6] & (1UL << (texel & 63))) != 0;
+        var pixels = Pixels;
+        return texel * 4 + 3 < pixels.Length && pixels[texel * 4 + 3] >= OpaqueAlpha;
+    }
+
+    /// <summary>
+    /// Lets a content picture forget its pixels (once its backend has uploaded them): they are read
+    /// from the file again if asked for, and what is opaque stays known, one bit a texel. Made
+    /// pictures, and pixels set in place of the file's, are kept: there is nothing to read them from.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!_asInFile || _pixels == null) return;
+        _opaque ??= OpaqueMask(_pixels, _width * _height);
+        _pixels = null;
+    }
+
+    private static ulong[] OpaqueMask(byte[] rgba, int texels)
+    {
+        var mask = new ulong[(texels + 63) / 64];
+        for (int i = 0; i < texels && i * 4 + 3 < rgba.Length; i++)
+            if (rgba[i * 4 + 3] >= OpaqueAlpha) mask[i >> 6] |= 1UL << (i & 63);
+        return mask;
+    }
+
+    /// <summary>
+    /// Reads the files of the pictures not read yet, several at a time (decoding is what a scene's
+    /// first frame waits on); the same pixels as reading each on first use.
+    /// </summary>
+    public static void ReadAll(IReadOnlyList<Texture> pictures)
+    {
+        var unread = new List<Texture>();
+        foreach (var picture in pictures)
+            if (picture.IsUnread && !unread.Contains(picture)) unread.Add(picture);
+        if (unread.Count == 0) return;
+        var results = new Decoded[unread.Count];
+        Parallel.For(0, unread.Count, i => results[i] = Decode(unread[i]._file!));
+        // Kept (and any error logged) here, on the caller's thread.
+        for (int i = 0; i < unread.Count; i++) unread[i].Keep(results[i]);
     }
 
     private bool _sizeKnown;
@@ -80,25 +153,63 @@ public sealed class Texture
     private void EnsureLoaded()
     {
         if (_loaded) return;
+        if (_file == null)
+        {
+            Keep(new Decoded(null, 1, 1, null));
+            return;
+        }
+        Keep(Decode(_file));
+    }
+
+    private readonly record struct Decoded(byte[]? Rgba, int Width, int Height, string? Error);
+
+    // A picture that cannot be read is one transparent texel, said once in the log.
+    private void Keep(Decoded decoded)
+    {
+        if (_loaded) return;
         _loaded = true;
-        _pixels = new byte[4];
-        _width = _height = 1;
-        if (_file == null) return;
+        if (decoded.Rgba == null)
+        {
+            _pixels = new byte[4];
+            _width = _height = 1;
+            if (decoded.Error != null) GameWorld.Current.Log.Error($"Cannot read the picture {Path}: {decoded.Error}");
+            return;
+        }
+        _pixels = decoded.Rgba;
+        _width = decoded.Width;
+        _height = decoded.Height;
+        _asInFile = true;
+        Version++;
+    }
+
+    // The same pixels again; the file changing or vanishing under a running game leaves the picture
+    // clear rather than a different size.
+    private void Reread()
+    {
+        var decoded = Decode(_file!);
+        _pixels = decoded.Rgba is { } rgba && decoded.Width == _width && decoded.Height == _height ? rgba : new byte[_width * _height * 4];
+    }
+
+    // Straight into one array: RGBA with the colours premultiplied by alpha, as Skia's bitmap decoder
+    // has always given them to this game.
+    private static Decoded Decode(string file)
+    {
         try
         {
-            using var decoded = SKBitmap.Decode(_file);
-            if (decoded == null) throw new IOException("not a picture");
-            var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
-            if (!decoded.CopyTo(bitmap, SKColorType.Rgba8888)) throw new IOException("cannot convert the picture");
-            _pixels = bitmap.Bytes;
-            _width = bitmap.Width;
-            _height = bitmap.Height;
-            Version++;
+            using var codec = SKCodec.Create(file) ?? throw new IOException("not a picture");
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            if (info.Width <= 0 || info.Height <= 0) throw new IOException("not a picture");
+            var rgba = new byte[info.Width * info.Height * 4];
+            var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+            SKCodecResult result;
+            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+            finally { handle.Free(); }
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) throw new IOException($"cannot decode the picture ({result})");
+            return new Decoded(rgba, info.Width, info.Height, null);
         }
         catch (Exception e)
         {
-            GameWorld.Current.Log.Error($"Cannot read the picture {Path}: {e.Message}");
+            return new Decoded(null, 1, 1, e.Message);
         }
     }
 
@@ -126,17 +237,20 @@ public sealed class AudioClip
     public float length => SampleRate <= 0 || Channels <= 0 ? 0f : Samples.Length / (float)Channels / SampleRate;
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit).</summary>
-    public static AudioClip FromWav(string name, byte[] data)
+    public static AudioClip FromWav(string name, byte[] data) => FromWav(name, new MemoryStream(data, writable: false));
+
+    /// <summary>Reads a PCM WAV file (8 or 16 bit) from a stream that can seek, such as the open file.</summary>
+    public static AudioClip FromWav(string name, Stream stream)
     {
-        using var reader = new BinaryReader(new MemoryStream(data));
-        if (new string(reader.ReadChars(4)) != "RIFF") throw new InvalidDataException("not a RIFF file");
+        using var reader = new BinaryReader(stream, Encoding.ASCII, leaveOpen: true);
+        if (Tag(reader) != "RIFF") throw new InvalidDataException("not a RIFF file");
         reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE") throw new InvalidDataException("not a WAVE file");
+        if (Tag(reader) != "WAVE") throw new InvalidDataException("not a WAVE file");
         int channels = 0, rate = 0, bits = 0;
         short[]? samples = null;
         while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
         {
-            var id = new string(reader.ReadChars(4));
+            var id = Tag(reader);
             int size = reader.ReadInt32();
             if (size < 0 || reader.BaseStream.Position + size > reader.BaseStream.Length) throw new InvalidDataException("truncated chunk");
             if (id == "fmt ")
@@ -151,15 +265,14 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                // Read in place: the background tune is megabytes, and a copy of it would stay in the heap.
-                var bytes = data.AsSpan((int)reader.BaseStream.Position, size);
+                long end = reader.BaseStream.Position + size;
                 samples = bits switch
                 {
-                    16 => Samples16(bytes),
-                    8 => Samples8(bytes),
+                    16 => Samples16(reader.BaseStream, size),
+                    8 => Samples8(reader.ReadBytes(size)),
                     _ => throw new InvalidDataException($"{bits}-bit samples are not supported"),
                 };
-                reader.BaseStream.Position += size;
+                reader.BaseStream.Position = end;
             }
             else reader.BaseStream.Position += size;
             if ((size & 1) == 1 && reader.BaseStream.Position < reader.BaseStream.Length) reader.BaseStream.Position++;
@@ -168,11 +281,15 @@ public sealed class AudioClip
         return new AudioClip(name, rate, channels, samples);
     }
 
-    // WAV samples are little-endian.
-    private static short[] Samples16(ReadOnlySpan<byte> bytes)
+    private static string Tag(BinaryReader reader) => Encoding.ASCII.GetString(reader.ReadBytes(4));
+
+    // Straight from the file into the samples: the background tune is megabytes, and a copy of it
+    // read first would linger in the heap. WAV samples are little-endian.
+    private static short[] Samples16(Stream stream, int size)
     {
-        var samples = new short[bytes.Length / 2];
-        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(i * 2, 2));
+        var samples = new short[size / 2];
+        stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
         return samples;
     }
 

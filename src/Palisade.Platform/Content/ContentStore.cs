@@ -81,7 +81,11 @@ public sealed class ContentStore
 
     public AudioClip? LoadClip(string relative) => _LoadOnce(_clips, relative, path =>
     {
-        try { return AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), File.ReadAllBytes(path)); }
+        try
+        {
+            using var file = File.OpenRead(path);
+            return AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), file);
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
         {
             ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");

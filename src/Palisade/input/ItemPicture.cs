@@ -11,11 +11,8 @@ namespace Palisade.Input;
 /// </summary>
 public static class ItemPicture
 {
-    /// <summary>A texel at least this opaque (0..255) counts as picture.</summary>
-    public const int OpaqueAlpha = 128;
-
     /// <summary>
-    /// True when one of the item's shown quads has an opaque texel under the screen point; then
+    /// True when one of the item's shown quads has an opaque texel (<see cref="Texture.IsOpaqueAt"/>) under the screen point; then
     /// <paramref name="renderQueue"/> and <paramref name="depth"/> (along the view) are those of the
     /// quad drawn last there: higher queues draw later, and within a queue the nearer quad.
     /// </summary>
@@ -85,9 +82,7 @@ public static class ItemPicture
         // Texture v runs up from the picture's bottom row; the pixels are stored from the top row.
         int column = Math.Clamp((int)(t.X * width), 0, width - 1);
         int row = Math.Clamp((int)((1f - t.Y) * height), 0, height - 1);
-        var pixels = texture.Pixels;
-        int index = (row * width + column) * 4 + 3;
-        opaque = index < pixels.Length && pixels[index] >= OpaqueAlpha;
+        opaque = texture.IsOpaqueAt(column, row);
         return true;
     }
 
