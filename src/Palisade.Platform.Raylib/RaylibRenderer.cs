@@ -327,7 +327,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var uv = cmd.Uv.width == 0 && cmd.Uv.height == 0 ? RectF.Unit : cmd.Uv;
         // Coordinates past the edge clamp on a texture of its own; on a page they would reach a neighbour.
         var texture = uv.x >= 0f && uv.y >= 0f && uv.xMax <= 1f && uv.yMax <= 1f ? Place(picture) : GpuPicture.Whole(_textures.Get(picture));
-        DrawPicture(texture, picture, cmd.Rect, uv, cmd.Color, cmd.SliceBorder, cmd.SliceBorder * _uiScale, 1f, Matrix4x4.Identity);
+        DrawPicture(texture, picture, cmd.Rect, uv, cmd.Color, cmd.SliceBorder, cmd.SliceBorder * _uiScale, 1f, Turn(cmd.Rect, cmd.Rotation));
+    }
+
+    // A turn about the rectangle's centre, counter-clockwise on the canvas (its y runs up).
+    private static Matrix4x4 Turn(RectF rect, float degrees)
+    {
+        if (degrees == 0f) return Matrix4x4.Identity;
+        var centre = new Vector3(rect.center, 0f);
+        return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateRotationZ(degrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(centre);
     }
 
     private void DrawUiText(in UiDrawCommand cmd)
@@ -335,7 +343,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var text = _text.Get(cmd);
         if (text.Texture == null) return;
         var tint = cmd.Color == default ? Color.white : cmd.Color;
-        DrawPicture(PlaceShortLived(text.Texture), text.Texture, text.Rect, RectF.Unit, tint, 0f, 0f, 1f, Matrix4x4.Identity);
+        DrawPicture(PlaceShortLived(text.Texture), text.Texture, text.Rect, RectF.Unit, tint, 0f, 0f, 1f, Turn(cmd.Rect, cmd.Rotation));
     }
 
     private void SetScissor(RectF? rect)

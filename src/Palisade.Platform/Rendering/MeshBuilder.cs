@@ -307,35 +307,22 @@ public sealed class MeshBuilder
         x0 -= overhang; z0 -= overhang; x1 += overhang; z1 += overhang;
         int g = NewGroup();
         int gg = NewGroup();
-        if (ridgeAlongX)
-        {
-            float zm = (z0 + z1) / 2;
-            var r0 = new Vector3(x0, y + height, zm); var r1 = new Vector3(x1, y + height, zm);
-            Quad(new Vector3(x0, y, z0), new Vector3(x1, y, z0), r1, r0, roof, g);
-            Quad(new Vector3(x0, y, z1), new Vector3(x1, y, z1), r1, r0, roof, g);
-            // Eave thickness, so the roof reads as a solid slab.
-            Quad(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y - thickness, z0), new Vector3(x0, y - thickness, z0), roof * 0.8f, g);
-            Quad(new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y - thickness, z1), new Vector3(x0, y - thickness, z1), roof * 0.8f, g);
-            float gx0 = x0 + overhang, gx1 = x1 - overhang;
-            Triangle(new Vector3(gx0, y, z0 + overhang), new Vector3(gx0, y, z1 - overhang), new Vector3(gx0, y + height - overhang * height / ((z1 - z0) / 2), zm), gable, gg);
-            Triangle(new Vector3(gx1, y, z0 + overhang), new Vector3(gx1, y, z1 - overhang), new Vector3(gx1, y + height - overhang * height / ((z1 - z0) / 2), zm), gable, gg);
-            Triangle(new Vector3(x0, y, z0), new Vector3(x0, y, z1), r0, roof * 0.85f, g);
-            Triangle(new Vector3(x1, y, z0), new Vector3(x1, y, z1), r1, roof * 0.85f, g);
-        }
-        else
-        {
-            float xm = (x0 + x1) / 2;
-            var r0 = new Vector3(xm, y + height, z0); var r1 = new Vector3(xm, y + height, z1);
-            Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), r1, r0, roof, g);
-            Quad(new Vector3(x1, y, z0), new Vector3(x1, y, z1), r1, r0, roof, g);
-            Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x0, y - thickness, z1), new Vector3(x0, y - thickness, z0), roof * 0.8f, g);
-            Quad(new Vector3(x1, y, z0), new Vector3(x1, y, z1), new Vector3(x1, y - thickness, z1), new Vector3(x1, y - thickness, z0), roof * 0.8f, g);
-            float gz0 = z0 + overhang, gz1 = z1 - overhang;
-            Triangle(new Vector3(x0 + overhang, y, gz0), new Vector3(x1 - overhang, y, gz0), new Vector3(xm, y + height - overhang * height / ((x1 - x0) / 2), gz0), gable, gg);
-            Triangle(new Vector3(x0 + overhang, y, gz1), new Vector3(x1 - overhang, y, gz1), new Vector3(xm, y + height - overhang * height / ((x1 - x0) / 2), gz1), gable, gg);
-            Triangle(new Vector3(x0, y, z0), new Vector3(x1, y, z0), r0, roof * 0.85f, g);
-            Triangle(new Vector3(x0, y, z1), new Vector3(x1, y, z1), r1, roof * 0.85f, g);
-        }
+        // Along the ridge (a) and across it (c): one roof for either way round.
+        var (a0, a1, c0, c1) = ridgeAlongX ? (x0, x1, z0, z1) : (z0, z1, x0, x1);
+        Vector3 P(float a, float up, float c) => ridgeAlongX ? new Vector3(a, up, c) : new Vector3(c, up, a);
+        float cm = (c0 + c1) / 2;
+        var r0 = P(a0, y + height, cm); var r1 = P(a1, y + height, cm);
+        Quad(P(a0, y, c0), P(a1, y, c0), r1, r0, roof, g);
+        Quad(P(a0, y, c1), P(a1, y, c1), r1, r0, roof, g);
+        // Eave thickness, so the roof reads as a solid slab.
+        Quad(P(a0, y, c0), P(a1, y, c0), P(a1, y - thickness, c0), P(a0, y - thickness, c0), roof * 0.8f, g);
+        Quad(P(a0, y, c1), P(a1, y, c1), P(a1, y - thickness, c1), P(a0, y - thickness, c1), roof * 0.8f, g);
+        float ga0 = a0 + overhang, ga1 = a1 - overhang;
+        float gableTop = y + height - overhang * height / ((c1 - c0) / 2);
+        Triangle(P(ga0, y, c0 + overhang), P(ga0, y, c1 - overhang), P(ga0, gableTop, cm), gable, gg);
+        Triangle(P(ga1, y, c0 + overhang), P(ga1, y, c1 - overhang), P(ga1, gableTop, cm), gable, gg);
+        Triangle(P(a0, y, c0), P(a0, y, c1), r0, roof * 0.85f, g);
+        Triangle(P(a1, y, c0), P(a1, y, c1), r1, roof * 0.85f, g);
         return this;
     }
 

@@ -74,7 +74,10 @@ public sealed class WalkerScript : Behaviour
             ground!.GetPath(start, target, false, _throughWalls);
             ground.GetPath(start, target, true, _aroundWalls);
             float detour = _aroundWalls.GetDistanceAlongPath() - _throughWalls.GetDistanceAlongPath();
-            if (detour > 0f && detour <= _maxDetourAroundWalls)
+            // A way round that is no longer is walked too when the way through would break a wall: the
+            // search does not prefer open cells, so of two equal ways it may well go through a wall.
+            bool roundIsFine = detour > 0f || (_aroundWalls.Count > 0 && _FirstWall(ground, _throughWalls.AsSpan()) != null);
+            if (roundIsFine && detour <= _maxDetourAroundWalls)
                 _Walk(ref _aroundWalls);
             else
                 _Walk(ref _throughWalls);
@@ -213,7 +216,12 @@ public sealed class WalkerScript : Behaviour
     {
         var ground = GroundManager.instance;
         if (_path.Count == 0 || !ground.Exists()) return null;
-        foreach (var node in _path.AsSpan())
+        return _FirstWall(ground, _path.AsSpan());
+    }
+
+    private static BaseItemScript? _FirstWall(GroundManager ground, ReadOnlySpan<Vector3> nodes)
+    {
+        foreach (var node in nodes)
         {
             var item = ground.GetItemInPosition(node);
             if (item.Exists() && !item!.isDestroyed && item.itemData.Is(ItemKinds.Wall)) return item;

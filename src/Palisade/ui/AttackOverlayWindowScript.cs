@@ -20,6 +20,9 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     public UiRect Hint = null!;
     public UiRect Battlefield = null!;
 
+    /// <summary>The line over the battlefield while a tap on the ground sends a troop.</summary>
+    public const string HintText = "Tap the ground to send in the selected troop";
+
     // Escape must not take away the only way to deploy or to go home.
     public override bool closesOnEscape => false;
 
@@ -37,7 +40,16 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     protected override void Update()
     {
         _ShowSelection();
+        _ShowHint();
         _FadeRefusedMark();
+    }
+
+    // The hint asks for a tap on the ground; once a tap would send nobody, it would only mislead.
+    private void _ShowHint()
+    {
+        var scene = SceneManager.instance;
+        bool wanted = scene.Exists() && scene.awaitsDeployment;
+        if (Hint.gameObject.activeSelf != wanted) Hint.gameObject.SetActive(wanted);
     }
 
     /// <summary>A short red cross where a tap sent nobody (screen pixels).</summary>
@@ -165,7 +177,7 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
         var root = UiFactory.Rect("AttackOverlayWindow", null, hidden: true).Stretch();
         var window = root.gameObject.AddComponent<AttackOverlayWindowScript>();
 
-        var hint = UiFactory.Label("Hint", root.transform, "Tap the ground to send in the selected troop", 26f,
+        var hint = UiFactory.Label("Hint", root.transform, HintText, 26f,
             UiFactory.TextLight, shadow: true);
         window.Hint = UiFactory.RectOf(hint).Place(Anchor.TopCenter, new Vector2(0f, -_hintTop), new Vector2(760f, _hintHeight), new Vector2(0.5f, 1f));
         window.Battlefield = PlaceBattlefield(root.transform);

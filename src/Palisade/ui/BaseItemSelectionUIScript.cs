@@ -23,7 +23,15 @@ public sealed class BaseItemSelectionUIScript : Behaviour
     /// <summary>Screen pixels kept between the name and level and the screen's edge or a control.</summary>
     public const float ScreenMargin = 8f;
 
+    /// <summary>
+    /// The name's line is never drawn lower than this on a 720-pixel-high screen (in proportion on
+    /// others), nor lower than <see cref="NameMinPixels"/> on any; zoomed in, it grows with the view.
+    /// </summary>
+    public const float NameReadablePixels = 34f;
+    public const float NameMinPixels = 26f;
+
     private Vector3 _infoRestPosition;
+    private Vector3 _infoRestScale;
     private bool _infoPlaced;
 
     // Cells between the footprint's edge and an arrow's middle, and an arrow's length in cells.
@@ -36,6 +44,7 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         if (item == null) return;
         ItemOverlay.KeepOwnSize(gameObject, ItemInfoContainer);
         _infoRestPosition = ItemInfoContainer.localPosition;
+        _infoRestScale = ItemInfoContainer.localScale;
         _infoPlaced = true;
         float size = Math.Max(1f, item.GetSize().X);
         // The overlay's units are item sizes: half a size to the footprint's edge, then the gap in cells.
@@ -60,10 +69,26 @@ public sealed class BaseItemSelectionUIScript : Behaviour
     {
         if (!_infoPlaced) return;
         ItemInfoContainer.localPosition = _infoRestPosition;
+        ItemInfoContainer.localScale = _infoRestScale;
         var camera = Camera.main;
         if (!camera.Exists() || !camera!.orthographic || camera.pixelHeight <= 0) return;
-        var box = NameLabel.ScreenBox(camera).Union(LevelLabel.ScreenBox(camera));
+        // In an orthographic view a step along the camera's own axes moves the picture by as much.
+        float unitsPerPixel = 2f * camera.orthographicSize / camera.pixelHeight;
+        var box = _InfoBox(camera);
         if (box.width <= 0f || !float.IsFinite(box.width)) return;
+
+        // Too small to read from afar: grown about the foot of the level line, which stays where it was.
+        float wanted = MathF.Max(NameMinPixels, NameReadablePixels * camera.pixelHeight / 720f);
+        float nameHeight = NameLabel.LocalSize().Y * NameLabel.transform.lossyScale.Y / unitsPerPixel;
+        if (nameHeight > 0f && nameHeight < wanted)
+        {
+            float grow = wanted / nameHeight;
+            float foot = MathF.Min(_FootOf(NameLabel), _FootOf(LevelLabel));
+            ItemInfoContainer.localScale = _infoRestScale * grow;
+            var up = Vector3.Transform(Vector3.UnitY, ItemInfoContainer.localRotation);
+            ItemInfoContainer.localPosition = _infoRestPosition + up * (foot * _infoRestScale.Y * (1f - grow));
+            box = _InfoBox(camera);
+        }
 
         var screen = new RectF(0f, 0f, camera.pixelWidth, camera.pixelHeight);
         // A window that covers most of the view hides the marker anyway; only the panels and buttons around it count.
@@ -71,10 +96,13 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         var controls = GameWorld.Current.Ui.DrawnRects().Where(r => r.width * r.height < large).ToList();
         var shift = ShiftClear(box, screen, controls, ScreenMargin);
         if (shift == Vector2.Zero) return;
-        // In an orthographic view a step along the camera's own axes moves the picture by as much.
-        float unitsPerPixel = 2f * camera.orthographicSize / camera.pixelHeight;
         ItemInfoContainer.position += (camera.transform.right * shift.X + camera.transform.up * shift.Y) * unitsPerPixel;
     }
+
+    // The lowest point of a label's line, in the container's units.
+    private static float _FootOf(TextMesh label) => label.transform.localPosition.Y - label.LocalSize().Y / 2f;
+
+    private RectF _InfoBox(Camera camera) => NameLabel.ScreenBox(camera).Union(LevelLabel.ScreenBox(camera));
 
     /// <summary>
     /// The shortest screen offset (pixels) that brings a box inside the screen and clear of the

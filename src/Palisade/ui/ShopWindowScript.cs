@@ -23,6 +23,12 @@ public sealed class ShopWindowScript : WindowScript
     public const float TileWidth = 250f;
     public const float TileSpacing = 30f;
 
+    // Whole tiles across the view, so that at either end of the row no caption is cut at the view's edge.
+    private const int _tilesInView = 4;
+    // The body's middle lies this far below the card's, the title strip taking room above it.
+    private const float _scrollArrowY = -(UiFactory.TitleHeight + 12f - UiFactory.BodyInset) / 2f;
+    private static float _windowWidth => _tilesInView * (TileWidth + TileSpacing) + 2f * UiFactory.BodyInset;
+
     /// <summary>The category row, in the order shown (alphabetical by caption).</summary>
     public static readonly Category[] CategoryRow =
         [Category.ARMY, Category.DECORATIONS, Category.DEFENCE, Category.OTHER, Category.RESOURCES, Category.TREASURE];
@@ -71,8 +77,28 @@ public sealed class ShopWindowScript : WindowScript
     public ScrollRect ScrollView = null!;
     public GameObject ItemsList = null!;
     public GameObject BackButton = null!;
+    public GameObject ScrollLeftButton = null!;
+    public GameObject ScrollRightButton = null!;
 
     protected override void Awake() => Init();
+
+    // With whole tiles in view nothing shows that the row goes on; an arrow at each edge it goes on past does.
+    protected override void Update()
+    {
+        var view = ScrollView.rectTransform.screenRect;
+        var content = UiRect.Of(ItemsList).screenRect;
+        const float slack = 0.5f;
+        _Show(ScrollLeftButton, content.x < view.x - slack);
+        _Show(ScrollRightButton, content.xMax > view.xMax + slack);
+    }
+
+    private static void _Show(GameObject button, bool wanted)
+    {
+        if (button.activeSelf != wanted) button.SetActive(wanted);
+    }
+
+    /// <summary>Moves the row by the view's width: towards its right end for 1, its left end for -1.</summary>
+    public void OnClickScroll(int direction) => ScrollView.DragBy(new Vector2(-direction * ScrollView.rectTransform.screenRect.width, 0f));
 
     public void Init() => RenderCategories();
 
@@ -121,7 +147,7 @@ public sealed class ShopWindowScript : WindowScript
 
     public static GameObject BuildTemplate()
     {
-        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(1120f, 470f), out var frame);
+        var window = UiFactory.Window<ShopWindowScript>("ShopWindow", "Shop", new Vector2(_windowWidth, 470f), out var frame);
         var list = UiFactory.HorizontalScrollList("ScrollView", frame.Body.transform, new Vector2(TileWidth, 300f), TileSpacing);
         list.Scroll.GetComponent<UiRect>()!.Stretch(0f, 0f, 0f, 0f);
         list.Grid.padding = new RectPadding(TileSpacing / 2f, TileSpacing / 2f, 22f, 22f);
@@ -132,11 +158,22 @@ public sealed class ShopWindowScript : WindowScript
         back.rectTransform.Place(Anchor.TopLeft, new Vector2(56f, -38f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         back.onClick.AddListener(window.OnClickBackButton);
 
+        // Half over the card's sides, level with the tiles' middle; the left one is the right one turned round.
+        var right = UiFactory.IconButton("ScrollRightButton", frame.Panel.transform, UiArt.NextButton, new Vector2(56f, 56f));
+        right.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(0f, _scrollArrowY), new Vector2(56f, 56f), new Vector2(0.5f, 0.5f));
+        right.onClick.AddListener(() => window.OnClickScroll(1));
+        var left = UiFactory.IconButton("ScrollLeftButton", frame.Panel.transform, UiArt.NextButton, new Vector2(56f, 56f));
+        left.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, _scrollArrowY), new Vector2(56f, 56f), new Vector2(0.5f, 0.5f));
+        left.transform.localRotation = Rotations.FromEuler(0f, 0f, 180f);
+        left.onClick.AddListener(() => window.OnClickScroll(-1));
+
         window.CategoryItem = CategoryItemScript.Template;
         window.SubCategoryItem = SubCategoryItemScript.Template;
         window.ScrollView = list.Scroll;
         window.ItemsList = list.Content.gameObject;
         window.BackButton = back.gameObject;
+        window.ScrollLeftButton = left.gameObject;
+        window.ScrollRightButton = right.gameObject;
         return frame.Root;
     }
 }

@@ -196,12 +196,13 @@ public sealed class TrainTroopsWindowScript : SingleWindowScript<TrainTroopsWind
         picture.texture = Data.Items.GetItem(troopId)?.thumb;
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        picture.rectTransform.Stretch(18f, 76f, 18f, 12f);
+        picture.rectTransform.Stretch(18f, 82f, 18f, 12f);
 
         var label = UiFactory.Label("Name", rect.transform, caption, 24f, UiFactory.TextDark);
-        label.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 42f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
+        label.rectTransform.Place(Anchor.BottomCenter, new Vector2(0f, 48f), new Vector2(_troopButtonSize.X - 16f, 30f), new Vector2(0.5f, 0f));
 
-        var cost = UiFactory.Rect("Cost", rect.transform).Place(Anchor.BottomCenter, new Vector2(0f, 10f), new Vector2(84f, 30f), new Vector2(0.5f, 0f));
+        // Clear of the frame's thick lower rim.
+        var cost = UiFactory.Rect("Cost", rect.transform).Place(Anchor.BottomCenter, new Vector2(0f, 17f), new Vector2(84f, 30f), new Vector2(0.5f, 0f));
         var icon = UiFactory.Picture("Icon", cost.transform, UiArt.IconElixir);
         icon.preserveAspect = true;
         icon.raycastTarget = false;

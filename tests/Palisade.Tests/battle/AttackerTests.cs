@@ -169,6 +169,24 @@ public class AttackerTests : IDisposable
     }
 
     [Fact]
+    public void AWayRoundThatIsNoLongerIsWalkedRatherThanBreakingAWallTheSearchWentThrough()
+    {
+        // A wall line on x = 19 with a gap at z = 24; from (20, 21) to the building's corner (18, 26)
+        // the way through the wall at (19, 23) and the way through the gap are equally long.
+        var building = _battle.Enemy(Target, 15, 26);
+        var walls = _battle.WallLine(Wall, (19, 18), (19, 23)).Concat(_battle.WallLine(Wall, (19, 25), (19, 29))).ToList();
+        var through = _battle.Ground.GetPath(BattleHost.At(20, 21), BattleHost.At(18, 26), false);
+        var around = _battle.Ground.GetPath(BattleHost.At(20, 21), BattleHost.At(18, 26), true);
+        Assert.Equal(through.GetDistanceAlongPath(), around.GetDistanceAlongPath(), 3);
+        Assert.Contains(through.nodes!, n => walls.Any(w => w.GetPosition() == n));
+
+        var unit = _battle.Deploy(BattleHost.SwordMan, BattleHost.At(20, 21))!;
+        Assert.Same(building, unit.Attacker.currentTarget);
+        _battle.Host.RunUntil(() => building.healthPoints < 1000f, 15f, "the first strike on the building");
+        Assert.All(walls, w => Assert.Equal(48f, w.healthPoints));
+    }
+
+    [Fact]
     public void AUnitDestroyedWhileItWaitsToStrikeDealsNoHit()
     {
         var target = _battle.Enemy(Target, 16, 19);

@@ -50,6 +50,10 @@ public class DeploymentAreaTests : IDisposable
         return texture.Pixels[(row * texture.Width + column) * 4 + 3];
     }
 
+    // The overlay's line asking for a tap on the ground, as the last frame drew it.
+    private bool HintDrawn() =>
+        _battle.Host.UiDrawList.Any(d => d.Kind == UiDrawKind.Text && d.Runs?.Any(r => r.Text == AttackOverlayWindowScript.HintText) == true);
+
     [Fact]
     public void A_tap_inside_the_wash_sends_nobody_and_leaves_a_mark_and_a_tap_outside_it_sends_a_troop()
     {
@@ -88,16 +92,18 @@ public class DeploymentAreaTests : IDisposable
     }
 
     [Fact]
-    public void The_wash_shows_while_the_chosen_kind_has_troops_left_and_a_tap_with_none_left_is_marked()
+    public void The_wash_and_the_hint_show_while_the_chosen_kind_has_troops_left_and_a_tap_with_none_left_is_marked()
     {
         _battle.EnterAttack();
         var open = Candidates().First(c => !Area.Refuses(c.point));
+        Assert.True(HintDrawn());
         _battle.Host.Click("ArcherButton");
         for (int i = 0; i < 10; i++) _battle.Host.Pointer.Tap(open.screen);
         _battle.Host.Step(1);
         Assert.Equal(0, _battle.Scene.TroopsLeft(BattleHost.Archer));
         Assert.False(Area.isShown);
         Assert.DoesNotContain(_battle.Host.DrawList, d => d.Source?.name == DeploymentAreaScript.PictureName);
+        Assert.False(HintDrawn());
 
         _battle.Host.Pointer.Tap(open.screen);
         Assert.NotNull(Overlay.refusedMark);
@@ -106,6 +112,7 @@ public class DeploymentAreaTests : IDisposable
         _battle.Host.Step(1);
         Assert.True(Area.isShown);
         Assert.Contains(_battle.Host.DrawList, d => d.Source?.name == DeploymentAreaScript.PictureName);
+        Assert.True(HintDrawn());
 
         _battle.Scene.ReturnHome();
         _battle.Host.RunSeconds(BattleHost.TransitionSeconds);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Palisade.Platform;
+using Palisade.Tests.Village;
 
 namespace Palisade.Tests.Platform;
 
@@ -9,7 +10,8 @@ public class StorageTests
     [Fact]
     public void The_settings_store_survives_a_restart_and_reads_defaults_for_absent_keys()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempDataFolder();
+        var dir = folder.Path;
         using (var first = new TestWorld(dataFolder: dir))
         {
             Settings.SetInt("Gold", 120);
@@ -36,7 +38,8 @@ public class StorageTests
     [InlineData("{\"floats\":{\"Volume\":1e400}}")]
     public void A_damaged_settings_file_is_kept_aside_reported_once_and_the_defaults_are_used(string damaged)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempDataFolder();
+        var dir = folder.Path;
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), damaged);
         using var w = new TestWorld(dataFolder: dir);
@@ -59,7 +62,8 @@ public class StorageTests
     [InlineData("{\"ints\":{\"Gold\":120,\"TotalTroops\":3},\"floats\":{\"Volume\":9007199254740993},\"strings\":{\"Language\":\"English\"}}")]
     public void A_settings_file_read_in_part_is_copied_aside_unchanged_before_the_first_write_over_it(string text)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempDataFolder();
+        var dir = folder.Path;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "settings.json");
         File.WriteAllText(path, text);
@@ -82,7 +86,8 @@ public class StorageTests
     [Fact]
     public void A_settings_file_the_store_wrote_or_one_read_whole_is_written_over_without_a_copy()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempDataFolder();
+        var dir = folder.Path;
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"strings\": {\"language\":\"bn\"}, \"ints\": {\"TotalTroops\":3,\"Gold\":120}, \"floats\": {\"Rate\":0.5} }");
         using var w = new TestWorld(dataFolder: dir);
@@ -105,7 +110,9 @@ public class StorageTests
         }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
         Assert.InRange(widest.Length, 1, SettingsStore.MaxFileBytes / 32);
 
-        var dir = Path.Combine(Path.GetTempPath(), "palisade-settings-" + Guid.NewGuid().ToString("N"));
+        // Removed afterwards with the 50 MB file: every run would leave one behind.
+        using var folder = new TempDataFolder();
+        var dir = folder.Path;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "settings.json");
         var huge = new System.Text.StringBuilder("{\"ints\":{");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Input;
+using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Items;
 using Palisade.Tests.Village;
@@ -50,6 +51,43 @@ public class SelectionMarkerTests
         camera.transform.position -= (camera.transform.right * (at.X - now.X) + camera.transform.up * (at.Y - now.Y)) * unitsPerPixel;
     }
 
+    // A tap on the default village's first tower, and its marker once it has settled.
+    private static (BaseItemScript tower, BaseItemSelectionUIScript marker) SelectTheFirstTower(VillageHost village)
+    {
+        var tower = village.ItemsNamed("Tower")[0];
+        TrainingVillage.Tap(village, tower);
+        village.Host.RunSeconds(0.6f);
+        return (tower, tower.UI.selectionUIInstance!);
+    }
+
+    [Fact]
+    public void The_name_reads_at_a_readable_size_however_far_out_the_view_is_and_grows_as_it_zooms_in()
+    {
+        using var village = new VillageHost();
+        var host = village.Host;
+        var (tower, marker) = SelectTheFirstTower(village);
+        var cameras = CameraManager.instance;
+        var camera = cameras.MainCamera;
+
+        var heights = new List<float>();
+        foreach (float step in new[] { 0f, 100f, -100f })
+        {
+            cameras.ZoomBy(step);
+            Show(camera, tower.GetCenterPosition(), new Vector2(640f, 360f));
+            host.Step(2);
+            var name = marker.NameLabel.ScreenBox(camera);
+            var level = marker.LevelLabel.ScreenBox(camera);
+            Assert.True(name.height >= BaseItemSelectionUIScript.NameReadablePixels - 0.01f, $"the name is {name.height} px high at size {camera.orthographicSize}");
+            Assert.True(level.yMax <= name.y + name.height * 0.35f, $"the level line {level} runs into the name {name}");
+            // Over the item it names.
+            Assert.InRange(name.center.X, 640f - name.width, 640f + name.width);
+            heights.Add(name.height);
+        }
+        // Far out it is held at the readable size; close in it is the view's own size, larger.
+        Assert.Equal(BaseItemSelectionUIScript.NameReadablePixels, heights[1], 1);
+        Assert.True(heights[2] > heights[1] * 1.5f, $"zoomed in the name is {heights[2]} px, far out {heights[1]} px");
+    }
+
     [Theory]
     [InlineData(1110f, 680f)] // under the gold counter
     [InlineData(1110f, 560f)] // under the gems counter
@@ -61,10 +99,7 @@ public class SelectionMarkerTests
     {
         using var village = new VillageHost();
         var host = village.Host;
-        var tower = village.ItemsNamed("Tower")[0];
-        TrainingVillage.Tap(village, tower);
-        host.RunSeconds(0.6f);
-        var marker = tower.UI.selectionUIInstance!;
+        var (tower, marker) = SelectTheFirstTower(village);
         var camera = CameraManager.instance.MainCamera;
         var rest = marker.ItemInfoContainer.localPosition;
         var screen = new RectF(0f, 0f, camera.pixelWidth, camera.pixelHeight);

@@ -63,6 +63,56 @@ public class ShopTests
         Assert.Equal(0f, shop.ScrollView.horizontalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("RESOURCES")]
+    public void At_either_end_of_the_row_every_tile_in_view_shows_whole_with_its_caption(string? category)
+    {
+        using var village = new VillageHost();
+        var shop = Windows.OpenShop(village);
+        if (category != null) Windows.PressTile(village, shop, category);
+        var view = shop.ScrollView.rectTransform.screenRect;
+        foreach (float end in new[] { 0f, 1f })
+        {
+            shop.ScrollView.horizontalNormalizedPosition = end;
+            village.Host.Step(1);
+            var shown = shop.ItemsList.transform.Children.Select(t => UiRect.Of(t.gameObject).screenRect)
+                .Where(tile => tile.xMax > view.x && tile.x < view.xMax).ToList();
+            Assert.True(shown.Count >= 3, $"{shown.Count} tiles in view");
+            // A tile cut at the view's edge would cut its caption, which stands across the tile's width.
+            Assert.All(shown, tile => Assert.True(tile.x >= view.x - 0.5f && tile.xMax <= view.xMax + 0.5f, $"{tile} is cut by the view {view} at the {(end == 0f ? "left" : "right")} end"));
+        }
+    }
+
+    [Fact]
+    public void An_arrow_shows_at_each_edge_the_row_goes_on_past_and_a_press_on_it_brings_the_far_tiles_in()
+    {
+        using var village = new VillageHost();
+        var shop = Windows.OpenShop(village);
+        village.Host.Step(1);
+        bool Pressable(string name) => village.Host.World.Ui.FindPressableControl(name) != null;
+        Assert.False(Pressable("ScrollLeftButton"));
+        Assert.True(Pressable("ScrollRightButton"));
+        Assert.Null(village.Host.World.Ui.FindPressableControl("TREASURE"));
+
+        village.Host.Click("ScrollRightButton");
+        village.Host.Step(1);
+        Assert.Equal(1f, shop.ScrollView.horizontalNormalizedPosition, 3);
+        Assert.NotNull(village.Host.World.Ui.FindPressableControl("TREASURE"));
+        Assert.True(Pressable("ScrollLeftButton"));
+        Assert.False(Pressable("ScrollRightButton"));
+
+        village.Host.Click("ScrollLeftButton");
+        village.Host.Step(1);
+        Assert.Equal(0f, shop.ScrollView.horizontalNormalizedPosition, 3);
+
+        // A row that fits the view shows neither.
+        Windows.PressTile(village, shop, "ARMY");
+        village.Host.Step(1);
+        Assert.False(Pressable("ScrollLeftButton"));
+        Assert.False(Pressable("ScrollRightButton"));
+    }
+
     [Fact]
     public void Every_category_lists_its_kinds_in_the_tabled_order()
     {
