@@ -3,6 +3,7 @@ using Palisade.Bench;
 
 // Run by hand: dotnet run -c Release --project bench/Palisade.Bench -- --filter '*'
 // Or: ... -- --atlas-pictures DIR   (the same village frame drawn packed and unpacked, as two PNGs)
+// Or: ... -- --draw-ratio ROUNDS FRAMES   (the village frame's rate against the bare Raylib loop, taken in turns)
 if (args.Length == 2 && args[0] == "--atlas-pictures")
 {
     using var village = new DesktopVillage();
@@ -12,6 +13,11 @@ if (args.Length == 2 && args[0] == "--atlas-pictures")
     village.Renderer.PackSprites = true;
     village.Capture(Path.Combine(args[1], "packed.png"));
     Console.WriteLine($"Texture switches in the frame: {unpacked} with a texture per picture, {village.Renderer.TextureSwitches} packed.");
+    return;
+}
+if (args.Length == 3 && args[0] == "--draw-ratio")
+{
+    DesktopDrawRatio.Run(int.Parse(args[1]), int.Parse(args[2]));
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

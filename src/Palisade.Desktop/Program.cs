@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Palisade.Data;
 using Palisade.Platform;
 using Palisade.Platform.Raylib;
@@ -31,6 +32,24 @@ public static class Program
         Keys: F1 lists every key the game answers; F11 full screen, M mute, F3 frame rate.
         """;
 
+    // The runtime notes which methods start-up compiles and, from the second start on, compiles them
+    // on other cores before they are needed (about a fifth of a second sooner to the village). The
+    // file is the runtime's own; one it cannot read it ignores.
+    private static void CompileStartUpAhead(string? dataDir)
+    {
+        try
+        {
+            var folder = Path.GetFullPath(dataDir ?? DataFolder.DefaultRoot);
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The host reports an unusable data folder in its own words.
+        }
+    }
+
     public static int Main(string[] args)
     {
         if (!TryParse(args, out var parsed, out var problem))
@@ -61,6 +80,7 @@ public static class Program
                 return 2;
             }
         }
+        CompileStartUpAhead(parsed.DataDir);
         var options = new DesktopOptions
         {
             Host = new HostOptions

@@ -38,6 +38,9 @@ public static class DesktopHost
     /// <summary>Opens the window, runs the game and returns the process exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        // Beside the window's opening, which is spent waiting on the graphics driver.
+        var contentRoot = options.Host.ContentRoot ?? ContentStore.DefaultRoot;
+        _ = Task.Run(() => TextRasterizer.WarmUp(contentRoot));
         if (!OpenWindow(options, out var error))
         {
             Console.Error.WriteLine($"Palisade cannot open its window: {error}");

@@ -5,7 +5,9 @@
 # --aot compiles natively instead (smaller, starts faster); it builds only for the system it runs on.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-mode=(-p:PublishTrimmed=true)
+# Ahead-of-time code for the JIT builds too: trimming rewrites the framework's assemblies without
+# their precompiled code, and compiling all of it at start-up made the first frame wait.
+mode=(-p:PublishTrimmed=true -p:PublishReadyToRun=true)
 if [ "${1:-}" = "--aot" ]; then
   mode=(-p:PublishAot=true)
   shift

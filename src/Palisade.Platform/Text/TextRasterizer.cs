@@ -99,6 +99,25 @@ public sealed class TextRasterizer
         return File.Exists(machine) ? new FontAsset(machine, File.ReadAllBytes(machine)) : null;
     }
 
+    /// <summary>
+    /// Draws Latin and Bengali text once with a rasteriser of its own, so that the game's first label
+    /// does not wait for the text libraries to load and their code to compile (about a tenth of a
+    /// second); meant for another thread while the window opens. Whatever goes wrong here shows again,
+    /// and is reported, when the game draws its own text.
+    /// </summary>
+    public static void WarmUp(string contentRoot)
+    {
+        try
+        {
+            var rasterizer = new TextRasterizer();
+            rasterizer.UseContentFonts(new ContentStore(contentRoot, new GameLog(null)));
+            rasterizer.Rasterize("Palisade 1234567890 \u0996\u09C7\u09B2\u09BE", Color.white, null, 28f);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
     /// <summary>Drops every cached block (reporting each picture as evicted).</summary>
     public void Clear()
     {

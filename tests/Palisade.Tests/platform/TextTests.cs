@@ -36,6 +36,25 @@ public class TextTests
     }
 
     [Fact]
+    public async Task WarmingUpOnOtherThreadsLeavesTheSharedRasteriserAloneAndSurvivesAFolderWithoutFonts()
+    {
+        var shared = TextRasterizer.Shared;
+        shared.UseContentFonts(new ContentStore(ContentStore.DefaultRoot, new GameLog(null)));
+        var cached = shared.Rasterize("Kingdom", Color.white, null, 20f);
+        int count = shared.CachedCount;
+        var font = shared.DefaultFont;
+
+        var warmUps = new[] { ContentStore.DefaultRoot, ContentStore.DefaultRoot, Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid().ToString("N")) }
+            .Select(root => Task.Run(() => TextRasterizer.WarmUp(root))).ToArray();
+        await Task.WhenAll(warmUps);
+
+        Assert.All(warmUps, task => Assert.True(task.IsCompletedSuccessfully));
+        Assert.Equal(count, shared.CachedCount);
+        Assert.Same(font, shared.DefaultFont);
+        Assert.Same(cached, shared.Rasterize("Kingdom", Color.white, null, 20f));
+    }
+
+    [Fact]
     public void BengaliPreBaseVowelSignsComeBeforeTheirConsonant()
     {
         // কি: the sign ি is typed after ক but drawn to its left.
