@@ -132,14 +132,5 @@ public class GrowthBench
     [Benchmark(Description = "GetPath through walls, 32 pairs of free cells")]
     public int GetPathThroughWalls() => _GetPathAll(considerWalls: false);
 
-    private int _GetPathAll(bool considerWalls)
-    {
-        int steps = 0;
-        foreach (var (start, goal) in _pairs)
-        {
-            GroundManager.instance.GetPath(start, goal, considerWalls, _points);
-            steps += _points.Count;
-        }
-        return steps;
-    }
+    private int _GetPathAll(bool considerWalls) => PathBench.SearchAsWalkers(_pairs, considerWalls, _points);
 }

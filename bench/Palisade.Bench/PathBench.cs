@@ -98,14 +98,17 @@ public class PathBench
     [BenchmarkCategory(ThroughWalls)]
     public int NewPathThroughWalls() => _NewPathAll(considerWalls: false);
 
-    // As a walker searches: every path written over the last in the same points.
-    private int _GetPathAll(bool considerWalls)
+    private int _GetPathAll(bool considerWalls) => SearchAsWalkers(_pairs, considerWalls, _points);
+
+    /// <summary>Searches every pair as a walker does, each path written over the last in the same
+    /// points; returns the steps found so the work cannot be optimised away.</summary>
+    internal static int SearchAsWalkers((Vector3 start, Vector3 goal)[] pairs, bool considerWalls, PathPoints points)
     {
         int steps = 0;
-        foreach (var (start, goal) in _pairs)
+        foreach (var (start, goal) in pairs)
         {
-            GroundManager.instance.GetPath(start, goal, considerWalls, _points);
-            steps += _points.Count;
+            GroundManager.instance.GetPath(start, goal, considerWalls, points);
+            steps += points.Count;
         }
         return steps;
     }

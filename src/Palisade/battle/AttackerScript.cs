@@ -140,13 +140,13 @@ public sealed class AttackerScript : Behaviour, IItemPart
     /// <summary>The standing building nearest to the unit (walls and characters left out); the first registered of equals.</summary>
     internal BaseItemScript? _GetNearestTargetItem()
     {
-        var scene = SceneManager.instance;
+        var scene = _baseItem?.village;
         if (_baseItem == null || !scene.Exists()) return null;
         var position = _baseItem.GetPosition();
         BaseItemScript? nearest = null;
         float nearestDistance = _farAway;
         // The registry itself, not a copy: towers ask several times a second, and nothing here changes it.
-        foreach (var item in scene.GetItemInstances().Values)
+        foreach (var item in scene!.GetItemInstances().Values)
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
             if (item.itemData.configuration.isCharacter || item.isDestroyed || item.itemData.Is(ItemKinds.Wall)) continue;
@@ -177,7 +177,7 @@ public sealed class AttackerScript : Behaviour, IItemPart
     private Vector3 _NearestOuterCell(Vector3[] cells)
     {
         var position = _baseItem!.GetPosition();
-        var ground = GroundManager.instance;
+        var ground = _baseItem.ground;
         Vector3 best = cells[0];
         float bestDistance = _farAway;
         bool bestReachable = false;

@@ -93,13 +93,13 @@ public sealed class DefenderScript : Behaviour, IItemPart
     /// </summary>
     internal BaseItemScript? _GetNearestTargetItem()
     {
-        var scene = SceneManager.instance;
+        var scene = _baseItem?.village;
         if (_baseItem == null || !scene.Exists()) return null;
         float range = _baseItem.itemData.configuration.defenceRange;
         var position = _baseItem.GetPosition();
         BaseItemScript? chosen = null;
         // The registry itself, not a copy: towers ask several times a second, and nothing here changes it.
-        foreach (var item in scene.GetItemInstances().Values)
+        foreach (var item in scene!.GetItemInstances().Values)
         {
             if (item == _baseItem || item.itemData == null || !item.Exists()) continue;
             if (item.ownedItem == _baseItem.ownedItem || !item.itemData.configuration.isCharacter || item.healthPoints == 0f) continue;

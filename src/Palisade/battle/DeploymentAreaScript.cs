@@ -18,6 +18,10 @@ public sealed class DeploymentAreaScript : Behaviour
 {
     public static DeploymentAreaScript? instance;
 
+    // Handed over by the scene builder.
+    public SceneManager Village = null!;
+    public CameraManager CameraControl = null!;
+
     /// <summary>The name of the object that draws the wash.</summary>
     public const string PictureName = "DeploymentAreaPicture";
 
@@ -57,7 +61,7 @@ public sealed class DeploymentAreaScript : Behaviour
 
     protected override void LateUpdate()
     {
-        var scene = SceneManager.instance;
+        var scene = Village;
         bool show = scene.Exists() && scene.awaitsDeployment;
         if (show) _Refresh(scene);
         if (_picture.gameObject.activeSelf != show) _picture.gameObject.SetActive(show);
@@ -66,7 +70,7 @@ public sealed class DeploymentAreaScript : Behaviour
     /// <summary>Whether a tap over this ground point would send no troop: beyond the grid, or on a building as the camera sees it.</summary>
     public bool Refuses(Vector3 groundPoint)
     {
-        var scene = SceneManager.instance;
+        var scene = Village;
         if (scene.Exists()) _Refresh(scene);
         return _RefusedAt(new Vector2(groundPoint.X, groundPoint.Z));
     }
@@ -74,7 +78,7 @@ public sealed class DeploymentAreaScript : Behaviour
     // The shadows change only when the items or their boxes do: a battle's buildings stand still.
     private void _Refresh(SceneManager scene)
     {
-        var camera = CameraManager.instance.Exists() ? CameraManager.instance.MainCamera : Camera.main;
+        var camera = CameraControl.Exists() ? CameraControl.MainCamera : Camera.main;
         if (!camera.Exists()) return;
         var view = camera!.transform.forward;
         if (MathF.Abs(view.Y) < 1e-4f) return;

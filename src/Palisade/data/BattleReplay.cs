@@ -86,13 +86,23 @@ public static class ReplayFormat
         _TryDecodeFrameLengths(replay.frameLengths, replay.frames, out var lengths) ? lengths : Array.Empty<float>();
 
     /// <summary>
-    /// The fingerprint of the catalogue entries of the given kinds (sorted, repeats dropped), or "" when
-    /// one is not in the catalogue. The battle runs on these values, so a replay whose fingerprint
-    /// differs was made by a game with other rules.
+    /// The revision of how battles run: raise it with any change to how troops walk, choose or strike
+    /// that makes a recorded battle run otherwise, so older replays are refused instead of replaying
+    /// a battle that never happened. 2: walkers stand exactly on reached points, and a tie between the
+    /// way round and a way through a wall goes round.
     /// </summary>
-    public static string RulesOf(IEnumerable<int> itemIds)
+    public const int BattleRevision = 2;
+
+    /// <summary>
+    /// The fingerprint of the battle revision and of the catalogue entries of the given kinds (sorted,
+    /// repeats dropped), or "" when one is not in the catalogue. The battle runs on these, so a replay
+    /// whose fingerprint differs was made by a game with other rules.
+    /// </summary>
+    public static string RulesOf(IEnumerable<int> itemIds, int battleRevision = BattleRevision)
     {
         var text = new StringBuilder();
+        // Revision 1 fingerprinted the catalogue alone; its replays keep their fingerprint's meaning.
+        if (battleRevision > 1) text.Append("battle:").Append(battleRevision).Append('\n');
         foreach (var id in itemIds.Distinct().Order())
         {
             var kind = Items.GetItem(id);
@@ -135,7 +145,7 @@ public static class ReplayFormat
         }
         if (read.rules != RulesOf(KindsOf(read)))
         {
-            error = "The replay was made by another version of the game: its buildings or troops had other values.";
+            error = "The replay was made by another version of the game: its battles ran on other rules or values.";
             return false;
         }
         if (read.result is not (BattleReplay.Victory or BattleReplay.Defeat or BattleReplay.Left))

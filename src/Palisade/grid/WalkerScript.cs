@@ -59,7 +59,7 @@ public sealed class WalkerScript : Behaviour
     public void WalkToPosition(Vector3 target)
     {
         CancelWalk();
-        var ground = GroundManager.instance;
+        var ground = _baseItem?.ground;
         var scene = _baseItem?.village;
         if (_baseItem == null || !ground.Exists() || !scene.Exists()) return;
 
@@ -214,8 +214,7 @@ public sealed class WalkerScript : Behaviour
     /// <summary>The first standing wall on the path being walked, or none.</summary>
     public BaseItemScript? GetNearestWallOnPath()
     {
-        var ground = GroundManager.instance;
-        if (_path.Count == 0 || !ground.Exists()) return null;
+        if (_path.Count == 0 || _baseItem?.ground is not { } ground || !ground.Exists()) return null;
         return _FirstWall(ground, _path.AsSpan());
     }
 

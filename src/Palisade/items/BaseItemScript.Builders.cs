@@ -107,7 +107,7 @@ public sealed partial class BaseItemScript
     private Vector3 _GetRandomWalkTarget()
     {
         var parent = _randomWalkParentItem;
-        if (!parent.IsInVillage()) return GroundManager.instance.GetRandomFreePosition();
+        if (!parent.IsInVillage()) return ground!.GetRandomFreePosition();
         var position = parent.GetPosition();
         var size = parent.GetSize();
         int px = (int)position.X, pz = (int)position.Z;

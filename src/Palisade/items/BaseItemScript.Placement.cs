@@ -41,8 +41,7 @@ public sealed partial class BaseItemScript
     /// <summary>Whether the item may stand where it is: every cell on the grid and free, or marked with its own id.</summary>
     public bool _IsInPlacablePosition()
     {
-        var ground = GroundManager.instance;
-        if (!ground.Exists() || itemData == null) return false;
+        if (this.ground is not { } ground || !ground.Exists() || itemData == null) return false;
         int size = itemData.gridSize;
         return ground.IsPositionPlacable(GetPosition(), size, size, instanceId);
     }
@@ -101,7 +100,7 @@ public sealed partial class BaseItemScript
         if (!_IsInPlacablePosition())
         {
             int size = itemData.gridSize;
-            var free = GroundManager.instance.GetFreePositionForItem(size, size);
+            var free = ground!.GetFreePositionForItem(size, size);
             if (free != GroundManager.NoPosition) SetPosition(free);
             else Log.Error($"The {itemData.name} {instanceId} has no free spot to go back to; it stays off the grid until it is dropped on one.");
         }
@@ -158,7 +157,8 @@ public sealed partial class BaseItemScript
         if (_footprintGrid.Exists()) _footprintGrid!.ShowGrid(false);
         _FootprintChanged();
         // The enemy village is never saved.
-        if (ownedItem && DataBaseManager.instance.Exists()) DataBaseManager.instance.UpdateItemData(this);
+        var store = village.Exists() ? village!.saveStore : null;
+        if (ownedItem && store.Exists()) store!.UpdateItemData(this);
         _PlaySound(sounds => sounds.TapOnItem);
     }
 
@@ -166,8 +166,8 @@ public sealed partial class BaseItemScript
     private void _FootprintChanged()
     {
         if (village.Exists()) village!.FootprintChanged(this);
-        else if (GroundManager.instance.Exists())
-            GroundManager.instance.UpdateBaseItemNodes(this, _isLifted ? GroundManager.Action.REMOVE : GroundManager.Action.ADD);
+        else if (ground.Exists())
+            ground!.UpdateBaseItemNodes(this, _isLifted ? GroundManager.Action.REMOVE : GroundManager.Action.ADD);
     }
 
     private static void _PlaySound(Func<SoundManager, AudioClip?> clip)

@@ -22,8 +22,7 @@ public sealed partial class BaseItemScript
     /// </summary>
     public int GetWallTile()
     {
-        var ground = GroundManager.instance;
-        if (!ground.Exists()) return 0;
+        if (this.ground is not { } ground || !ground.Exists()) return 0;
         int x = GetPositionX(), z = GetPositionZ();
         bool east = ground.GetItemInPosition(new Vector3(x + 1, 0f, z))?.itemData.Is(ItemKinds.Wall) == true;
         bool north = ground.GetItemInPosition(new Vector3(x, 0f, z + 1))?.itemData.Is(ItemKinds.Wall) == true;

@@ -18,6 +18,9 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     /// <summary>The village the item stands in; handed over by the scene controller that makes it.</summary>
     public IVillage? village;
 
+    /// <summary>The grid of the item's village, or none.</summary>
+    public GroundManager? ground => village.Exists() ? village!.ground : null;
+
     // Sub-components, set in the item template.
     public GameObject Container = null!;
     public BoxCollider BoxCollider = null!;
@@ -294,7 +297,7 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
         }
         isDestroyed = true;
         _ui.ShowEnergyBarUI(false);
-        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
+        if (ground.Exists()) ground!.UpdateBaseItemNodes(this, GroundManager.Action.REMOVE);
 
         if (!itemData.configuration.isCharacter && !itemData.Is(ItemKinds.Wall)) _ShowDestructionEffects();
         OnItemDestroy?.Invoke(this);

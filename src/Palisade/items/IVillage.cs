@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Data;
+using Palisade.Grid;
 using Palisade.Platform;
 
 namespace Palisade.Items;
@@ -12,6 +13,12 @@ namespace Palisade.Items;
 public interface IVillage
 {
     Common.GameMode gameMode { get; }
+
+    /// <summary>The village's ground grid, or none.</summary>
+    GroundManager? ground { get; }
+
+    /// <summary>The store that saves the player's village, or none.</summary>
+    DataBaseManager? saveStore { get; }
 
     /// <summary>The item the player has selected, or none.</summary>
     BaseItemScript? selectedItem { get; }

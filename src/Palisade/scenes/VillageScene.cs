@@ -45,9 +45,12 @@ public static class VillageScene
 
         var scene = _Hidden("SceneManager");
         var sceneManager = scene.AddComponent<SceneManager>();
-        // The lower rooms are handed the village rather than reaching up for it.
+        // The lower rooms are handed the village rather than reaching up for it, and the village its managers.
         dataBaseManager.PlacedItems = sceneManager.GetAllItems;
         groundManager.Village = sceneManager;
+        sceneManager.Ground = groundManager;
+        sceneManager.SaveStore = dataBaseManager;
+        sceneManager.CameraControl = camera.GetComponent<CameraManager>()!;
         var items = new GameObject("ItemsContainer");
         var particles = new GameObject("ParticlesContainer");
         var design = new GameObject("Design");
@@ -64,7 +67,9 @@ public static class VillageScene
         sceneManager.HomeSize = StartOrthographicSize;
         sceneManager.enemyLayoutFile = enemyLayoutFile;
         var deploymentArea = _Hidden("DeploymentArea");
-        deploymentArea.AddComponent<DeploymentAreaScript>();
+        var area = deploymentArea.AddComponent<DeploymentAreaScript>();
+        area.Village = sceneManager;
+        area.CameraControl = sceneManager.CameraControl;
 
         // Start-up order: every manager sets its instance before the next one needs it.
         camera.SetActive(true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Ui;
 

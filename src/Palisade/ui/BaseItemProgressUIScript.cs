@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Items;
 using Palisade.Platform;
+using Palisade.Village;
 
 namespace Palisade.Ui;
 

@@ -1,8 +1,6 @@
 using Palisade.Audio;
-using Palisade.Battle;
 using Palisade.Items;
 using Palisade.Platform;
-using Palisade.Ui;
 
 namespace Palisade.Village;
 

@@ -83,7 +83,7 @@ public sealed partial class SceneManager
     // overlay's troop bar leaves free, wherever the player had looked at home.
     private void _FrameEnemyVillage()
     {
-        var cameraManager = CameraManager.instance;
+        var cameraManager = CameraControl;
         if (!cameraManager.Exists()) return;
         var points = new List<Vector3>();
         foreach (var entry in _itemInstances) ItemPicture.AddCorners(entry.Value, points);
@@ -98,13 +98,13 @@ public sealed partial class SceneManager
     /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved. Answers its records.</summary>
     public List<ItemData> LoadEnemyScene()
     {
-        if (!DataBaseManager.instance.Exists())
+        if (!SaveStore.Exists())
         {
             ClearScene();
             Log.Error("The village has no save store; there is no enemy village to attack.");
             return new List<ItemData>();
         }
-        var records = DataBaseManager.instance.GetEnemyScene().items;
+        var records = SaveStore.GetEnemyScene().items;
         LoadEnemyScene(records);
         return records;
     }
@@ -119,7 +119,7 @@ public sealed partial class SceneManager
             var item = AddItem(record.itemId, record.instanceId, record.posX, record.posZ, true, false);
             if (item != null) item.OnItemDestroy += OnEnemyItemDestroy;
         }
-        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
+        if (Ground.Exists()) Ground.UpdateAllNodes();
         UpdateWalls();
     }
 

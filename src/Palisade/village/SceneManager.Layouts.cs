@@ -20,13 +20,13 @@ public sealed partial class SceneManager
     /// <summary>Writes the village's layout as a new file in the layouts folder; answers its path, or null.</summary>
     public string? ExportLayout()
     {
-        if (!DataBaseManager.instance.Exists()) return null;
-        return LayoutLibrary.Write("village", DataBaseManager.instance.GetScene().items);
+        if (!SaveStore.Exists()) return null;
+        return LayoutLibrary.Write("village", SaveStore.GetScene().items);
     }
 
     /// <summary>The village's layout as text, as a layout file holds it.</summary>
     public string LayoutText() =>
-        LayoutFormat.Serialize(DataBaseManager.instance.Exists() ? DataBaseManager.instance.GetScene().items : new List<ItemData>());
+        LayoutFormat.Serialize(SaveStore.Exists() ? SaveStore.GetScene().items : new List<ItemData>());
 
     /// <summary>
     /// Makes a checked layout the player's village: the village as it stands is first kept aside as a
@@ -37,7 +37,7 @@ public sealed partial class SceneManager
     {
         if (layout.Items == null) return layout.Problem ?? "The layout cannot be built.";
         if (gameMode != Common.GameMode.NORMAL) return "A layout can be imported at home only.";
-        var store = DataBaseManager.instance;
+        var store = SaveStore;
         if (!store.Exists()) return "The village has no save store; nothing was changed.";
         var kept = LayoutLibrary.Write("kept", store.GetScene().items);
         if (kept == null) return "The village could not be kept aside first, so nothing was changed.";
@@ -64,7 +64,7 @@ public sealed partial class SceneManager
 
     private void _ReplaceVillage(List<ItemData> items)
     {
-        DataBaseManager.instance.ReplaceScene(items);
+        SaveStore.ReplaceScene(items);
         EnterNormalMode();
     }
 

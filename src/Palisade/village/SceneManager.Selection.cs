@@ -82,7 +82,7 @@ public sealed partial class SceneManager
         int current = selectedItem.Exists() ? buildings.IndexOf(selectedItem!) : -1;
         var next = buildings[(current + 1) % buildings.Count];
         _SelectItem(next);
-        var cameraManager = CameraManager.instance;
+        var cameraManager = CameraControl;
         if (cameraManager.Exists() && cameraManager.MainCamera.Exists())
         {
             float half = next.itemData.gridSize / 2f;

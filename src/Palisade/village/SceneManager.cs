@@ -30,6 +30,10 @@ public sealed partial class SceneManager : Behaviour, IVillage
     /// <summary>The view of the whole village that home is seen in: the middle of the view (a ground point) and half its height.</summary>
     public Vector3 HomeLookAt;
     public float HomeSize;
+    // The managers this controller works with, handed over by the scene builder.
+    public GroundManager Ground = null!;
+    public DataBaseManager SaveStore = null!;
+    public CameraManager CameraControl = null!;
 
     public Common.GameMode gameMode = Common.GameMode.NORMAL;
 
@@ -45,6 +49,8 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public BaseItemScript? selectedItem;
     Common.GameMode IVillage.gameMode => gameMode;
     BaseItemScript? IVillage.selectedItem => selectedItem;
+    GroundManager? IVillage.ground => Ground;
+    DataBaseManager? IVillage.saveStore => SaveStore;
     RenderQuadScript IVillage.CreateRenderQuad() => Utilities.CreateRenderQuad();
     /// <summary>Troop kind chosen for deployment: 0 sword man, 1 archer.</summary>
     public int selectedUnit;
@@ -70,6 +76,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
         if (Design.Exists()) Design.SetActive(false);
         _itemInstances = new OrderedDictionary<int, BaseItemScript>();
 
+        // The handlers are added through the camera's own instance, which was made first.
         var cameraManager = CameraManager.instance;
         if (cameraManager.Exists())
         {
@@ -85,7 +92,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
             Log.Error("The village has no camera manager; taps and drags will not reach the scene.");
         }
 
-        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
+        if (Ground.Exists()) Ground.UpdateAllNodes();
         else Log.Error("The village has no ground grid; nothing can be placed.");
         EnterNormalMode();
         _SetStartingStock();
@@ -116,7 +123,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
             _StopWatching();
             LoadUserScene();
             // Home is seen as at the start, whatever the battle's view was.
-            if (CameraManager.instance.Exists()) CameraManager.instance.LookAt(HomeLookAt, HomeSize);
+            if (CameraControl.Exists()) CameraControl.LookAt(HomeLookAt, HomeSize);
         }, playMusic: true);
     }
 
@@ -150,15 +157,15 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public void LoadUserScene()
     {
         ClearScene();
-        if (!DataBaseManager.instance.Exists())
+        if (!SaveStore.Exists())
         {
             Log.Error("The village has no save store; it starts empty.");
             return;
         }
-        var records = DataBaseManager.instance.GetScene().items;
+        var records = SaveStore.GetScene().items;
         // The grid still holds the village just cleared; the items are marked afresh as they come in,
         // so that a record on cells already taken is told apart.
-        if (GroundManager.instance.Exists()) GroundManager.instance.UpdateAllNodes();
+        if (Ground.Exists()) Ground.UpdateAllNodes();
         _isLoadingVillage = true;
         try
         {
@@ -182,7 +189,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
             _AddWanderingTroops(_archer_ID, _archerCount, camps);
         }
 
-        GroundManager.instance.UpdateAllNodes();
+        Ground.UpdateAllNodes();
         UpdateWalls();
         if (UIManager.instance.Exists()) UIManager.instance.ShowGameOverlayWindow();
     }
@@ -206,7 +213,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
     private bool _IsOnTakenCells(ItemData record)
     {
         var kind = Data.Items.GetItem(record.itemId);
-        var ground = GroundManager.instance;
+        var ground = Ground;
         if (kind == null || kind.configuration.isCharacter || !ground.Exists()) return false;
         if (!_FitsOnGrid(record.posX, record.posZ, kind.gridSize)) return false;
         if (ground.IsPositionPlacable(new Vector3(record.posX, 0f, record.posZ), kind.gridSize, kind.gridSize, -1)) return false;
@@ -254,7 +261,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
         // A building lifted off the grid still owns its last valid cells in the save file and goes back
         // to them; a purchase there would share them with it in the file.
         var spokenFor = selectedItem.Exists() ? selectedItem!.homeWhileLifted : null;
-        var position = GroundManager.instance.GetRandomFreePositionForItem(g, g, spokenFor);
+        var position = Ground.GetRandomFreePositionForItem(g, g, spokenFor);
         if (position == GroundManager.NoPosition) return null;
         return AddItem(itemId, -1, (int)position.X, (int)position.Z, false, ownedItem);
     }
@@ -332,7 +339,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public void FootprintChanged(BaseItemScript item)
     {
         if (item.itemData == null) return;
-        var ground = GroundManager.instance;
+        var ground = Ground;
         if (!item.itemData.configuration.isCharacter && ground.Exists())
             ground.UpdateBaseItemNodes(item, item.IsInVillage() && !item.isLifted ? GroundManager.Action.ADD : GroundManager.Action.REMOVE);
         // While a saved village is read in, the walls are joined once at the end.
@@ -360,7 +367,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
     /// <summary>Takes an item out of the save file and off the ground for good; the walls beside a removed wall are joined anew.</summary>
     public void DemolishItem(BaseItemScript item)
     {
-        if (DataBaseManager.instance.Exists()) DataBaseManager.instance.RemoveItem(item);
+        if (SaveStore.Exists()) SaveStore.RemoveItem(item);
         RemoveItem(item);
     }
 
@@ -372,7 +379,7 @@ public sealed partial class SceneManager : Behaviour, IVillage
     /// </summary>
     internal int _GetUnusedInstanceId()
     {
-        var saved = DataBaseManager.instance.Exists() ? DataBaseManager.instance.GetSavedScene() : null;
+        var saved = SaveStore.Exists() ? SaveStore.GetSavedScene() : null;
         bool IsFree(int id) => !_itemInstances.ContainsKey(id) && saved?.GetItem(id) == null;
         for (int draw = 0; draw < _maxInstanceIdDraws; draw++)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Palisade.Battle;
 using Palisade.Data;
 using Palisade.Input;
 using Palisade.Platform;

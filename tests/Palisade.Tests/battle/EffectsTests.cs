@@ -1,8 +1,8 @@
 using System.Numerics;
-using Palisade.Battle;
 using Palisade.Input;
 using Palisade.Platform;
 using Palisade.Tests.Village;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

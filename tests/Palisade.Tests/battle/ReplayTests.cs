@@ -206,6 +206,7 @@ public class ReplayTests : IDisposable
         { "another kind of file", "not a battle replay" },
         { "format 2", "another version" },
         { "other rules", "another version" },
+        { "recorded before the battle revision", "another version" },
         { "unknown enemy kind", "does not know: 4242" },
         { "unknown troop", "does not know: 5341" },
         { "frames cut short", "frames cannot be read" },
@@ -230,6 +231,7 @@ public class ReplayTests : IDisposable
                 case "format 2": replay.format = 2; break;
                 case "another kind of file": replay.kind = "palisade-village"; break;
                 case "other rules": replay.rules = "0123456789AB"; break;
+                case "recorded before the battle revision": replay.rules = ReplayFormat.RulesOf(ReplayFormat.KindsOf(replay), ReplayFormat.BattleRevision - 1); break;
                 case "unknown enemy kind": replay.enemy[3].itemId = 4242; break;
                 case "unknown troop": replay.deployments[0].unit = 5341; break;
                 case "frames cut short": replay.frames = 121; break;

@@ -3,6 +3,7 @@ using Palisade.Battle;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Battle;
 

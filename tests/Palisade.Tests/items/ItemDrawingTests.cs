@@ -3,7 +3,6 @@ using Palisade.Data;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Tests.Village;
-using Palisade.Ui;
 using Palisade.Village;
 
 namespace Palisade.Tests.Items;

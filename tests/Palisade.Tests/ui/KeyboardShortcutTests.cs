@@ -3,6 +3,7 @@ using Palisade.Platform;
 using Palisade.Tests.Items;
 using Palisade.Tests.Village;
 using Palisade.Ui;
+using Palisade.Village;
 
 namespace Palisade.Tests.Ui;
 
