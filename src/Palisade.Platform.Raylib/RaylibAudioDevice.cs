@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 namespace Palisade.Platform.Raylib;
 
 /// <summary>
-/// Sound through Raylib's mixer. Each clip becomes one Raylib sound (its samples uploaded once);
+/// Sound through Raylib's mixer. Each clip becomes one Raylib sound (its samples uploaded once, then let go);
 /// each voice plays an alias of it, so the same clip can sound several times at once. Looping voices
 /// that ran out are restarted by <see cref="Update"/>, which the host calls once a frame. Without a
 /// sound device <see cref="IsAvailable"/> is false and the mixer plays nothing. The finished mix goes
@@ -116,6 +116,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
         if (!RL.Raylib.IsSoundValid(sound)) return null;
+        clip.ReleaseSamples(); // the device has its own copy now
         clip.BackendHandle = sound;
         _clips.Add((new WeakReference<AudioClip>(clip), sound));
         return sound;

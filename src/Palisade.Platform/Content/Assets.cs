@@ -216,25 +216,60 @@ public sealed class Texture
     public override string ToString() => Path;
 }
 
-/// <summary>A sound: 16-bit samples, interleaved by channel.</summary>
+/// <summary>
+/// A sound: 16-bit samples, interleaved by channel. A clip read from a content file reads its samples
+/// only when asked for them and can let them go again (<see cref="ReleaseSamples"/>): the background
+/// tune is megabytes, and once the sound device holds its own copy, or with no device at all, only
+/// its length is needed.
+/// </summary>
 public sealed class AudioClip
 {
     public readonly string name;
     public readonly int SampleRate;
     public readonly int Channels;
-    public readonly short[] Samples;
     public object? BackendHandle { get; set; }
+
+    private short[]? _samples;
+    private readonly int _sampleCount;
+    private readonly string? _file;
+    private readonly DataChunk _data;
+
+    // Where the samples sit in a WAV file and how wide each is.
+    private readonly record struct DataChunk(long Offset, int Size, int Bits)
+    {
+        public int SampleCount => Bits == 16 ? Size / 2 : Size;
+    }
 
     public AudioClip(string name, int sampleRate, int channels, short[] samples)
     {
         this.name = name;
         SampleRate = sampleRate;
         Channels = channels;
-        Samples = samples;
+        _samples = samples;
+        _sampleCount = samples.Length;
+    }
+
+    private AudioClip(string name, int sampleRate, int channels, string file, DataChunk data)
+    {
+        this.name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        _file = file;
+        _data = data;
+        _sampleCount = data.SampleCount;
+    }
+
+    /// <summary>The samples; a clip from a file reads them now if they are not in memory (none if the file has gone since).</summary>
+    public short[] Samples => _samples ??= ReadFileSamples();
+
+    /// <summary>Lets a file's samples go; they are read from the file again if asked for. Samples made in memory are kept.</summary>
+    public void ReleaseSamples()
+    {
+        if (_file != null) _samples = null;
     }
 
     /// <summary>Length in seconds.</summary>
-    public float length => SampleRate <= 0 || Channels <= 0 ? 0f : Samples.Length / (float)Channels / SampleRate;
+    public float length => SampleRate <= 0 || Channels <= 0 ? 0f : _sampleCount / (float)Channels / SampleRate;
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit).</summary>
     public static AudioClip FromWav(string name, byte[] data) => FromWav(name, new MemoryStream(data, writable: false));
@@ -242,12 +277,42 @@ public sealed class AudioClip
     /// <summary>Reads a PCM WAV file (8 or 16 bit) from a stream that can seek, such as the open file.</summary>
     public static AudioClip FromWav(string name, Stream stream)
     {
+        var (rate, channels, data) = ReadHeader(stream);
+        stream.Position = data.Offset;
+        return new AudioClip(name, rate, channels, ReadSamples(stream, data));
+    }
+
+    /// <summary>A PCM WAV file (8 or 16 bit) checked and measured now, its samples read on first use.</summary>
+    public static AudioClip FromWavFile(string name, string path)
+    {
+        using var file = File.OpenRead(path);
+        var (rate, channels, data) = ReadHeader(file);
+        return new AudioClip(name, rate, channels, path, data);
+    }
+
+    private short[] ReadFileSamples()
+    {
+        try
+        {
+            using var file = File.OpenRead(_file!);
+            if (file.Length < _data.Offset + _data.Size) return [];
+            file.Position = _data.Offset;
+            return ReadSamples(file, _data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static (int rate, int channels, DataChunk data) ReadHeader(Stream stream)
+    {
         using var reader = new BinaryReader(stream, Encoding.ASCII, leaveOpen: true);
         if (Tag(reader) != "RIFF") throw new InvalidDataException("not a RIFF file");
         reader.ReadInt32();
         if (Tag(reader) != "WAVE") throw new InvalidDataException("not a WAVE file");
         int channels = 0, rate = 0, bits = 0;
-        short[]? samples = null;
+        DataChunk? data = null;
         while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
         {
             var id = Tag(reader);
@@ -265,20 +330,23 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                long end = reader.BaseStream.Position + size;
-                samples = bits switch
-                {
-                    16 => Samples16(reader.BaseStream, size),
-                    8 => Samples8(reader.ReadBytes(size)),
-                    _ => throw new InvalidDataException($"{bits}-bit samples are not supported"),
-                };
-                reader.BaseStream.Position = end;
+                if (bits != 16 && bits != 8) throw new InvalidDataException($"{bits}-bit samples are not supported");
+                data = new DataChunk(reader.BaseStream.Position, size, bits);
+                reader.BaseStream.Position += size;
             }
             else reader.BaseStream.Position += size;
             if ((size & 1) == 1 && reader.BaseStream.Position < reader.BaseStream.Length) reader.BaseStream.Position++;
         }
-        if (samples == null || channels <= 0 || rate <= 0) throw new InvalidDataException("no sound data");
-        return new AudioClip(name, rate, channels, samples);
+        if (data == null || channels <= 0 || rate <= 0) throw new InvalidDataException("no sound data");
+        return (rate, channels, data.Value);
+    }
+
+    private static short[] ReadSamples(Stream stream, DataChunk data)
+    {
+        if (data.Bits == 16) return Samples16(stream, data.Size);
+        var bytes = new byte[data.Size];
+        stream.ReadExactly(bytes);
+        return Samples8(bytes);
     }
 
     private static string Tag(BinaryReader reader) => Encoding.ASCII.GetString(reader.ReadBytes(4));

@@ -83,8 +83,7 @@ public sealed class ContentStore
     {
         try
         {
-            using var file = File.OpenRead(path);
-            return AudioClip.FromWav(Path.GetFileNameWithoutExtension(relative), file);
+            return AudioClip.FromWavFile(Path.GetFileNameWithoutExtension(relative), path);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
         {

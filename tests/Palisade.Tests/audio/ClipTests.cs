@@ -79,4 +79,44 @@ public class ClipTests
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("truncated", Wav(16, [1, 2, 3, 4], dataSize: 40)));
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("no data", Wav(16, [])[..^8]));
     }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void AClipFromAFileGivesTheSameSamplesBeforeAndAfterLettingThemGo(short bits, byte[] bytes, short[] expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "palisade-clip-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(path, Wav(bits, bytes));
+        try
+        {
+            var clip = AudioClip.FromWavFile("made", path);
+            Assert.Equal(expected.Length / 8000f, clip.length);
+            Assert.Equal(expected, clip.Samples);
+            clip.ReleaseSamples();
+            Assert.Equal(expected, clip.Samples);
+            Assert.Equal(expected.Length / 8000f, clip.length);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void AClipFromAFileIsCheckedWhenLoadedAndIsSilentIfTheFileGoesAway()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "palisade-clip-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(path, Wav(24, [1, 2, 3]));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWavFile("24-bit", path));
+        File.WriteAllBytes(path, Wav(16, [1, 0, 2, 0]));
+        var clip = AudioClip.FromWavFile("made", path);
+        File.Delete(path);
+        // Samples are read on first use: a file gone by then leaves the clip silent, its length as measured.
+        Assert.Empty(clip.Samples);
+        Assert.Equal(2 / 8000f, clip.length);
+    }
+
+    [Fact]
+    public void SamplesMadeInMemoryAreKept()
+    {
+        var clip = new AudioClip("made", 8000, 1, [1, 2, 3]);
+        clip.ReleaseSamples();
+        Assert.Equal([1, 2, 3], clip.Samples);
+    }
 }
