@@ -33,9 +33,9 @@ internal readonly record struct GpuPicture(uint Texture, float S0, float T0, flo
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    public const int PageWidth = 4096, PageHeight = 2304;
+    public const int PageWidth = 4096, PageHeight = 2048;
     public const int Extrude = 2; // bilinear reads half a texel beyond the edge; two keep rounding well clear
-    public const int BandHeight = 512;
+    public const int BandHeight = 256; // the village's labels fill 224 rows, a raid's 351 (the band is emptied once)
 
     private sealed class Page
     {
