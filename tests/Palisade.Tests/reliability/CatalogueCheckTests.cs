@@ -53,29 +53,21 @@ public class CatalogueCheckTests
 
         using var content = new ContentCopy();
         content.Write(catalogue, document.ToJsonString());
-        var folder = VillageHost.NewDataFolder();
-        var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
-        try
-        {
-            host.LoadScene("village");
-            host.RunSeconds(1.5f);
+        using var village = new VillageHost(load: false, contentRoot: content.Root);
+        var host = village.Host;
+        host.LoadScene("village");
+        host.RunSeconds(1.5f);
 
-            var lines = host.Log.Where(l => l.Level == GameLog.Level.Error && l.Text.Contains($"\"{name}\" ({entryId})", StringComparison.Ordinal)).ToList();
-            var line = Assert.Single(lines);
-            Assert.Contains(named, line.Text);
-            Assert.Contains("skipped", line.Text);
-            if (id == -1) Assert.Null(Sprites.GetSprite(entryId));
-            else Assert.Null(Palisade.Data.Items.GetItem(entryId));
-            Assert.NotNull(Palisade.Data.Items.GetItem(TownCentre));
-            VillageInvariants.NoExceptionLogged(host);
-            VillageInvariants.GridMatchesRegistry();
-            Assert.NotEmpty(Palisade.Village.SceneManager.instance.GetAllItems());
-        }
-        finally
-        {
-            host.Dispose();
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        var lines = host.Log.Where(l => l.Level == GameLog.Level.Error && l.Text.Contains($"\"{name}\" ({entryId})", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.Contains(named, line.Text);
+        Assert.Contains("skipped", line.Text);
+        if (id == -1) Assert.Null(Sprites.GetSprite(entryId));
+        else Assert.Null(Palisade.Data.Items.GetItem(entryId));
+        Assert.NotNull(Palisade.Data.Items.GetItem(TownCentre));
+        VillageInvariants.NoExceptionLogged(host);
+        VillageInvariants.GridMatchesRegistry();
+        Assert.NotEmpty(Palisade.Village.SceneManager.instance.GetAllItems());
     }
 
     [Fact]

@@ -129,20 +129,11 @@ public class FuzzTests
     // A village started on the content as it stands: nothing thrown, the grid true to the registry.
     private static void VillageStartsOn(ContentCopy content)
     {
-        var folder = VillageHost.NewDataFolder();
-        var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = content.Root });
-        try
-        {
-            host.LoadScene("village");
-            host.RunSeconds(1.5f);
-            VillageInvariants.NoExceptionLogged(host);
-            VillageInvariants.GridMatchesRegistry();
-        }
-        finally
-        {
-            host.Dispose();
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        using var village = new VillageHost(load: false, contentRoot: content.Root);
+        village.Host.LoadScene("village");
+        village.Host.RunSeconds(1.5f);
+        VillageInvariants.NoExceptionLogged(village.Host);
+        VillageInvariants.GridMatchesRegistry();
     }
 
     [Theory]

@@ -33,31 +33,17 @@ public class RunCheckTests
         using (var village = new VillageHost())
             Assert.Empty(RunCheck.Problems(village.Host.World.Log, new PalisadeGame(), drawn));
 
-        var root = Path.Combine(Path.GetTempPath(), "palisade-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(ContentStore.DefaultRoot))
-        {
-            var target = Path.Combine(root, Path.GetFileName(entry));
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
-            else if (Path.GetFileName(entry) != "ItemsCollection.json") File.Copy(entry, target);
-        }
-        var folder = VillageHost.NewDataFolder();
-        using var host = new HeadlessHost(new HostOptions { DataFolder = folder, Seed = 1, Game = new PalisadeGame(), ContentRoot = root });
-        try
-        {
-            host.LoadScene("village");
-            host.Step(30);
-            var problems = RunCheck.Problems(host.World.Log, new PalisadeGame(), drawn);
-            Assert.Equal(2, problems.Count);
-            Assert.StartsWith("the log has ", problems[0]);
-            Assert.EndsWith("the first: \"Content file ItemsCollection.json is missing.\"", problems[0]);
-            Assert.Equal("the village has no items", problems[1]);
-            Assert.Contains("no screen was captured", RunCheck.Problems(host.World.Log, new PalisadeGame(), []));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        using var content = new ContentCopy();
+        File.Delete(Path.Combine(content.Root, "ItemsCollection.json"));
+        using var broken = new VillageHost(load: false, contentRoot: content.Root);
+        var host = broken.Host;
+        host.LoadScene("village");
+        host.Step(30);
+        var problems = RunCheck.Problems(host.World.Log, new PalisadeGame(), drawn);
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("the log has ", problems[0]);
+        Assert.EndsWith("the first: \"Content file ItemsCollection.json is missing.\"", problems[0]);
+        Assert.Equal("the village has no items", problems[1]);
+        Assert.Contains("no screen was captured", RunCheck.Problems(host.World.Log, new PalisadeGame(), []));
     }
 }

@@ -19,11 +19,11 @@ public sealed class VillageHost : IDisposable
     public readonly HeadlessHost Host;
     private readonly bool _ownsFolder;
 
-    public VillageHost(string? dataFolder = null, int seed = 1, bool load = true, PalisadeGame? game = null)
+    public VillageHost(string? dataFolder = null, int seed = 1, bool load = true, PalisadeGame? game = null, string? contentRoot = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? NewDataFolder();
-        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = game ?? new PalisadeGame() });
+        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = game ?? new PalisadeGame(), ContentRoot = contentRoot });
         if (load) Load();
     }
 
