@@ -305,9 +305,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         SetDepth(false, false);
         // Canvas pixels: origin bottom-left, y up, as the commands give them.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         _toClip = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1f, 1f);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_toClip));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         var screen = new RectF(0, 0, width, height);
         foreach (var cmd in frame.Ui)
         {
@@ -395,15 +395,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float total = (sound?.picture.Width ?? 0) + (fps?.picture.Width ?? 0) + (sound != null && fps != null ? gap : 0f);
         if (total <= 0f) return;
         float x = MathF.Round((width - total) / 2f);
-        foreach (var entry in new[] { sound, fps })
-        {
-            if (entry == null) continue;
-            var picture = entry.Value.picture;
-            const float y = 3;
-            DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 2, picture.Width + 8, picture.Height + 3), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
-            DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
-            x += picture.Width + gap;
-        }
+        if (sound != null) x = DrawStatusPlate(sound.Value.picture, x) + gap;
+        if (fps != null) DrawStatusPlate(fps.Value.picture, x);
+    }
+
+    // One status text on its dark plate, from x; gives the x where the text ends.
+    private float DrawStatusPlate(Texture picture, float x)
+    {
+        const float y = 3;
+        DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 2, picture.Width + 8, picture.Height + 3), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+        DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
+        return x + picture.Width;
     }
 
     // ---- pictures as quads ----

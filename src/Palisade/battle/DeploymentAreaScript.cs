@@ -64,7 +64,7 @@ public sealed class DeploymentAreaScript : Behaviour
         var scene = Village;
         bool show = scene.Exists() && scene.awaitsDeployment;
         if (show) _Refresh(scene);
-        if (_picture.gameObject.activeSelf != show) _picture.gameObject.SetActive(show);
+        _picture.gameObject.SetActive(show);
     }
 
     /// <summary>Whether a tap over this ground point would send no troop: beyond the grid, or on a building as the camera sees it.</summary>

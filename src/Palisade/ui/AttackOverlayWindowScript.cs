@@ -48,8 +48,7 @@ public sealed class AttackOverlayWindowScript : SingleWindowScript<AttackOverlay
     private void _ShowHint()
     {
         var scene = SceneManager.instance;
-        bool wanted = scene.Exists() && scene.awaitsDeployment;
-        if (Hint.gameObject.activeSelf != wanted) Hint.gameObject.SetActive(wanted);
+        Hint.gameObject.SetActive(scene.Exists() && scene.awaitsDeployment);
     }
 
     /// <summary>A short red cross where a tap sent nobody (screen pixels).</summary>

@@ -88,13 +88,8 @@ public sealed class ShopWindowScript : WindowScript
         var view = ScrollView.rectTransform.screenRect;
         var content = UiRect.Of(ItemsList).screenRect;
         const float slack = 0.5f;
-        _Show(ScrollLeftButton, content.x < view.x - slack);
-        _Show(ScrollRightButton, content.xMax > view.xMax + slack);
-    }
-
-    private static void _Show(GameObject button, bool wanted)
-    {
-        if (button.activeSelf != wanted) button.SetActive(wanted);
+        ScrollLeftButton.SetActive(content.x < view.x - slack);
+        ScrollRightButton.SetActive(content.xMax > view.xMax + slack);
     }
 
     /// <summary>Moves the row by the view's width: towards its right end for 1, its left end for -1.</summary>
