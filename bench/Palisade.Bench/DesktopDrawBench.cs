@@ -33,7 +33,7 @@ public class DesktopDrawBench
     }
 
     // Half opaque, half clear, premultiplied like the game's pictures.
-    private static RL.Texture2D Checked(int width, int height)
+    public static RL.Texture2D Checked(int width, int height)
     {
         var image = RL.Raylib.GenImageChecked(width, height, 32, 32, new RL.Color(200, 120, 40, 255), new RL.Color(0, 0, 0, 0));
         var texture = RL.Raylib.LoadTextureFromImage(image);
@@ -41,6 +41,9 @@ public class DesktopDrawBench
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
         return texture;
     }
+
+    /// <summary>The quads the village frame handed to the batch, as the bare loop draws them.</summary>
+    public FrameRecording Quads => _quads;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -56,7 +59,7 @@ public class DesktopDrawBench
     [Benchmark(Description = "bare Raylib, the same quads from one page-sized texture")]
     public void BarePageSized() => DrawQuads(_pageSized);
 
-    private void DrawQuads(RL.Texture2D texture)
+    public void DrawQuads(RL.Texture2D texture)
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(40, 90, 40, 255));

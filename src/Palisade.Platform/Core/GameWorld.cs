@@ -166,11 +166,6 @@ public sealed class GameWorld
     /// <summary>Every camera not yet removed, in the order they were made (shown or not).</summary>
     internal List<Camera> Cameras => _cameras;
 
-    /// <summary>Changes whenever an object is shown, hidden, given another parent or destroyed.</summary>
-    internal int HierarchyVersion { get; private set; }
-
-    internal void HierarchyChanged() => HierarchyVersion++;
-
     public IEnumerable<T> FindComponents<T>() where T : class
     {
         foreach (var c in _components)
@@ -361,7 +356,6 @@ public sealed class GameWorld
         go.Destroyed = true;
         _destroyedInLists++;
         if (go.IsUiNode) Ui.Invalidate();
-        HierarchyChanged();
         go.transform.DetachFromParent();
     }
 

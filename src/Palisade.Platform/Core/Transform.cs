@@ -40,7 +40,7 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
-        gameObject.World.HierarchyChanged();
+        gameObject.RefreshAncestorsActive();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -185,7 +185,7 @@ public sealed class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent = null;
-        gameObject.World.HierarchyChanged();
+        gameObject.RefreshAncestorsActive();
         MarkWorldMatrixStale();
     }
 }
