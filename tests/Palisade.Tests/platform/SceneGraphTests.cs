@@ -51,7 +51,16 @@ public class SceneGraphTests
                 case 1: go.transform.localPosition += new Vector3(random.Next(-2, 3), 0f, random.Next(-2, 3)); break;
                 case 2: go.transform.localEulerAngles = new Vector3(0f, random.Next(360), 0f); break;
                 case 3: go.transform.localScale = new Vector3(1f + random.Next(3) * 0.5f); break;
-                case 4: go.transform.position = new Vector3(random.Next(-9, 10), 0f, random.Next(-9, 10)); break;
+                case 4:
+                    {
+                        var target = new Vector3(random.Next(-9, 10), 0f, random.Next(-9, 10));
+                        go.transform.position = target;
+                        // Placed through the inverse of the parent's world matrix as it stands now.
+                        var parent = go.transform.parent;
+                        if (parent == null) Assert.Equal(target, go.transform.localPosition);
+                        else if (Matrix4x4.Invert(PlainLocalToWorld(parent), out var inverse)) Assert.Equal(Vector3.Transform(target, inverse), go.transform.localPosition);
+                        break;
+                    }
                 case 5:
                     {
                         var other = objects[random.Next(objects.Count)];
