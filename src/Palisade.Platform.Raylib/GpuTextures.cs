@@ -37,6 +37,9 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Atlas pages made so far.</summary>
     public int AtlasPages => _atlas.PageCount;
 
+    /// <summary>Whether a picture has been on the graphics card, on a page or a texture of its own.</summary>
+    public bool IsUploaded(Texture picture) => picture.BackendHandle is Handle { Packed: true } or Handle { Id: not 0 };
+
     /// <summary>
     /// Where a picture drawn over texture coordinates inside 0..1 lies: content pictures on an atlas
     /// page (packed on first use, written again if their pixels change), others on a texture of their own.

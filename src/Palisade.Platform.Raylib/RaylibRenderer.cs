@@ -136,18 +136,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _meshes.EndFrame();
     }
 
-    private readonly List<Texture> _unread = new();
+    private readonly List<Texture> _toUpload = new();
+    private readonly HashSet<Texture> _onPage = new();
 
-    // A frame that brings in a scene's pictures would otherwise decode them one by one as it meets them.
+    // A frame that brings in a scene's pictures would otherwise decode them one by one as it meets
+    // them, or all at once before drawing. They are read a few at a time and each goes up to the
+    // graphics card, the way the frame will draw it and in the order it meets them (so each lands
+    // where it would have), before the next is decoded: its pixels are let go at once.
     private void ReadNewPictures(FrameData frame)
     {
         foreach (var cmd in frame.World)
-            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
+            if (cmd.Kind != DrawKind.Text && NotUploaded(cmd.Texture) is { } picture)
+                Note(picture, cmd.Kind != DrawKind.Mesh || (RidesInBatch(cmd) && InsideUnit(cmd.Mesh!.uv)));
+        var screen = new RectF(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         foreach (var cmd in frame.Ui)
-            if (cmd.Texture is { IsUnread: true } picture) _unread.Add(picture);
-        if (_unread.Count == 0) return;
-        Texture.ReadAll(_unread);
-        _unread.Clear();
+            if (cmd.Kind == UiDrawKind.Image && NotUploaded(cmd.Texture) is { } picture && IsShown(ClipOf(cmd, screen)))
+                Note(picture, InsideUnit(UvOf(cmd)));
+        if (_toUpload.Count == 0) return;
+        Texture.ReadAll(_toUpload, picture =>
+        {
+            if (_onPage.Contains(picture)) Place(picture);
+            else _textures.Get(picture);
+        });
+        _toUpload.Clear();
+        _onPage.Clear();
+    }
+
+    private Texture? NotUploaded(Texture? picture) => picture is { IsContentFile: true } && !_textures.IsUploaded(picture) ? picture : null;
+
+    // The first way a frame draws a picture is the one it is uploaded for.
+    private void Note(Texture picture, bool onPage)
+    {
+        if (_toUpload.Contains(picture)) return;
+        _toUpload.Add(picture);
+        if (onPage) _onPage.Add(picture);
     }
 
     // ---- world ----
@@ -192,6 +214,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         SetDepth(false, false);
     }
 
+    // Lit, depth-tested and larger meshes are drawn from the GPU's copy; the rest ride in the batch.
+    private static bool RidesInBatch(in DrawCommand cmd) =>
+        cmd.Material!.shading != Shading.Lit && !cmd.Material.depthTest && cmd.Mesh!.vertices.Length <= BatchMeshLimit;
+
     private void DrawMesh(in DrawCommand cmd, Matrix4x4 viewProjection, FrameData frame)
     {
         var mesh = cmd.Mesh!;
@@ -200,7 +226,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool depth = material.depthTest;
         // Opaque 3D writes depth; see-through surfaces only test against it.
         SetDepth(depth, depth && cmd.Color.a >= 0.999f);
-        if (lit || depth || mesh.vertices.Length > BatchMeshLimit)
+        if (!RidesInBatch(cmd))
         {
             Rlgl.DrawRenderBatchActive();
             _meshes.Draw(mesh, cmd.World, viewProjection, _textures.Get(cmd.Texture), cmd.Color, lit, frame);
@@ -312,8 +338,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var screen = new RectF(0, 0, width, height);
         foreach (var cmd in frame.Ui)
         {
-            var clip = cmd.Clip.width <= 0 && cmd.Clip.height <= 0 && cmd.Clip.x == 0 && cmd.Clip.y == 0 ? screen : cmd.Clip.Intersect(screen);
-            if (clip.width <= 0 || clip.height <= 0) continue;
+            var clip = ClipOf(cmd, screen);
+            if (!IsShown(clip)) continue;
             SetScissor(clip.x <= 0 && clip.y <= 0 && clip.xMax >= width && clip.yMax >= height ? null : clip);
             if (cmd.Kind == UiDrawKind.Image) DrawUiImage(cmd);
             else DrawUiText(cmd);
@@ -322,12 +348,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         SetScissor(null);
     }
 
+    private static RectF ClipOf(in UiDrawCommand cmd, RectF screen) =>
+        cmd.Clip.width <= 0 && cmd.Clip.height <= 0 && cmd.Clip.x == 0 && cmd.Clip.y == 0 ? screen : cmd.Clip.Intersect(screen);
+
+    private static bool IsShown(RectF clip) => clip.width > 0 && clip.height > 0;
+
+    private static RectF UvOf(in UiDrawCommand cmd) => cmd.Uv.width == 0 && cmd.Uv.height == 0 ? RectF.Unit : cmd.Uv;
+
     private void DrawUiImage(in UiDrawCommand cmd)
     {
         var picture = cmd.Texture;
-        var uv = cmd.Uv.width == 0 && cmd.Uv.height == 0 ? RectF.Unit : cmd.Uv;
+        var uv = UvOf(cmd);
         // Coordinates past the edge clamp on a texture of its own; on a page they would reach a neighbour.
-        var texture = uv.x >= 0f && uv.y >= 0f && uv.xMax <= 1f && uv.yMax <= 1f ? Place(picture) : GpuPicture.Whole(_textures.Get(picture));
+        var texture = InsideUnit(uv) ? Place(picture) : GpuPicture.Whole(_textures.Get(picture));
         DrawPicture(texture, picture, cmd.Rect, uv, cmd.Color, cmd.SliceBorder, cmd.SliceBorder * _uiScale, 1f, Turn(cmd.Rect, cmd.Rotation));
     }
 
@@ -456,6 +489,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Vertex(Vector3.Transform(new Vector3(x1, y0, 0), m), s1, t0);
         Vertex(Vector3.Transform(new Vector3(x1, y1, 0), m), s1, t1);
     }
+
+    private static bool InsideUnit(RectF uv) => uv.x >= 0f && uv.y >= 0f && uv.xMax <= 1f && uv.yMax <= 1f;
 
     private static bool InsideUnit(Vector2[] uv)
     {

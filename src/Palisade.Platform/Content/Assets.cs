@@ -109,20 +109,44 @@ public sealed class Texture
         return mask;
     }
 
+    /// <summary>Pictures decoded at once by <see cref="ReadAll"/>, besides the one being handed over.</summary>
+    public const int ReadAhead = 3;
+
     /// <summary>
-    /// Reads the files of the pictures not read yet, several at a time (decoding is what a scene's
-    /// first frame waits on); the same pixels as reading each on first use.
+    /// Hands each picture to <paramref name="use"/> in turn, on the caller's thread, once its file is
+    /// read; the files not read yet are decoded a few at a time ahead of their turn (decoding is what
+    /// a scene's first frame waits on). Only <see cref="ReadAhead"/> pictures wait decoded at once, so
+    /// a user that uploads and lets go of the pixels never holds a whole scene's worth. The pixels are
+    /// the same as reading each on first use.
     /// </summary>
-    public static void ReadAll(IReadOnlyList<Texture> pictures)
+    public static void ReadAll(IReadOnlyList<Texture> pictures, Action<Texture>? use = null)
     {
-        var unread = new List<Texture>();
+        var order = new List<Texture>();
         foreach (var picture in pictures)
-            if (picture.IsUnread && !unread.Contains(picture)) unread.Add(picture);
-        if (unread.Count == 0) return;
-        var results = new Decoded[unread.Count];
-        Parallel.For(0, unread.Count, i => results[i] = Decode(unread[i]._file!));
-        // Kept (and any error logged) here, on the caller's thread.
-        for (int i = 0; i < unread.Count; i++) unread[i].Keep(results[i]);
+            if (!order.Contains(picture)) order.Add(picture);
+        var decoding = new Task<Decoded>?[order.Count];
+        int started = 0;
+        void StartUpTo(int end)
+        {
+            for (; started < Math.Min(end, order.Count); started++)
+                if (order[started].IsUnread)
+                {
+                    var file = order[started]._file!;
+                    decoding[started] = Task.Run(() => Decode(file));
+                }
+        }
+        StartUpTo(ReadAhead);
+        for (int i = 0; i < order.Count; i++)
+        {
+            StartUpTo(i + 1 + ReadAhead);
+            // Kept (and any error logged) here, on the caller's thread.
+            if (decoding[i] is { } read)
+            {
+                order[i].Keep(read.GetAwaiter().GetResult());
+                decoding[i] = null;
+            }
+            use?.Invoke(order[i]);
+        }
     }
 
     private bool _sizeKnown;

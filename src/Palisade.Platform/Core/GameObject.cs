@@ -5,10 +5,10 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
-    // activeInHierarchy is read for every behaviour, routine and renderer each frame; it is kept
-    // until the world's hierarchy changes (an object shown, hidden, moved to another parent or destroyed).
-    private int _hierarchyVersion = -1;
-    private bool _ancestorsActive;
+    // This object and every ancestor active (their destruction not asked). Read for every behaviour,
+    // routine and renderer each frame, so it is kept up to date by whatever shows, hides or moves an
+    // object, down the subtree as far as it changes, rather than worked out on reading.
+    private bool _ancestorsActive = true;
 
     public string name;
     public string tag = "Untagged";
@@ -38,28 +38,27 @@ public sealed class GameObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active in the hierarchy: this object and all its ancestors are active.</summary>
-    public bool activeInHierarchy => AncestorsActive() && !Destroyed;
+    public bool activeInHierarchy => _ancestorsActive && !Destroyed;
 
-    // This object and every ancestor active (their own destruction is not asked).
-    private bool AncestorsActive()
+    /// <summary>Works the kept active state out again after this object's switch or parent changed, and down its subtree as far as it changes.</summary>
+    internal void RefreshAncestorsActive()
     {
-        int version = World.HierarchyVersion;
-        if (_hierarchyVersion != version)
-        {
-            var parent = transform.parent;
-            _ancestorsActive = _activeSelf && (parent == null || parent.gameObject.AncestorsActive());
-            _hierarchyVersion = version;
-        }
-        return _ancestorsActive;
+        var parent = transform.parent;
+        bool active = _activeSelf && (parent == null || parent.gameObject._ancestorsActive);
+        if (active == _ancestorsActive) return;
+        _ancestorsActive = active;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshAncestorsActive();
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.HierarchyChanged();
-        // A control shown or hidden must be pressable, or not, within the same frame.
-        World.Ui.Invalidate();
+        RefreshAncestorsActive();
+        // A control shown or hidden must be pressable, or not, within the same frame. The layout reads
+        // only interface objects and what holds a canvas: a shot or a picture in the world leaves it be.
+        if (IsUiNode || (transform.childCount > 0 && World.Ui.HasCanvasWithin(transform))) World.Ui.Invalidate();
         if (value) WakeHierarchy(this);
     }
 

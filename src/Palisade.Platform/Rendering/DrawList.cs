@@ -1,5 +1,5 @@
+using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Palisade.Platform;
 
@@ -111,10 +111,87 @@ public sealed class FrameData
     public Camera? Camera;
     public Matrix4x4 View = Matrix4x4.Identity;
     public Matrix4x4 Projection = Matrix4x4.Identity;
-    public readonly List<DrawCommand> World = new();
+    public readonly DrawList World = new();
     public readonly List<UiDrawCommand> Ui = new();
     public readonly List<LightInfo> Lights = new();
     public Color Ambient = Light.ambient;
+}
+
+/// <summary>
+/// The frame's world commands in drawing order. The commands stay where they were collected and the
+/// list reads them through their drawing order, so that a frame copies each command once.
+/// </summary>
+public sealed class DrawList : IReadOnlyList<DrawCommand>
+{
+    private DrawCommand[] _commands = [];
+    private int[] _order = [];
+    private int _count, _highWater;
+
+    public int Count => _count;
+
+    /// <summary>The command drawn in the given place.</summary>
+    public ref readonly DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _commands[_order[index]];
+        }
+    }
+
+    DrawCommand IReadOnlyList<DrawCommand>.this[int index] => this[index];
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<DrawCommand> IEnumerable<DrawCommand>.GetEnumerator() => GetBoxed();
+    IEnumerator IEnumerable.GetEnumerator() => GetBoxed();
+
+    private IEnumerator<DrawCommand> GetBoxed()
+    {
+        for (int i = 0; i < _count; i++) yield return this[i];
+    }
+
+    /// <summary>Empties the list, keeping its room.</summary>
+    internal void Clear() => _count = 0;
+
+    /// <summary>Room for the next command in collecting order; every field is to be written.</summary>
+    internal ref DrawCommand Add()
+    {
+        if (_count == _commands.Length)
+        {
+            Array.Resize(ref _commands, Math.Max(16, _commands.Length * 2));
+            Array.Resize(ref _order, _commands.Length);
+        }
+        return ref _commands[_count++];
+    }
+
+    /// <summary>The commands in collecting order.</summary>
+    internal ReadOnlySpan<DrawCommand> Collected => _commands.AsSpan(0, _count);
+
+    /// <summary>Where the drawing order is written: the collected places, first drawn first.</summary>
+    internal Span<int> Order => _order.AsSpan(0, _count);
+
+    /// <summary>Lets go of what the commands past the end still hold from longer frames.</summary>
+    internal void ReleaseUnused()
+    {
+        if (_highWater > _count) Array.Clear(_commands, _count, _highWater - _count);
+        _highWater = _count;
+    }
+
+    public struct Enumerator
+    {
+        private readonly DrawList _list;
+        private int _index;
+
+        internal Enumerator(DrawList list)
+        {
+            _list = list;
+            _index = -1;
+        }
+
+        public readonly ref readonly DrawCommand Current => ref _list[_index];
+
+        public bool MoveNext() => ++_index < _list._count;
+    }
 }
 
 /// <summary>The drawing port: receives the frame's sorted draw lists.</summary>
@@ -126,10 +203,16 @@ public interface IRenderer
 /// <summary>Builds the frame's draw lists from the scene: world items sorted by queue, then back to front, then creation.</summary>
 public sealed class FrameBuilder
 {
-    // The sort sees only the keys and each item's place in the collected list, so that it moves 24
-    // bytes instead of a whole command. Same comparisons, same sort routine: the same order as
-    // sorting the commands themselves, ties included.
-    private struct SortKey : IComparable<SortKey>
+    // The drawing order packed into one number that compares as it does: the queue, the depth (back
+    // to front), then the place in the collected list. Creation comes between depth and place in the
+    // drawing order; commands of one queue and depth are put in creation order afterwards.
+    private const int PlaceBits = 16, DepthBits = 32;
+    private const int MaxPackedQueue = 1 << (64 - DepthBits - PlaceBits);
+    private const ulong PlaceMask = (1UL << PlaceBits) - 1;
+
+    // The drawing order as the fields compare, for what does not pack (and for ties, sorted as they
+    // always were so that tied commands keep the order they always had).
+    private struct SortKey
     {
         public int RenderQueue;
         public float Depth;
@@ -145,19 +228,16 @@ public sealed class FrameBuilder
             if (c != 0) return c;
             return Order.CompareTo(other.Order);
         }
-
-        // The drawing order made total by the place in the collected list; called directly by the sort,
-        // with no delegate between.
-        public readonly int CompareTo(SortKey other)
-        {
-            int c = CompareDrawing(other);
-            return c != 0 ? c : Index.CompareTo(other.Index);
-        }
     }
 
     private static readonly Comparison<SortKey> Sorting = (a, b) => a.CompareDrawing(b);
+    private static readonly Comparison<SortKey> SortingTotal = (a, b) =>
+    {
+        int c = a.CompareDrawing(b);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
-    private readonly List<DrawCommand> _collected = new();
+    private ulong[] _packed = [];
     private SortKey[] _keys = [];
 
     public void Build(GameWorld world, FrameData frame)
@@ -176,16 +256,16 @@ public sealed class FrameBuilder
             frame.View = camera.worldToCameraMatrix;
             frame.Projection = camera.projectionMatrix;
         }
-        _collected.Clear();
         Collect(world, frame);
+        frame.World.ReleaseUnused();
         Sort(frame.World);
         world.Ui.CollectDraws(frame.Ui);
     }
 
-    private void Collect(GameWorld world, FrameData frame)
+    private static void Collect(GameWorld world, FrameData frame)
     {
         var view = frame.View;
-        var into = _collected;
+        var into = frame.World;
         foreach (var b in world.DrawingComponents)
         {
             if (!b.isActiveAndEnabled) continue;
@@ -193,48 +273,89 @@ public sealed class FrameBuilder
             {
                 case MeshRenderer mr:
                     {
-                        var mesh = mr.GetComponent<MeshFilter>()?.mesh;
-                        if (mesh == null || mr.material == null) break;
+                        var mesh = mr.filter?.mesh;
+                        var material = mr.material;
+                        if (mesh == null || material == null) break;
                         var m = mr.transform.localToWorldMatrix;
-                        into.Add(new DrawCommand
-                        {
-                            Kind = DrawKind.Mesh, World = m, Mesh = mesh, Material = mr.material, Texture = mr.material.mainTexture,
-                            Color = mr.material.color * mr.tint, RenderQueue = mr.material.renderQueue,
-                            Depth = Vector3.Transform(m.Translation, view).Z, Order = mr.gameObject.CreationIndex, Source = mr.gameObject,
-                        });
+                        ref var c = ref into.Add();
+                        c.Kind = DrawKind.Mesh;
+                        c.World = m;
+                        c.Mesh = mesh;
+                        c.Material = material;
+                        c.Texture = material.mainTexture;
+                        c.Color = material.color * mr.tint;
+                        c.Size = default;
+                        c.SliceBorder = 0f;
+                        c.Fill = 0f;
+                        c.Text = null;
+                        c.Font = null;
+                        c.RenderQueue = material.renderQueue;
+                        c.Depth = DepthOf(m.Translation, view);
+                        c.Order = mr.gameObject.CreationIndex;
+                        c.Source = mr.gameObject;
                         break;
                     }
                 case SpriteRenderer sr when sr.sprite != null:
                     {
                         var m = sr.transform.localToWorldMatrix;
-                        into.Add(new DrawCommand
-                        {
-                            Kind = DrawKind.Sprite, World = m, Texture = sr.sprite, Color = sr.color, Size = sr.size, SliceBorder = sr.sliceBorder,
-                            Fill = Math.Clamp(sr.fillAmount, 0f, 1f), RenderQueue = 3000 + sr.sortingOrder,
-                            Depth = Vector3.Transform(m.Translation, view).Z, Order = sr.gameObject.CreationIndex, Source = sr.gameObject,
-                        });
+                        ref var c = ref into.Add();
+                        c.Kind = DrawKind.Sprite;
+                        c.World = m;
+                        c.Mesh = null;
+                        c.Material = null;
+                        c.Texture = sr.sprite;
+                        c.Color = sr.color;
+                        c.Size = sr.size;
+                        c.SliceBorder = sr.sliceBorder;
+                        c.Fill = Math.Clamp(sr.fillAmount, 0f, 1f);
+                        c.Text = null;
+                        c.Font = null;
+                        c.RenderQueue = 3000 + sr.sortingOrder;
+                        c.Depth = DepthOf(m.Translation, view);
+                        c.Order = sr.gameObject.CreationIndex;
+                        c.Source = sr.gameObject;
                         break;
                     }
                 case TextMesh tm when tm.text.Length > 0:
                     {
                         var m = tm.transform.localToWorldMatrix;
-                        into.Add(new DrawCommand
-                        {
-                            Kind = DrawKind.Text, World = m, Text = tm.text, Font = tm.font, Color = tm.color, Size = new Vector2(tm.characterSize),
-                            RenderQueue = 3000 + tm.sortingOrder, Depth = Vector3.Transform(m.Translation, view).Z,
-                            Order = tm.gameObject.CreationIndex, Source = tm.gameObject,
-                        });
+                        ref var c = ref into.Add();
+                        c.Kind = DrawKind.Text;
+                        c.World = m;
+                        c.Mesh = null;
+                        c.Material = null;
+                        c.Texture = null;
+                        c.Color = tm.color;
+                        c.Size = new Vector2(tm.characterSize);
+                        c.SliceBorder = 0f;
+                        c.Fill = 0f;
+                        c.Text = tm.text;
+                        c.Font = tm.font;
+                        c.RenderQueue = 3000 + tm.sortingOrder;
+                        c.Depth = DepthOf(m.Translation, view);
+                        c.Order = tm.gameObject.CreationIndex;
+                        c.Source = tm.gameObject;
                         break;
                     }
                 case ParticleSystem ps:
                     foreach (var p in ps.Live)
                     {
-                        into.Add(new DrawCommand
-                        {
-                            Kind = DrawKind.Particle, World = Matrix4x4.CreateTranslation(p.Position), Texture = ps.texture, Color = p.Color,
-                            Size = new Vector2(p.Size), RenderQueue = 3400, Depth = Vector3.Transform(p.Position, view).Z,
-                            Order = ps.gameObject.CreationIndex, Source = ps.gameObject,
-                        });
+                        ref var c = ref into.Add();
+                        c.Kind = DrawKind.Particle;
+                        c.World = Matrix4x4.CreateTranslation(p.Position);
+                        c.Mesh = null;
+                        c.Material = null;
+                        c.Texture = ps.texture;
+                        c.Color = p.Color;
+                        c.Size = new Vector2(p.Size);
+                        c.SliceBorder = 0f;
+                        c.Fill = 0f;
+                        c.Text = null;
+                        c.Font = null;
+                        c.RenderQueue = 3400;
+                        c.Depth = DepthOf(p.Position, view);
+                        c.Order = ps.gameObject.CreationIndex;
+                        c.Source = ps.gameObject;
                     }
                     break;
                 case Light light:
@@ -244,26 +365,89 @@ public sealed class FrameBuilder
         }
     }
 
-    private void Sort(List<DrawCommand> into)
+    private static float DepthOf(Vector3 point, in Matrix4x4 view) => Vector3.Transform(point, view).Z;
+
+    private void Sort(DrawList list)
     {
-        var collected = CollectionsMarshal.AsSpan(_collected);
+        var collected = list.Collected;
+        var order = list.Order;
+        var packed = SortPacked(collected, order);
+        if (packed != Packing.Sorted) SortFields(collected, order, tied: packed == Packing.Tied);
+    }
+
+    private enum Packing { Sorted, Tied, DoesNotPack }
+
+    // A depth that is not a number, a queue out of its bits or a list too long for its bits do not pack.
+    private Packing SortPacked(ReadOnlySpan<DrawCommand> collected, Span<int> order)
+    {
+        if (collected.Length > (int)PlaceMask + 1) return Packing.DoesNotPack;
+        if (_packed.Length < collected.Length) _packed = new ulong[Math.Max(collected.Length, _packed.Length * 2)];
+        var keys = _packed.AsSpan(0, collected.Length);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            ref readonly var command = ref collected[i];
+            float depth = command.Depth;
+            int queue = command.RenderQueue;
+            if (float.IsNaN(depth) || (uint)queue >= MaxPackedQueue) return Packing.DoesNotPack;
+            keys[i] = ((ulong)(uint)queue << (DepthBits + PlaceBits)) | ((ulong)FartherFirst(depth) << PlaceBits) | (uint)i;
+        }
+        keys.Sort();
+        for (int i = 0; i < keys.Length; i++) order[i] = (int)(keys[i] & PlaceMask);
+        // Runs of one queue and depth (the same object, or things side by side) by creation, then place.
+        for (int start = 0; start < keys.Length;)
+        {
+            int end = start + 1;
+            while (end < keys.Length && keys[end] >> PlaceBits == keys[start] >> PlaceBits) end++;
+            if (end - start > 1 && !ByCreation(order[start..end], collected)) return Packing.Tied;
+            start = end;
+        }
+        return Packing.Sorted;
+    }
+
+    // Insertion by creation; the places come in rising order, so equal creations would stay as they
+    // are, which is where the drawing order ties. False at a tie.
+    private static bool ByCreation(Span<int> run, ReadOnlySpan<DrawCommand> collected)
+    {
+        for (int i = 1; i < run.Length; i++)
+        {
+            int place = run[i];
+            long creation = collected[place].Order;
+            int j = i - 1;
+            for (; j >= 0; j--)
+            {
+                long before = collected[run[j]].Order;
+                if (before == creation) return false;
+                if (before < creation) break;
+                run[j + 1] = run[j];
+            }
+            run[j + 1] = place;
+        }
+        return true;
+    }
+
+    // A number that grows as the depth shrinks, equal for equal depths (both zeros alike).
+    private static uint FartherFirst(float depth)
+    {
+        uint bits = depth == 0f ? 0u : BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ~ascending;
+    }
+
+    private void SortFields(ReadOnlySpan<DrawCommand> collected, Span<int> order, bool tied)
+    {
         if (_keys.Length < collected.Length) _keys = new SortKey[Math.Max(collected.Length, _keys.Length * 2)];
         var keys = _keys.AsSpan(0, collected.Length);
         FillKeys(keys, collected);
-        // Where no two commands tie in the drawing order (they would need the same object, queue and
-        // depth), every sort gives the one order there is, so the fast one serves. With a tie, the keys
-        // are sorted again as they always were, so that tied commands keep the order they always had.
-        keys.Sort();
-        for (int i = 1; i < keys.Length; i++)
+        if (!tied)
         {
-            if (keys[i - 1].CompareDrawing(keys[i]) != 0) continue;
-            FillKeys(keys, collected);
-            keys.Sort(Sorting);
-            break;
+            keys.Sort(SortingTotal);
+            for (int i = 1; i < keys.Length && !tied; i++)
+                tied = keys[i - 1].CompareDrawing(keys[i]) == 0;
+            if (tied) FillKeys(keys, collected);
         }
-        into.EnsureCapacity(keys.Length);
-        foreach (ref readonly var key in keys)
-            into.Add(collected[key.Index]);
+        // Tied commands keep the order this sort has always given them.
+        if (tied) keys.Sort(Sorting);
+        for (int i = 0; i < keys.Length; i++) order[i] = keys[i].Index;
     }
 
     private static void FillKeys(Span<SortKey> keys, ReadOnlySpan<DrawCommand> collected)

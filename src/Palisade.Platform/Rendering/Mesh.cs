@@ -58,6 +58,11 @@ public sealed class MeshRenderer : Behaviour
     public Material? material;
     /// <summary>Multiplied with the material's colour for this renderer only.</summary>
     public Color tint = Color.white;
+
+    private MeshFilter? _filter;
+
+    // The draw list asks every frame; the object's first filter stays first until it is removed.
+    internal MeshFilter? filter => _filter is { IsRemoved: false } kept ? kept : _filter = gameObject.GetComponent<MeshFilter>();
 }
 
 /// <summary>A picture in the object's x-y plane, centred on its origin, of a size in world units.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Palisade.Data;
 using Palisade.Grid;
 using Palisade.Platform;
@@ -97,16 +98,46 @@ public static class ReplayLibrary
         int watchable = 0;
         foreach (var path in _Files())
         {
-            if (Read(path).Replay == null) continue;
+            if (!_IsWatchable(path)) continue;
             if (++watchable <= Kept) continue;
             try
             {
                 File.Delete(path);
+                _Verdicts().Remove(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"The old replay {Path.GetFileName(path)} could not be removed: {e.Message}");
             }
         }
+    }
+
+    // What the full check said of each file, with the size and time of writing it was made for: every
+    // battle's end would otherwise read and check all the kept replays again. A file written since is
+    // checked afresh (a rewrite to the very same size within one tick of the file system's clock would
+    // pass unseen). Kept per world, since the check reads the world's catalogue.
+    private static readonly ConditionalWeakTable<GameWorld, Dictionary<string, (long length, DateTime written, bool watchable)>> _verdicts = new();
+
+    private static Dictionary<string, (long length, DateTime written, bool watchable)> _Verdicts() => _verdicts.GetOrCreateValue(GameWorld.Current);
+
+    private static bool _IsWatchable(string path)
+    {
+        long length;
+        DateTime written;
+        try
+        {
+            var info = new FileInfo(path);
+            length = info.Length;
+            written = info.LastWriteTimeUtc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Read(path).Replay != null;
+        }
+        var verdicts = _Verdicts();
+        if (verdicts.TryGetValue(path, out var known) && known.length == length && known.written == written) return known.watchable;
+        bool watchable = Read(path).Replay != null;
+        verdicts[path] = (length, written, watchable);
+        return watchable;
     }
 }

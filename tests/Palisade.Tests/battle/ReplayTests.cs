@@ -279,6 +279,27 @@ public class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void AKeptReplayDamagedOrMendedSinceTheLastBattleCountsAsItNowReads()
+    {
+        var start = new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+        var paths = Enumerable.Range(0, ReplayLibrary.Kept).Select(i => ReplayLibrary.Save(ValidReplay(start.AddMinutes(i)))!).ToList();
+        var newest = paths[^1];
+        var good = File.ReadAllText(newest);
+
+        // Damaged, the newest no longer counts: the next battle's replay takes its place and the oldest stays.
+        File.WriteAllText(newest, "{");
+        ReplayLibrary.Save(ValidReplay(start.AddMinutes(ReplayLibrary.Kept)));
+        Assert.True(File.Exists(paths[0]));
+        Assert.Equal("{", File.ReadAllText(newest));
+
+        // Mended, it counts again: the next battle's replay takes the two oldest away.
+        File.WriteAllText(newest, good);
+        ReplayLibrary.Save(ValidReplay(start.AddMinutes(ReplayLibrary.Kept + 1)));
+        var kept = ReplayLibrary.List().Select(e => e.Replay!.RecordedAt).ToList();
+        Assert.Equal(Enumerable.Range(2, ReplayLibrary.Kept).Select(i => start.AddMinutes(i)).Reverse(), kept);
+    }
+
+    [Fact]
     public void ABuiltReplayPassesItsOwnChecks()
     {
         var entry = ReplayLibrary.Read(ReplayLibrary.Save(ValidReplay(DateTime.UtcNow))!);

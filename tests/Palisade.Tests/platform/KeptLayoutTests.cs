@@ -14,7 +14,7 @@ public class KeptLayoutTests
     {
         public readonly List<UiRect> Nodes = new();
         public readonly List<Canvas> Canvases = new();
-        public GameObject Holder = null!, Shelf = null!;
+        public GameObject Holder = null!, Shelf = null!, World = null!;
     }
 
     private static Screen Build(Random random)
@@ -30,6 +30,9 @@ public class KeptLayoutTests
         for (int i = 0; i < 28; i++) screen.Nodes.Add(AddNode(screen, random, $"n{i}"));
         // An object of no interface inside the back canvas's tree: a canvas put under it is nested there.
         screen.Shelf = new GameObject("Shelf", screen.Nodes[0].transform);
+        // A world object with a child, as an item with its pictures is.
+        screen.World = new GameObject("World object");
+        _ = new GameObject("Picture", screen.World.transform);
         return screen;
     }
 
@@ -109,7 +112,7 @@ public class KeptLayoutTests
             var node = live[random.Next(live.Count)];
             var go = node.gameObject;
             string change;
-            switch (random.Next(19))
+            switch (random.Next(20))
             {
                 case 0: go.SetActive(!go.activeSelf); change = "shown or hidden"; break;
                 case 1: node.anchoredPosition += new Vector2(random.Next(-40, 41), random.Next(-40, 41)); change = "moved"; break;
@@ -232,6 +235,14 @@ public class KeptLayoutTests
                     (world.ScreenWidth, world.ScreenHeight) = random.Next(2) == 0 ? (1280, 720) : (1600, 900);
                     change = "window resized";
                     break;
+                case 18:
+                    {
+                        // Objects of no interface: one holding a canvas, one inside a canvas's tree, one in the world.
+                        var other = random.Next(3) switch { 0 => screen.Holder, 1 => screen.Shelf, _ => screen.World };
+                        other.SetActive(!other.activeSelf);
+                        change = "holder, shelf or world object shown or hidden";
+                        break;
+                    }
                 default: w.Host.Step(1); change = "a frame"; break;
             }
             done.Add(change.Split(' ')[0]);
@@ -243,7 +254,7 @@ public class KeptLayoutTests
                 $"step {step}, after '{change}' of {go.name}: kept {string.Join("; ", kept.Except(fresh).Take(3))} / fresh {string.Join("; ", fresh.Except(kept).Take(3))}");
         }
         // The run went through every kind of change.
-        Assert.True(done.Count >= 18, string.Join(", ", done));
+        Assert.True(done.Count >= 19, string.Join(", ", done));
     }
 
     [Fact]

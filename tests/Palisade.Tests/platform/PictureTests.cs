@@ -80,9 +80,11 @@ public class PictureTests
             var store = new ContentStore(root, w.World.Log);
             var star = store.LoadTexture("star.png")!;
             var damaged = store.LoadTexture("damaged.png")!;
-            Texture.ReadAll([star, damaged, star]);
+            var handed = new List<(Texture, bool)>();
+            Texture.ReadAll([star, damaged, star], picture => handed.Add((picture, picture.IsUnread)));
 
-            Assert.False(star.IsUnread || damaged.IsUnread);
+            // Each once, in the order given, already read when handed over.
+            Assert.Equal([(star, false), (damaged, false)], handed);
             Assert.Equal((128, 128, 1), (star.Width, star.Height, star.Version));
             Assert.Equal((1, 1, 0), (damaged.Width, damaged.Height, damaged.Version));
             Assert.False(damaged.IsOpaqueAt(0, 0));
