@@ -92,6 +92,9 @@ public abstract class Behaviour : Component
     /// <summary>In the frame loop's Update list now; one left idle or removed is taken out in batches.</summary>
     internal bool InUpdateList;
 
+    /// <summary>How many of the scheduler's routines this behaviour owns, finished ones not yet let go included.</summary>
+    internal int RoutinesHeld;
+
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsRemoved && gameObject.activeInHierarchy;
 

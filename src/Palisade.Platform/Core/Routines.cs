@@ -56,12 +56,15 @@ internal sealed class RoutineScheduler
     {
         var routine = new Routine(owner, body);
         _routines.Add(routine);
+        owner.RoutinesHeld++;
         Advance(routine);
         return routine;
     }
 
     public void StopAllOf(Behaviour owner)
     {
+        // Most behaviours destroyed (the quads of a turning troop) never started one.
+        if (owner.RoutinesHeld == 0) return;
         foreach (var r in _routines)
             if (r.Owner == owner) r.IsRunning = false;
     }
@@ -80,12 +83,17 @@ internal sealed class RoutineScheduler
         for (int i = 0, count = _routines.Count; i < count; i++)
         {
             var routine = _routines[i];
-            if (!routine.IsRunning) continue;
+            // Whether the wait is over first: most routines are waiting, and that needs no look at the owner.
+            if (!routine.IsRunning || !IsDue(routine)) continue;
             if (!routine.Owner.gameObject.activeInHierarchy) continue;
-            if (!IsDue(routine)) continue;
             Advance(routine);
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        _routines.RemoveAll(r =>
+        {
+            if (r.IsRunning) return false;
+            r.Owner.RoutinesHeld--;
+            return true;
+        });
     }
 
     private bool IsDue(Routine r)

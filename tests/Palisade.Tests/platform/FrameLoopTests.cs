@@ -180,6 +180,28 @@ public class FrameLoopTests
         Assert.DoesNotContain(runner.Steps, s => s.StartsWith("second", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(1, 2)]
+    public void A_routine_started_after_others_ran_out_or_were_stopped_still_ends_with_its_object(int ranOut, int stopped)
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("r");
+        var runner = go.AddComponent<Runner>();
+        for (int i = 0; i < ranOut; i++) runner.StartCoroutine(runner.Steps3(() => null));
+        for (int i = 0; i < stopped; i++) runner.StopCoroutine(runner.StartCoroutine(runner.Steps3(() => new WaitForSeconds(1f))));
+        w.Host.Step(4);
+        Assert.Equal(ranOut, runner.Steps.Count(s => s.StartsWith("third", StringComparison.Ordinal)));
+
+        var last = runner.StartCoroutine(runner.Steps3(() => new WaitForSeconds(0.1f)));
+        GameObject.Destroy(go);
+        w.Host.RunSeconds(0.5f);
+        Assert.False(last.IsRunning);
+        Assert.Equal(ranOut, runner.Steps.Count(s => s.StartsWith("second", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_failing_component_is_logged_and_the_frame_goes_on()
     {
