@@ -18,7 +18,8 @@ public class DesktopDrawBench
 {
     private DesktopVillage _village = null!;
     private FrameRecording _quads = null!;
-    private RL.Texture2D _small, _pageSized;
+    private RL.Texture2D _small, _pageSized, _groundSized;
+    private int _groundQuadsEnd;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +30,10 @@ public class DesktopDrawBench
         _village.Step();
         _small = Checked(256, 256);
         _pageSized = Checked(RaylibRenderer.AtlasPageWidth, RaylibRenderer.AtlasPageHeight);
+        // The frame draws the ground's grid (a made picture with a texture of its own) first, then all else from the page.
+        var ground = _village.Host.Frame.World.First(c => c.Texture is { IsContentFile: false }).Texture!;
+        _groundSized = Checked(ground.Width, ground.Height);
+        _groundQuadsEnd = _quads.SwitchedAt.Count > 1 ? _quads.SwitchedAt[1] : 0;
         Console.WriteLine($"// village frame: {_quads.Quads} quads, {_quads.TextureSwitches} texture switches packed, {_quads.SeparateMeshes} meshes drawn apart");
     }
 
@@ -50,6 +55,7 @@ public class DesktopDrawBench
     {
         RL.Raylib.UnloadTexture(_small);
         RL.Raylib.UnloadTexture(_pageSized);
+        RL.Raylib.UnloadTexture(_groundSized);
         _village.Dispose();
     }
 
@@ -59,17 +65,30 @@ public class DesktopDrawBench
     [Benchmark(Description = "bare Raylib, the same quads from one page-sized texture")]
     public void BarePageSized() => DrawQuads(_pageSized);
 
-    public void DrawQuads(RL.Texture2D texture)
+    [Benchmark(Description = "bare Raylib, the same quads, the ground from a texture of its size, the rest from a page-sized one")]
+    public void BareGroundAndPage() => DrawQuads(_groundSized, _groundQuadsEnd, _pageSized);
+
+    public void DrawQuads(RL.Texture2D texture) => DrawQuads(texture, 0, texture);
+
+    // The quads before vertex `split` from the first texture, the rest from the second.
+    private void DrawQuads(RL.Texture2D first, int split, RL.Texture2D rest)
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(40, 90, 40, 255));
         RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, 1280, 0, 720, -1f, 1f)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(first.Id);
         Rlgl.Begin(7);
-        foreach (var v in _quads.Vertices)
+        for (int i = 0; i < _quads.Vertices.Count; i++)
         {
+            if (i == split && i > 0)
+            {
+                Rlgl.End();
+                Rlgl.SetTexture(rest.Id);
+                Rlgl.Begin(7);
+            }
+            var v = _quads.Vertices[i];
             Rlgl.Color4ub(v.R, v.G, v.B, v.A);
             Rlgl.TexCoord2f(v.S, v.T);
             Rlgl.Vertex2f(v.X, v.Y);
@@ -85,6 +104,13 @@ public class DesktopDrawBench
     {
         _village.Renderer.PackSprites = true;
         _village.Step();
+    }
+
+    [Benchmark(Description = "village frame drawn again, packed, without the game's update")]
+    public void PackedRedrawn()
+    {
+        _village.Renderer.PackSprites = true;
+        _village.Renderer.Render(_village.Host.Frame);
     }
 
     [Benchmark(Description = "village frame, a texture per picture")]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Palisade.Platform.Raylib;
 using RL = Raylib_cs;
 
@@ -23,7 +24,9 @@ public static class DesktopDrawRatio
             [
                 ("bare Raylib, one small texture", bench.Bare),
                 ("bare Raylib, one page-sized texture", bench.BarePageSized),
+                ("bare Raylib, the ground's own size then one page-sized texture", bench.BareGroundAndPage),
                 ("village, packed on atlas pages", bench.Packed),
+                ("village drawn again without the update", bench.PackedRedrawn),
                 ("village, a texture per picture", bench.Unpacked),
             ]);
         }
@@ -88,15 +91,20 @@ public static class DesktopDrawRatio
         foreach (var (_, frame) in cases)
             for (int i = 0; i < frames; i++) frame();
         var ratios = cases.Select(_ => new List<double>()).ToArray();
+        var frameMs = cases.Select(_ => new List<double>()).ToArray();
+        var threadMs = cases.Select(_ => new List<double>()).ToArray();
         for (int round = 1; round <= rounds; round++)
         {
             var seconds = new double[cases.Count];
             var order = Enumerable.Range(0, cases.Count);
             foreach (int k in round % 2 == 0 ? order.Reverse() : order)
             {
+                double cpu = ThreadCpuMilliseconds();
                 var clock = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) cases[k].Frame();
                 seconds[k] = clock.Elapsed.TotalSeconds;
+                frameMs[k].Add(seconds[k] * 1000 / frames);
+                threadMs[k].Add((ThreadCpuMilliseconds() - cpu) / frames);
             }
             // Frame-rate ratio: the yardstick's time over the case's.
             for (int k = 0; k < cases.Count; k++) ratios[k].Add(seconds[0] / seconds[k]);
@@ -104,8 +112,26 @@ public static class DesktopDrawRatio
         }
         Console.WriteLine($"median frame-rate ratio to the bare loop over {rounds} rounds of {frames} frames (lowest..highest round): " +
                           string.Join(", ", cases.Skip(1).Select((c, k) => $"{c.Name} {Median(ratios[k + 1]):0.00} ({ratios[k + 1].Min():0.00}..{ratios[k + 1].Max():0.00})")));
+        // The rasteriser works on threads of its own; what the frame spends on this one is the game,
+        // the renderer's walk over the frame and the driver's setup of the triangles.
+        foreach (var (c, k) in cases.Select((c, k) => (c, k)))
+            Console.WriteLine($"  {c.Name}: median frame {Median(frameMs[k]):0.00} ms, of it {Median(threadMs[k]):0.00} ms on the drawing thread");
         Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    private static double ThreadCpuMilliseconds() =>
+        ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
 
     private static double Median(List<double> values)
     {

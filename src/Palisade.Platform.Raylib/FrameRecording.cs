@@ -11,6 +11,9 @@ public sealed class FrameRecording
 {
     public readonly List<RecordedVertex> Vertices = new();
 
+    /// <summary>Where in <see cref="Vertices"/> the drawing moved to another texture, in order.</summary>
+    public readonly List<int> SwitchedAt = new();
+
     /// <summary>Times the frame moved to another texture (a mesh drawn on its own counts as one).</summary>
     public int TextureSwitches { get; internal set; }
 

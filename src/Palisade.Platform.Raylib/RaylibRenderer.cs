@@ -94,6 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _recording = RecordNextFrame;
         RecordNextFrame = null;
         _recording?.Vertices.Clear();
+        _recording?.SwitchedAt.Clear();
         _boundTexture = uint.MaxValue;
         _textureSwitches = 0;
         RL.Raylib.BeginDrawing();
@@ -508,6 +509,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture != _boundTexture)
         {
+            _recording?.SwitchedAt.Add(_recording.Vertices.Count);
             _boundTexture = texture;
             _textureSwitches++;
         }

@@ -73,7 +73,24 @@ public abstract class Behaviour : Component
         set => UpdateIsIdle = value;
     }
 
-    internal bool UpdateIsIdle;
+    internal bool UpdateIsIdle
+    {
+        get => _updateIsIdle;
+        set
+        {
+            if (_updateIsIdle == value) return;
+            _updateIsIdle = value;
+            if (UpdateOrder != 0) gameObject.World.UpdateIdleChanged(this);
+        }
+    }
+
+    private bool _updateIsIdle;
+
+    /// <summary>The place of this behaviour in the frame loop's order, given when it is registered (0 before).</summary>
+    internal long UpdateOrder;
+
+    /// <summary>In the frame loop's Update list now; one left idle or removed is taken out in batches.</summary>
+    internal bool InUpdateList;
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsRemoved && gameObject.activeInHierarchy;

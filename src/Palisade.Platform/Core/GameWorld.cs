@@ -22,7 +22,15 @@ public sealed class GameWorld
     // The behaviours of each stage and what draws, in the order they were made, kept as components
     // come and go so that a frame does not sort through every component with type tests.
     private readonly List<Behaviour> _unstarted = new();
+    // The Update list holds every behaviour with an Update but those taken out for being idle or removed,
+    // which happens in batches at the end of a frame, once they make up a good part of it (half of a
+    // battle's are still pictures and spent shots). One that takes its Update up again is put back in its
+    // place, so the order stays the order of making.
     private readonly List<Behaviour> _updating = new();
+    private int _idleInUpdating;
+    private const int MinIdleTakenOut = 16;
+    // While the Update stage runs: the place of the behaviour being called and the end of what it calls.
+    private int _updateAt = -1, _updateEnd;
     private readonly List<Behaviour> _lateUpdating = new();
     private readonly List<Behaviour> _drawing = new();
     private readonly List<Camera> _cameras = new();
@@ -32,7 +40,7 @@ public sealed class GameWorld
     private readonly List<Transform> _childrenBeingDestroyed = new();
     private readonly List<Component> _componentsBeingDestroyed = new();
     private readonly List<(GameObject go, double at)> _delayedDestruction = new();
-    private long _creationCounter;
+    private long _creationCounter, _behaviourCounter;
     // Destroyed objects and removed components still in the lists. Every reader skips them, so the lists
     // are pruned only once they make up a good part of them: a battle destroys something most frames,
     // and pruning every list each time cost more than all the troops' routines.
@@ -134,10 +142,56 @@ public sealed class GameWorld
         if (c is Collider col) Physics.Add(col);
         if (c is not Behaviour b) return;
         _unstarted.Add(b);
-        if ((b.Stages & FrameStages.Update) != 0) _updating.Add(b);
+        b.UpdateOrder = ++_behaviourCounter;
+        if ((b.Stages & FrameStages.Update) != 0)
+        {
+            _updating.Add(b);
+            b.InUpdateList = true;
+            if (b.UpdateIsIdle) _idleInUpdating++;
+        }
         if ((b.Stages & FrameStages.LateUpdate) != 0) _lateUpdating.Add(b);
         if (b is MeshRenderer or SpriteRenderer or TextMesh or ParticleSystem or Light) _drawing.Add(b);
         if (b is Camera camera) _cameras.Add(camera);
+    }
+
+    internal void UpdateIdleChanged(Behaviour b)
+    {
+        if (b.InUpdateList)
+        {
+            if (!b.IsRemoved) _idleInUpdating += b.UpdateIsIdle ? 1 : -1;
+            return;
+        }
+        if (b.UpdateIsIdle || b.IsRemoved || (b.Stages & FrameStages.Update) == 0) return;
+        // Back in its place among the others, found by the order of making.
+        int lo = 0, hi = _updating.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_updating[mid].UpdateOrder < b.UpdateOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        _updating.Insert(lo, b);
+        b.InUpdateList = true;
+        // During the Update stage: one put back before the behaviour being called waits for the next frame,
+        // as it would have been passed over already; one after it is called in this frame.
+        if (_updateAt >= 0)
+        {
+            if (lo <= _updateAt) _updateAt++;
+            _updateEnd++;
+        }
+    }
+
+    // Takes the idle and removed behaviours out of the Update list (never while the stage runs).
+    private void TakeIdleOutOfUpdating()
+    {
+        if (_updateAt >= 0) return;
+        _idleInUpdating = 0;
+        _updating.RemoveAll(b =>
+        {
+            if (!b.UpdateIsIdle && !b.IsRemoved) return false;
+            b.InUpdateList = false;
+            return true;
+        });
     }
 
     /// <summary>Every object not yet destroyed, in the order they were made.</summary>
@@ -243,18 +297,35 @@ public sealed class GameWorld
 
         Physics.ReportContacts();
 
-        for (int i = 0, count = _updating.Count; i < count; i++)
+        for (_updateAt = 0, _updateEnd = _updating.Count; _updateAt < _updateEnd; _updateAt++)
         {
-            var b = _updating[i];
-            if (b.Started && !b.UpdateIsIdle && b.isActiveAndEnabled) Guard(b, Stage.Update);
+            var b = _updating[_updateAt];
+            if (!b.Started || b.UpdateIsIdle || !b.isActiveAndEnabled) continue;
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Failed(b, Stage.Update, e);
+            }
         }
+        _updateAt = -1;
 
         Routines.Tick();
 
         for (int i = 0, count = _lateUpdating.Count; i < count; i++)
         {
             var b = _lateUpdating[i];
-            if (b.Started && b.isActiveAndEnabled) Guard(b, Stage.LateUpdate);
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Failed(b, Stage.LateUpdate, e);
+            }
         }
 
         draw?.Invoke();
@@ -283,7 +354,8 @@ public sealed class GameWorld
 
     private enum Stage { Start, Update, LateUpdate, OnDestroy }
 
-    // Calls the stage directly: a delegate per behaviour per stage would allocate every frame.
+    // Calls the stage directly: a delegate per behaviour per stage would allocate every frame. The Update
+    // and LateUpdate loops make their calls themselves, for they are many.
     private void Guard(Behaviour b, Stage stage)
     {
         try
@@ -291,17 +363,17 @@ public sealed class GameWorld
             switch (stage)
             {
                 case Stage.Start: b.Start(); break;
-                case Stage.Update: b.Update(); break;
-                case Stage.LateUpdate: b.LateUpdate(); break;
                 default: b.OnDestroy(); break;
             }
         }
         catch (Exception e)
         {
-            // One failing component must not take the frame down with it.
-            Log.Error($"{stage} of {b.GetType().Name} on '{b.gameObject.name}' failed: {e}");
+            Failed(b, stage, e);
         }
     }
+
+    // One failing component must not take the frame down with it.
+    private void Failed(Behaviour b, Stage stage, Exception e) => Log.Error($"{stage} of {b.GetType().Name} on '{b.gameObject.name}' failed: {e}");
 
     private void DestroyMarked()
     {
@@ -313,6 +385,7 @@ public sealed class GameWorld
             _destroying.Clear();
         }
         ForgetDestroyed(all: false);
+        if (_idleInUpdating >= Math.Max(MinIdleTakenOut, _updating.Count / 4)) TakeIdleOutOfUpdating();
     }
 
     private void ForgetDestroyed(bool all)
@@ -323,7 +396,7 @@ public sealed class GameWorld
         _objects.RemoveAll(o => o.Destroyed);
         _components.RemoveAll(c => c.IsRemoved);
         _unstarted.RemoveAll(b => b.IsRemoved);
-        _updating.RemoveAll(b => b.IsRemoved);
+        TakeIdleOutOfUpdating();
         _lateUpdating.RemoveAll(b => b.IsRemoved);
         _drawing.RemoveAll(b => b.IsRemoved);
         _cameras.RemoveAll(b => b.IsRemoved);
@@ -349,7 +422,11 @@ public sealed class GameWorld
             if (c is Behaviour owner) Routines.StopAllOf(owner);
             if (c is Collider col) Physics.Remove(col);
             if (c is AudioSource src) src.StopAll();
-            if (!c.IsRemoved) _destroyedInLists++;
+            if (!c.IsRemoved)
+            {
+                _destroyedInLists++;
+                if (c is Behaviour { InUpdateList: true, UpdateIsIdle: false }) _idleInUpdating++;
+            }
             c.IsRemoved = true;
         }
         _componentsBeingDestroyed.RemoveRange(firstComponent, _componentsBeingDestroyed.Count - firstComponent);

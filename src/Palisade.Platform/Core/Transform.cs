@@ -16,6 +16,9 @@ public sealed class Transform
     // chain on every read.
     private Matrix4x4 _worldMatrix;
     private bool _worldMatrixStale = true;
+    // Its inverse, for placing children by world position (a troop's every step), kept the same way.
+    private Matrix4x4 _worldToLocal;
+    private bool _worldToLocalStale = true;
 
     public readonly GameObject gameObject;
     public Transform? parent { get; private set; }
@@ -100,14 +103,27 @@ public sealed class Transform
         }
     }
 
+    // World to local: the inverse of localToWorldMatrix.
+    private Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_worldToLocalStale)
+            {
+                Matrix4x4.Invert(localToWorldMatrix, out _worldToLocal);
+                _worldToLocalStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
     public Vector3 position
     {
         get => parent == null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
         set
         {
             if (parent == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parent.localToWorldMatrix, out var inverse);
-            localPosition = Vector3.Transform(value, inverse);
+            localPosition = Vector3.Transform(value, parent.WorldToLocal);
         }
     }
 
@@ -126,11 +142,7 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
     /// <summary>Turns the transform so that its forward axis points at the target (up stays world up).</summary>
     public void LookAt(Vector3 target)
@@ -171,12 +183,15 @@ public sealed class Transform
     {
         hasChanged = true;
         _worldMatrixStale = true;
-        foreach (var c in _children) c.MarkChanged();
+        _worldToLocalStale = true;
+        // A moving troop marks its whole drawing every step: no enumerator.
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }
 
     private void MarkWorldMatrixStale()
     {
         _worldMatrixStale = true;
+        _worldToLocalStale = true;
         foreach (var c in _children) c.MarkWorldMatrixStale();
     }
 

@@ -203,31 +203,12 @@ public interface IRenderer
 /// <summary>Builds the frame's draw lists from the scene: world items sorted by queue, then back to front, then creation.</summary>
 public sealed class FrameBuilder
 {
-    // The drawing order packed into two numbers that compare as it does: queue and depth (back to
-    // front) in the first, creation and the place in the collected list in the second. Made total by
-    // the place, so that any sort gives the one order there is.
-    private readonly struct PackedKey : IComparable<PackedKey>
-    {
-        public readonly ulong High, Low;
-
-        public PackedKey(ulong high, ulong low)
-        {
-            High = high;
-            Low = low;
-        }
-
-        public int Place => (int)(Low & PlaceMask);
-
-        // Same queue, depth and creation: only the place tells them apart.
-        public bool TiesWith(in PackedKey other) => High == other.High && (Low >> PlaceBits) == (other.Low >> PlaceBits);
-
-        public int CompareTo(PackedKey other) =>
-            High != other.High ? (High < other.High ? -1 : 1) : Low.CompareTo(other.Low);
-    }
-
-    private const int PlaceBits = 24;
+    // The drawing order packed into one number that compares as it does: the queue, the depth (back
+    // to front), then the place in the collected list. Creation comes between depth and place in the
+    // drawing order; commands of one queue and depth are put in creation order afterwards.
+    private const int PlaceBits = 16, DepthBits = 32;
+    private const int MaxPackedQueue = 1 << (64 - DepthBits - PlaceBits);
     private const ulong PlaceMask = (1UL << PlaceBits) - 1;
-    private const long MaxPackedCreation = 1L << (64 - PlaceBits);
 
     // The drawing order as the fields compare, for what does not pack (and for ties, sorted as they
     // always were so that tied commands keep the order they always had).
@@ -256,7 +237,7 @@ public sealed class FrameBuilder
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
-    private PackedKey[] _packed = [];
+    private ulong[] _packed = [];
     private SortKey[] _keys = [];
 
     public void Build(GameWorld world, FrameData frame)
@@ -396,27 +377,52 @@ public sealed class FrameBuilder
 
     private enum Packing { Sorted, Tied, DoesNotPack }
 
-    // A depth that is not a number, a creation index or a list too large for its bits do not pack.
+    // A depth that is not a number, a queue out of its bits or a list too long for its bits do not pack.
     private Packing SortPacked(ReadOnlySpan<DrawCommand> collected, Span<int> order)
     {
-        if (collected.Length > (int)PlaceMask) return Packing.DoesNotPack;
-        if (_packed.Length < collected.Length) _packed = new PackedKey[Math.Max(collected.Length, _packed.Length * 2)];
+        if (collected.Length > (int)PlaceMask + 1) return Packing.DoesNotPack;
+        if (_packed.Length < collected.Length) _packed = new ulong[Math.Max(collected.Length, _packed.Length * 2)];
         var keys = _packed.AsSpan(0, collected.Length);
         for (int i = 0; i < keys.Length; i++)
         {
             ref readonly var command = ref collected[i];
             float depth = command.Depth;
-            long creation = command.Order;
-            if (float.IsNaN(depth) || (ulong)creation >= MaxPackedCreation) return Packing.DoesNotPack;
-            keys[i] = new PackedKey(
-                ((ulong)(uint)(command.RenderQueue ^ int.MinValue) << 32) | FartherFirst(depth),
-                ((ulong)creation << PlaceBits) | (uint)i);
+            int queue = command.RenderQueue;
+            if (float.IsNaN(depth) || (uint)queue >= MaxPackedQueue) return Packing.DoesNotPack;
+            keys[i] = ((ulong)(uint)queue << (DepthBits + PlaceBits)) | ((ulong)FartherFirst(depth) << PlaceBits) | (uint)i;
         }
         keys.Sort();
-        for (int i = 1; i < keys.Length; i++)
-            if (keys[i - 1].TiesWith(keys[i])) return Packing.Tied;
-        for (int i = 0; i < keys.Length; i++) order[i] = keys[i].Place;
+        for (int i = 0; i < keys.Length; i++) order[i] = (int)(keys[i] & PlaceMask);
+        // Runs of one queue and depth (the same object, or things side by side) by creation, then place.
+        for (int start = 0; start < keys.Length;)
+        {
+            int end = start + 1;
+            while (end < keys.Length && keys[end] >> PlaceBits == keys[start] >> PlaceBits) end++;
+            if (end - start > 1 && !ByCreation(order[start..end], collected)) return Packing.Tied;
+            start = end;
+        }
         return Packing.Sorted;
+    }
+
+    // Insertion by creation; the places come in rising order, so equal creations would stay as they
+    // are, which is where the drawing order ties. False at a tie.
+    private static bool ByCreation(Span<int> run, ReadOnlySpan<DrawCommand> collected)
+    {
+        for (int i = 1; i < run.Length; i++)
+        {
+            int place = run[i];
+            long creation = collected[place].Order;
+            int j = i - 1;
+            for (; j >= 0; j--)
+            {
+                long before = collected[run[j]].Order;
+                if (before == creation) return false;
+                if (before < creation) break;
+                run[j + 1] = run[j];
+            }
+            run[j + 1] = place;
+        }
+        return true;
     }
 
     // A number that grows as the depth shrinks, equal for equal depths (both zeros alike).

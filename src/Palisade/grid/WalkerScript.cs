@@ -24,7 +24,17 @@ public sealed class WalkerScript : Behaviour
     private BaseItemScript? _baseItem;
     private float _speed = 5f;
     private Vector3 _targetPosition;
-    private bool _isWalking;
+    // A walker that is not walking has nothing to update (most are the buildings' own).
+    private bool _isWalking
+    {
+        get => _walking;
+        set
+        {
+            _walking = value;
+            updateIsIdle = !value;
+        }
+    }
+    private bool _walking;
     // The points being walked, and the two searches' points a walk in the attack mode chooses between.
     // The chosen one changes places with the walked one, so no search writes over a walk under way.
     private PathPoints _path = new();
@@ -48,6 +58,8 @@ public sealed class WalkerScript : Behaviour
 
     /// <summary>The path of the current or last walk; none before the first.</summary>
     public GroundManager.Path? path => _pathShown ??= _path.Count == 0 ? null : new GroundManager.Path { nodes = _path.ToArray() };
+
+    public WalkerScript() => updateIsIdle = true;
 
     public void SetData(BaseItemScript item)
     {

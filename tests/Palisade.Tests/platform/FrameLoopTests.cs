@@ -260,4 +260,116 @@ public class FrameLoopTests
         Assert.Equal(4, ticker.LateUpdates);
         Assert.True(quiet!.HasStarted);
     }
+
+    // A seeded crowd that, from inside its updates, takes others' updates up or leaves them, hides and
+    // shows them, switches them, makes new ones (some idle from the start) and destroys some.
+    private sealed class Crowd
+    {
+        public readonly List<Shuffler> All = new();
+        public readonly Random Script;
+        // Each Update call of the frame, with who could be called at the moment it began.
+        public readonly List<(Shuffler who, bool[] callable)> Calls = new();
+
+        public Crowd(int seed) => Script = new Random(seed);
+
+        public bool[] Callable() => All.Select(s => s.HasStarted && !s.Idle && s.isActiveAndEnabled).ToArray();
+
+        public Shuffler Make(bool idle)
+        {
+            var parent = All.Count > 0 && Script.Next(3) == 0 ? All[Script.Next(All.Count)] : null;
+            var go = new GameObject($"s{All.Count}", parent != null && parent.Exists() ? parent.transform : null);
+            var shuffler = go.AddComponent<Shuffler>();
+            shuffler.Crowd = this;
+            shuffler.Idle = idle;
+            All.Add(shuffler);
+            return shuffler;
+        }
+
+        public void Act()
+        {
+            var other = All[Script.Next(All.Count)];
+            if (!other.Exists()) return;
+            switch (Script.Next(10))
+            {
+                case 0: case 1: case 2: other.Idle = !other.Idle; break;
+                case 3: other.gameObject.SetActive(!other.gameObject.activeSelf); break;
+                case 4: other.enabled = !other.enabled; break;
+                case 5: Make(idle: Script.Next(2) == 0); break;
+                case 6 when All.Count(s => s.Exists()) > 12: GameObject.Destroy(other.gameObject); break;
+            }
+        }
+    }
+
+    private sealed class Shuffler : Behaviour
+    {
+        public Crowd Crowd = null!;
+        public bool HasStarted;
+        public bool Idle { get => updateIsIdle; set => updateIsIdle = value; }
+
+        protected internal override void Start() => HasStarted = true;
+
+        protected internal override void Update()
+        {
+            Crowd.Calls.Add((this, Crowd.Callable()));
+            Crowd.Act();
+        }
+    }
+
+    // Made first, so its LateUpdate sees the crowd as the Update stage left it.
+    private sealed class StageEnd : Behaviour
+    {
+        public Action Seen = () => { };
+        protected internal override void LateUpdate() => Seen();
+    }
+
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    public void Updates_taken_up_and_left_from_inside_other_updates_are_called_in_their_place(int seed)
+    {
+        var crowd = new Crowd(seed);
+        StageEnd end = null!;
+        using var w = new TestWorld(() =>
+        {
+            end = new GameObject("end").AddComponent<StageEnd>();
+            for (int i = 0; i < 40; i++) crowd.Make(idle: i % 2 == 0);
+        });
+        int checkedFrames = 0, passedOver = 0, calledLate = 0;
+        // Noted, not asserted, in there: the frame loop would log a failing LateUpdate and go on.
+        var faults = new List<string>();
+        end.Seen = () =>
+        {
+            // Who existed when the stage began, in the order of making; the stage passes each one's place
+            // after the calls before it: it is called exactly when it could be called at that moment.
+            var calls = crowd.Calls;
+            var atEnd = crowd.Callable();
+            int known = calls.Count > 0 ? calls[0].callable.Length : atEnd.Length;
+            for (int i = 1; i < calls.Count; i++)
+                if (crowd.All.IndexOf(calls[i - 1].who) >= crowd.All.IndexOf(calls[i].who)) faults.Add($"frame {GameTime.frameCount}: calls out of the order of making");
+            int next = 0;
+            for (int x = 0; x < known; x++)
+            {
+                while (next < calls.Count && crowd.All.IndexOf(calls[next].who) < x) next++;
+                bool called = next < calls.Count && crowd.All.IndexOf(calls[next].who) == x;
+                var seenThen = next < calls.Count ? calls[next].callable : atEnd;
+                if (called != seenThen[x]) faults.Add($"frame {GameTime.frameCount}: s{x} {(called ? "called" : "passed over")} though it {(seenThen[x] ? "could" : "could not")} be called");
+                if (!called && crowd.All[x].Exists()) passedOver++;
+                if (called && next > 0 && !calls[0].callable[x]) calledLate++;
+            }
+            calls.Clear();
+            checkedFrames++;
+        };
+        // The calls of the frame that loaded the scene went unchecked.
+        crowd.Calls.Clear();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int i = 0; i < 3; i++) crowd.Act();
+            w.Host.Step(1);
+        }
+        Assert.Empty(faults);
+        Assert.Equal(300, checkedFrames);
+        // The run went through both: updates left out, and updates taken up during the stage before their place.
+        Assert.True(passedOver > 100 && calledLate > 10, $"passed over {passedOver}, called after being taken up {calledLate}");
+    }
 }

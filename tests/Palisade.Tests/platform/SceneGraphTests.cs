@@ -51,7 +51,16 @@ public class SceneGraphTests
                 case 1: go.transform.localPosition += new Vector3(random.Next(-2, 3), 0f, random.Next(-2, 3)); break;
                 case 2: go.transform.localEulerAngles = new Vector3(0f, random.Next(360), 0f); break;
                 case 3: go.transform.localScale = new Vector3(1f + random.Next(3) * 0.5f); break;
-                case 4: go.transform.position = new Vector3(random.Next(-9, 10), 0f, random.Next(-9, 10)); break;
+                case 4:
+                    {
+                        var target = new Vector3(random.Next(-9, 10), 0f, random.Next(-9, 10));
+                        go.transform.position = target;
+                        // Placed through the inverse of the parent's world matrix as it stands now.
+                        var parent = go.transform.parent;
+                        if (parent == null) Assert.Equal(target, go.transform.localPosition);
+                        else if (Matrix4x4.Invert(PlainLocalToWorld(parent), out var inverse)) Assert.Equal(Vector3.Transform(target, inverse), go.transform.localPosition);
+                        break;
+                    }
                 case 5:
                     {
                         var other = objects[random.Next(objects.Count)];
@@ -124,5 +133,45 @@ public class SceneGraphTests
         }
         foreach (var d in drawn)
             Assert.Equal(d.Source.transform.localToWorldMatrix, d.World);
+    }
+
+    [Fact]
+    public void Commands_alike_in_queue_and_depth_draw_by_creation_and_tied_ones_as_the_drawing_sort_leaves_them()
+    {
+        using var w = new TestWorld();
+        var random = new Random(7);
+        var picture = new Texture("p", 1, 1, new byte[4]);
+        var objects = Enumerable.Range(0, 40).Select(i => new GameObject($"o{i}")).ToList();
+        foreach (var go in objects) go.transform.position = new Vector3(random.Next(2), 0f, random.Next(2));
+        // Newest object first, so that the collected order runs against creation; a second picture on
+        // every third object ties with its first whenever their queues meet.
+        int tone = 0;
+        void Picture(GameObject go)
+        {
+            var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.sprite = picture;
+            sprite.sortingOrder = random.Next(2);
+            sprite.color = new Color(++tone / 256f, 0f, 0f, 1f);
+        }
+        for (int i = objects.Count - 1; i >= 0; i--) Picture(objects[i]);
+        for (int i = 0; i < objects.Count; i += 3) Picture(objects[i]);
+        w.Host.Step(1);
+
+        var drawn = w.Host.DrawList.ToList();
+        var collected = w.Host.World.DrawingComponents.OfType<SpriteRenderer>()
+            .Select(s => drawn.Single(d => d.Color == s.color)).ToArray();
+        Assert.Contains(collected.Zip(collected.Skip(1)), p => p.First.RenderQueue == p.Second.RenderQueue
+            && p.First.Depth == p.Second.Depth && p.First.Order > p.Second.Order);
+        Assert.Contains(drawn.Zip(drawn.Skip(1)), p => p.First.RenderQueue == p.Second.RenderQueue
+            && p.First.Depth == p.Second.Depth && p.First.Order == p.Second.Order);
+        // The drawing order's sort over the commands as collected, ties and all.
+        collected.AsSpan().Sort((a, b) =>
+        {
+            int c = a.RenderQueue.CompareTo(b.RenderQueue);
+            if (c != 0) return c;
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        Assert.Equal(collected.Select(c => c.Color), drawn.Select(d => d.Color));
     }
 }
