@@ -184,7 +184,8 @@ public sealed class Transform
         hasChanged = true;
         _worldMatrixStale = true;
         _worldToLocalStale = true;
-        foreach (var c in _children) c.MarkChanged();
+        // A moving troop marks its whole drawing every step: no enumerator.
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }
 
     private void MarkWorldMatrixStale()

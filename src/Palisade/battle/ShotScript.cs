@@ -125,7 +125,11 @@ public sealed class ShotScript : Behaviour
         var step = transform.position - before;
         var camera = Camera.main;
         if (camera != null && step.LengthSquared() > 1e-8f)
-            _Face(MathF.Atan2(Vector3.Dot(step, camera.transform.up), Vector3.Dot(step, camera.transform.right)));
+        {
+            // The camera's turn worked out once for its up, right and forward axes.
+            var view = camera.transform.rotation;
+            _Face(MathF.Atan2(Vector3.Dot(step, Vector3.Transform(Vector3.UnitY, view)), Vector3.Dot(step, Vector3.Transform(Vector3.UnitX, view))), view);
+        }
     }
 
     private void _Launch()
@@ -145,9 +149,11 @@ public sealed class ShotScript : Behaviour
     {
         var camera = Camera.main;
         if (camera == null) return;
-        var facing = camera.transform.rotation;
-        transform.rotation = Quaternion.CreateFromAxisAngle(camera.transform.forward, angle) * facing;
+        _Face(angle, camera.transform.rotation);
     }
+
+    private void _Face(float angle, Quaternion view) =>
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.Transform(Vector3.UnitZ, view), angle) * view;
 
     // t from 0 to 1 over the spark's life: it swells and fades.
     private void _ShowSpark(float t)

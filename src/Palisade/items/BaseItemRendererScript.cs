@@ -15,6 +15,9 @@ public sealed class BaseItemRendererScript : Behaviour
     public GameObject RenderQuadsContainer = null!;
 
     private List<RenderQuadScript> _renderQuads = new();
+    // The item's own transform, read every frame.
+    private Transform? _itemTransform;
+    private Transform ItemTransform => _itemTransform ??= BaseItem.transform;
     private Common.Direction _oldDirection = Common.Direction.BOTTOM;
     private Common.State _oldState = Common.State.IDLE;
     // Whether the stack was built with the scaffolding of an item going up.
@@ -138,10 +141,11 @@ public sealed class BaseItemRendererScript : Behaviour
     // order, not where it shows on screen.
     private void _SortByHeight()
     {
-        float height = BaseItem.transform.localPosition.Y;
+        var item = ItemTransform;
+        float height = item.localPosition.Y;
         if (height == _sortedForHeight) return;
         _sortedForHeight = height;
-        var scale = BaseItem.transform.localScale.X;
+        var scale = item.localScale.X;
         var towardsEye = -RenderQuadsContainer.transform.forward * (height / (scale != 0f ? scale : 1f));
         RenderQuadsContainer.transform.localPosition = _containerPosition + towardsEye;
     }
