@@ -50,27 +50,36 @@ internal sealed class GpuTextures : IDisposable
         // A handle is only made once the pixels were read, so an unchanged version means placed as they are.
         if (picture.BackendHandle is Handle { Packed: true } placed && placed.RegionVersion == picture.Version) return placed.Region;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
+        if (picture.BackendHandle is Handle { Packed: true } known && known.RegionVersion == picture.Version) return known.Region;
+        var region = PlacePremultiplied(picture, Premultiply(pixels, Scratch(pixels.Length)));
+        picture.ReleasePixels(); // on the page now; the hit test keeps what it needs
+        return region;
+    }
+
+    /// <summary>Places a content picture as <see cref="Place(Texture?)"/> does, from pixels lent to it (changed here).</summary>
+    public GpuPicture Place(Texture picture, Span<byte> lent) => PlacePremultiplied(picture, Premultiply(lent, lent));
+
+    private GpuPicture PlacePremultiplied(Texture picture, ReadOnlySpan<byte> premultiplied)
+    {
         int version = picture.Version, w = picture.Width, h = picture.Height;
         if (picture.BackendHandle is Handle known && known.Packed)
         {
             if (known.RegionVersion == version) return known.Region;
             if (known.RegionWidth == w && known.RegionHeight == h)
             {
-                _atlas.Upload(known.Region, Premultiply(pixels), w, h);
+                _atlas.Upload(known.Region, premultiplied, w, h);
                 known.RegionVersion = version;
-                picture.ReleasePixels();
                 return known.Region;
             }
         }
-        if (!SpriteAtlas.Fits(w, h) || !_atlas.TryAdd(Premultiply(pixels), w, h, out var region))
-            return GpuPicture.Whole(Get(picture));
+        if (!SpriteAtlas.Fits(w, h) || !_atlas.TryAdd(premultiplied, w, h, out var region))
+            return GpuPicture.Whole(GetPremultiplied(picture, premultiplied));
         var handle = HandleOf(picture);
         handle.Packed = true;
         handle.Region = region;
         handle.RegionVersion = version;
         handle.RegionWidth = w;
         handle.RegionHeight = h;
-        picture.ReleasePixels(); // on the page now; the hit test keeps what it needs
         return region;
     }
 
@@ -85,7 +94,7 @@ internal sealed class GpuTextures : IDisposable
         if (picture.BackendHandle is Handle { InBand: true } known && known.BandGeneration == _atlas.BandGeneration && known.RegionVersion == version)
             return known.Region;
         // Quads already queued may come from the band; they are drawn before it is overwritten.
-        if (!_atlas.TryAddToBand(Premultiply(pixels), w, h, static () => Rlgl.DrawRenderBatchActive(), out var region))
+        if (!_atlas.TryAddToBand(Premultiply(pixels, Scratch(pixels.Length)), w, h, static () => Rlgl.DrawRenderBatchActive(), out var region))
             return GpuPicture.Whole(Get(picture));
         var handle = HandleOf(picture);
         handle.InBand = true;
@@ -111,12 +120,21 @@ internal sealed class GpuTextures : IDisposable
         var handle = picture.BackendHandle as Handle;
         if (handle != null && handle.Version == picture.Version && handle.Id != 0) return handle.Id;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
-        int version = picture.Version;
-        if (handle != null && handle.Version == version && handle.Id != 0) return handle.Id;
+        if (handle != null && handle.Version == picture.Version && handle.Id != 0) return handle.Id;
+        uint id = GetPremultiplied(picture, Premultiply(pixels, Scratch(pixels.Length)));
+        if (id != White) picture.ReleasePixels();
+        return id;
+    }
 
-        int w = picture.Width, h = picture.Height;
+    /// <summary>Uploads a picture to a texture of its own as <see cref="Get(Texture?)"/> does, from pixels lent to it (changed here).</summary>
+    public uint Get(Texture picture, Span<byte> lent) => GetPremultiplied(picture, Premultiply(lent, lent));
+
+    private uint GetPremultiplied(Texture picture, ReadOnlySpan<byte> premultiplied)
+    {
+        var handle = picture.BackendHandle as Handle;
+        int version = picture.Version, w = picture.Width, h = picture.Height;
+        if (handle != null && handle.Version == version && handle.Id != 0) return handle.Id;
         if (w <= 0 || h <= 0) return White;
-        var premultiplied = Premultiply(pixels);
         if (handle != null && handle.Id != 0 && handle.Width == w && handle.Height == h)
         {
             unsafe
@@ -124,7 +142,6 @@ internal sealed class GpuTextures : IDisposable
                 fixed (byte* p = premultiplied) Rlgl.UpdateTexture(handle.Id, 0, 0, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
             }
             handle.Version = version;
-            picture.ReleasePixels();
             return handle.Id;
         }
         if (handle != null && handle.Id != 0) Rlgl.UnloadTexture(handle.Id);
@@ -142,7 +159,6 @@ internal sealed class GpuTextures : IDisposable
         handle.Version = version;
         handle.Width = w;
         handle.Height = h;
-        picture.ReleasePixels();
         return id;
     }
 
@@ -169,11 +185,16 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    private byte[] Premultiply(byte[] rgba)
+    private Span<byte> Scratch(int length)
     {
-        if (_scratch.Length < rgba.Length) _scratch = new byte[rgba.Length];
-        var dst = _scratch;
-        for (int i = 0; i < rgba.Length; i += 4)
+        if (_scratch.Length < length) _scratch = new byte[length];
+        return _scratch.AsSpan(0, length);
+    }
+
+    // dst may be rgba itself.
+    private static Span<byte> Premultiply(ReadOnlySpan<byte> rgba, Span<byte> dst)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
             if (a == 255)

@@ -153,10 +153,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (cmd.Kind == UiDrawKind.Image && NotUploaded(cmd.Texture) is { } picture && IsShown(ClipOf(cmd, screen)))
                 Note(picture, InsideUnit(UvOf(cmd)));
         if (_toUpload.Count == 0) return;
-        Texture.ReadAll(_toUpload, picture =>
+        Texture.ReadAll(_toUpload, (picture, pixels) =>
         {
-            if (_onPage.Contains(picture)) Place(picture);
-            else _textures.Get(picture);
+            if (PackSprites && _onPage.Contains(picture)) _textures.Place(picture, pixels);
+            else _textures.Get(picture, pixels);
         });
         _toUpload.Clear();
         _onPage.Clear();

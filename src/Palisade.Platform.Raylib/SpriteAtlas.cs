@@ -71,7 +71,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// Places a short-lived picture in the band, emptying it first when full; <paramref name="beforeEmptying"/>
     /// runs then, so that quads already queued from the band are drawn before their texels are overwritten.
     /// </summary>
-    public bool TryAddToBand(byte[] premultiplied, int width, int height, Action beforeEmptying, out GpuPicture where)
+    public bool TryAddToBand(ReadOnlySpan<byte> premultiplied, int width, int height, Action beforeEmptying, out GpuPicture where)
     {
         where = default;
         if (!FitsBand(width, height) || (_pages.Count == 0 && NewPage() == null)) return false;
@@ -91,7 +91,7 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Finds room for a picture and uploads its premultiplied pixels there; false when no page can be made.</summary>
-    public bool TryAdd(byte[] premultiplied, int width, int height, out GpuPicture where)
+    public bool TryAdd(ReadOnlySpan<byte> premultiplied, int width, int height, out GpuPicture where)
     {
         where = default;
         if (!Fits(width, height)) return false;
@@ -109,7 +109,7 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     // (x, y) is the corner of the picture's border.
-    private GpuPicture Put(Page page, int x, int y, byte[] premultiplied, int width, int height)
+    private GpuPicture Put(Page page, int x, int y, ReadOnlySpan<byte> premultiplied, int width, int height)
     {
         var where = new GpuPicture(page.Id, (x + Extrude) / (float)PageWidth, (y + Extrude) / (float)PageHeight,
             width / (float)PageWidth, height / (float)PageHeight);
@@ -118,27 +118,52 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Writes new pixels (same size) over a picture already on a page, border included.</summary>
-    public void Upload(GpuPicture where, byte[] premultiplied, int width, int height)
+    public void Upload(GpuPicture where, ReadOnlySpan<byte> premultiplied, int width, int height)
     {
-        int w = width + 2 * Extrude, h = height + 2 * Extrude;
-        if (_scratch.Length < w * h * 4) _scratch = new byte[w * h * 4];
-        var dst = _scratch;
-        for (int row = 0; row < h; row++)
+        int x = (int)MathF.Round(where.S0 * PageWidth), y = (int)MathF.Round(where.T0 * PageHeight);
+        // The picture goes up as it is; only its border is put together here, a strip at a time, so
+        // no picture-sized copy is made or kept.
+        UpdatePage(where.Texture, x, y, width, height, premultiplied);
+        int w = width + 2 * Extrude;
+        var rows = Scratch(w * Extrude * 4);
+        for (int side = 0; side < 2; side++)
         {
-            int sy = Math.Clamp(row - Extrude, 0, height - 1);
-            int srcRow = sy * width * 4, dstRow = row * w * 4;
-            Buffer.BlockCopy(premultiplied, srcRow, dst, dstRow + Extrude * 4, width * 4);
-            for (int e = 0; e < Extrude; e++)
-            {
-                Buffer.BlockCopy(premultiplied, srcRow, dst, dstRow + e * 4, 4);
-                Buffer.BlockCopy(premultiplied, srcRow + (width - 1) * 4, dst, dstRow + (Extrude + width + e) * 4, 4);
-            }
+            int source = side == 0 ? 0 : height - 1;
+            for (int row = 0; row < Extrude; row++)
+                BorderRow(premultiplied.Slice(source * width * 4, width * 4), rows.Slice(row * w * 4, w * 4));
+            UpdatePage(where.Texture, x - Extrude, side == 0 ? y - Extrude : y + height, w, Extrude, rows);
         }
-        int x = (int)MathF.Round(where.S0 * PageWidth) - Extrude, y = (int)MathF.Round(where.T0 * PageHeight) - Extrude;
-        unsafe
+        var columns = Scratch(Extrude * height * 4);
+        for (int side = 0; side < 2; side++)
         {
-            fixed (byte* p = dst) Rlgl.UpdateTexture(where.Texture, x, y, w, h, RL.PixelFormat.UncompressedR8G8B8A8, p);
+            int source = side == 0 ? 0 : width - 1;
+            for (int row = 0; row < height; row++)
+                for (int e = 0; e < Extrude; e++)
+                    premultiplied.Slice((row * width + source) * 4, 4).CopyTo(columns.Slice((row * Extrude + e) * 4));
+            UpdatePage(where.Texture, side == 0 ? x - Extrude : x + width, y, Extrude, height, columns);
         }
+    }
+
+    // A row of the picture with its edge texels repeated on either side.
+    private static void BorderRow(ReadOnlySpan<byte> source, Span<byte> row)
+    {
+        source.CopyTo(row.Slice(Extrude * 4));
+        for (int e = 0; e < Extrude; e++)
+        {
+            source.Slice(0, 4).CopyTo(row.Slice(e * 4));
+            source.Slice(source.Length - 4, 4).CopyTo(row.Slice(row.Length - (e + 1) * 4));
+        }
+    }
+
+    private Span<byte> Scratch(int length)
+    {
+        if (_scratch.Length < length) _scratch = new byte[length];
+        return _scratch.AsSpan(0, length);
+    }
+
+    private static unsafe void UpdatePage(uint page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(page, x, y, width, height, RL.PixelFormat.UncompressedR8G8B8A8, p);
     }
 
     // Band rows: the first shelf tall enough without wasting more than a third of its height, else a new one.

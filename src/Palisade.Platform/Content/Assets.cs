@@ -101,7 +101,7 @@ public sealed class Texture
         _pixels = null;
     }
 
-    private static ulong[] OpaqueMask(byte[] rgba, int texels)
+    private static ulong[] OpaqueMask(ReadOnlySpan<byte> rgba, int texels)
     {
         var mask = new ulong[(texels + 63) / 64];
         for (int i = 0; i < texels && i * 4 + 3 < rgba.Length; i++)
@@ -113,39 +113,126 @@ public sealed class Texture
     public const int ReadAhead = 3;
 
     /// <summary>
-    /// Hands each picture to <paramref name="use"/> in turn, on the caller's thread, once its file is
-    /// read; the files not read yet are decoded a few at a time ahead of their turn (decoding is what
-    /// a scene's first frame waits on). Only <see cref="ReadAhead"/> pictures wait decoded at once, so
-    /// a user that uploads and lets go of the pixels never holds a whole scene's worth. The pixels are
-    /// the same as reading each on first use.
+    /// Bytes <see cref="ReadAll"/> decodes into at most: twice the largest shipped picture. A larger
+    /// picture is decoded on its own.
     /// </summary>
-    public static void ReadAll(IReadOnlyList<Texture> pictures, Action<Texture>? use = null)
+    public const int LendingBytes = 6 << 20;
+
+    /// <summary>A picture's pixels, lent for the call: the receiver may change them, and must not keep them.</summary>
+    public delegate void LentPixels(Texture picture, Span<byte> rgba);
+
+    /// <summary>
+    /// Hands each picture with its pixels to <paramref name="use"/> in turn, on the caller's thread;
+    /// the files not read yet are decoded a few at a time ahead of their turn (decoding is what a
+    /// scene's first frame waits on), into one buffer reused along the way, so reading a scene's
+    /// pictures leaves no picture-sized garbage behind. Afterwards a picture read from its file keeps
+    /// what is opaque and reads the file again if its pixels are asked for (<see cref="ReleasePixels"/>).
+    /// The pixels are the same as reading each on first use.
+    /// </summary>
+    public static void ReadAll(IReadOnlyList<Texture> pictures, LentPixels use)
     {
         var order = new List<Texture>();
+        long bytes = 0;
         foreach (var picture in pictures)
-            if (!order.Contains(picture)) order.Add(picture);
+            if (!order.Contains(picture))
+            {
+                order.Add(picture);
+                bytes += (long)picture.Width * picture.Height * 4;
+            }
+        if (order.Count == 0) return;
+        var ring = new SliceRing((int)Math.Min(bytes, LendingBytes));
         var decoding = new Task<Decoded>?[order.Count];
+        var slices = new (int Offset, int Length)[order.Count];
         int started = 0;
-        void StartUpTo(int end)
-        {
-            for (; started < Math.Min(end, order.Count); started++)
-                if (order[started].IsUnread)
-                {
-                    var file = order[started]._file!;
-                    decoding[started] = Task.Run(() => Decode(file));
-                }
-        }
-        StartUpTo(ReadAhead);
         for (int i = 0; i < order.Count; i++)
         {
-            StartUpTo(i + 1 + ReadAhead);
-            // Kept (and any error logged) here, on the caller's thread.
-            if (decoding[i] is { } read)
+            // The one whose turn it is always starts: nothing else is lent then.
+            while (started < order.Count && started <= i + ReadAhead && ring.TryLend(order[started].Width * order[started].Height * 4, out var slice))
             {
-                order[i].Keep(read.GetAwaiter().GetResult());
-                decoding[i] = null;
+                var picture = order[started];
+                slices[started] = slice;
+                if (picture.IsUnread)
+                {
+                    var file = picture._file!;
+                    var buffer = ring.Bytes;
+                    decoding[started] = Task.Run(() => Decode(file, buffer, slice.Offset, slice.Length));
+                }
+                started++;
             }
-            use?.Invoke(order[i]);
+            var current = order[i];
+            // Kept (and any error logged) here, on the caller's thread.
+            var lent = decoding[i] is { } read ? current.KeepLent(read.GetAwaiter().GetResult(), ring.Bytes, slices[i]) : current.Lend(ring.Bytes, slices[i]);
+            decoding[i] = null;
+            use(current, lent);
+            current.ReleasePixels();
+            ring.Return();
+        }
+    }
+
+    // The decoded pixels stay where they were decoded; the picture keeps what is opaque, as once let go.
+    private Span<byte> KeepLent(Decoded decoded, byte[] buffer, (int Offset, int Length) slice)
+    {
+        if (_loaded) return Lend(buffer, slice);
+        if (decoded.Rgba != null || decoded.Error != null)
+        {
+            Keep(decoded);
+            return _pixels!; // just read, so nobody else holds them
+        }
+        var lent = buffer.AsSpan(slice.Offset, decoded.Width * decoded.Height * 4);
+        _loaded = _asInFile = true;
+        _width = decoded.Width;
+        _height = decoded.Height;
+        _opaque = OpaqueMask(lent, _width * _height);
+        Version++;
+        return lent;
+    }
+
+    // A copy of the pixels at hand, in the lent slice when they fit it.
+    private Span<byte> Lend(byte[] buffer, (int Offset, int Length) slice)
+    {
+        var pixels = Pixels;
+        if (pixels.Length != slice.Length || slice.Offset < 0) return pixels.ToArray();
+        var lent = buffer.AsSpan(slice.Offset, slice.Length);
+        pixels.CopyTo(lent);
+        return lent;
+    }
+
+    // Lends slices of one pinned buffer in order, taken back in the same order. A slice that can never
+    // fit is marked with offset -1: its picture is decoded into an array of its own.
+    private sealed class SliceRing(int capacity)
+    {
+        public readonly byte[] Bytes = GC.AllocateUninitializedArray<byte>(capacity, pinned: true);
+        private readonly Queue<int> _lent = new();
+        private int _end; // where the newest lent slice ends
+
+        public bool TryLend(int length, out (int Offset, int Length) slice)
+        {
+            slice = (-1, length);
+            if (length > Bytes.Length) return _lent.Count == 0 && Lent(slice);
+            int start;
+            if (_lent.Count == 0) start = 0;
+            else
+            {
+                int oldest = _lent.Peek();
+                if (_end > oldest) start = _end + length <= Bytes.Length ? _end : length <= oldest ? 0 : -1;
+                else start = _end + length <= oldest ? _end : -1;
+            }
+            if (start < 0) return false;
+            slice = (start, length);
+            _end = start + length;
+            return Lent(slice);
+        }
+
+        private bool Lent((int Offset, int Length) slice)
+        {
+            _lent.Enqueue(slice.Offset);
+            return true;
+        }
+
+        public void Return()
+        {
+            _lent.Dequeue();
+            if (_lent.Count == 0) _end = 0;
         }
     }
 
@@ -216,18 +303,27 @@ public sealed class Texture
 
     // Straight into one array: RGBA with the colours premultiplied by alpha, as Skia's bitmap decoder
     // has always given them to this game.
-    private static Decoded Decode(string file)
+    private static Decoded Decode(string file) => Decode(file, null, 0, 0);
+
+    // Into the given part of a pinned buffer when the picture is that size (Rgba null then), else into an array of its own.
+    private static Decoded Decode(string file, byte[]? pinned, int offset, int length)
     {
         try
         {
             using var codec = SKCodec.Create(file) ?? throw new IOException("not a picture");
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
             if (info.Width <= 0 || info.Height <= 0) throw new IOException("not a picture");
-            var rgba = new byte[info.Width * info.Height * 4];
-            var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
             SKCodecResult result;
-            try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
-            finally { handle.Free(); }
+            byte[]? rgba = null;
+            if (pinned != null && offset >= 0 && length == info.Width * info.Height * 4)
+                result = codec.GetPixels(info, Marshal.UnsafeAddrOfPinnedArrayElement(pinned, offset));
+            else
+            {
+                rgba = new byte[info.Width * info.Height * 4];
+                var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+                try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+                finally { handle.Free(); }
+            }
             if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) throw new IOException($"cannot decode the picture ({result})");
             return new Decoded(rgba, info.Width, info.Height, null);
         }
