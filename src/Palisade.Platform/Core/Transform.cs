@@ -16,9 +16,14 @@ public sealed class Transform
     // chain on every read.
     private Matrix4x4 _worldMatrix;
     private bool _worldMatrixStale = true;
-    // Its inverse, for placing children by world position (a troop's every step), kept the same way.
-    private Matrix4x4 _worldToLocal;
-    private bool _worldToLocalStale = true;
+    // Its inverse, for placing children by world position (a troop's every step), kept the same way;
+    // only the few transforms that are asked get one, so a new object stays small.
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Stale = true;
+    }
+    private KeptInverse? _worldToLocal;
 
     public readonly GameObject gameObject;
     public Transform? parent { get; private set; }
@@ -108,12 +113,13 @@ public sealed class Transform
     {
         get
         {
-            if (_worldToLocalStale)
+            var kept = _worldToLocal ??= new KeptInverse();
+            if (kept.Stale)
             {
-                Matrix4x4.Invert(localToWorldMatrix, out _worldToLocal);
-                _worldToLocalStale = false;
+                Matrix4x4.Invert(localToWorldMatrix, out kept.Matrix);
+                kept.Stale = false;
             }
-            return _worldToLocal;
+            return kept.Matrix;
         }
     }
 
@@ -183,7 +189,7 @@ public sealed class Transform
     {
         hasChanged = true;
         _worldMatrixStale = true;
-        _worldToLocalStale = true;
+        if (_worldToLocal != null) _worldToLocal.Stale = true;
         // A moving troop marks its whole drawing every step: no enumerator.
         for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }
@@ -191,7 +197,7 @@ public sealed class Transform
     private void MarkWorldMatrixStale()
     {
         _worldMatrixStale = true;
-        _worldToLocalStale = true;
+        if (_worldToLocal != null) _worldToLocal.Stale = true;
         foreach (var c in _children) c.MarkWorldMatrixStale();
     }
 
