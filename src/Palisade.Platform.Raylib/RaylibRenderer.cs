@@ -104,8 +104,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _width = width;
             _height = height;
             _uiScale = MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
-            Rlgl.EnableDepthMask(); // the clear only reaches the depth buffer while writes are on
-            _depthWrite = true;
+            // The clear only reaches the depth buffer while writes are on; clearing it costs the
+            // software rasteriser a pass over every tile, and only frames that test depth read it.
+            bool depth = TestsDepth(frame);
+            if (depth) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            _depthWrite = depth;
             RL.Raylib.ClearBackground(ToRaylib(frame.Background with { a = 1f }));
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthTest();
@@ -170,6 +173,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_toUpload.Contains(picture)) return;
         _toUpload.Add(picture);
         if (onPage) _onPage.Add(picture);
+    }
+
+    private static bool TestsDepth(FrameData frame)
+    {
+        foreach (var cmd in frame.World)
+            if (cmd.Kind == DrawKind.Mesh && cmd.Material is { depthTest: true }) return true;
+        return false;
     }
 
     // ---- world ----

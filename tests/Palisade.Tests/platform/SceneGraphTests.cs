@@ -135,8 +135,11 @@ public class SceneGraphTests
             Assert.Equal(d.Source.transform.localToWorldMatrix, d.World);
     }
 
-    [Fact]
-    public void Commands_alike_in_queue_and_depth_draw_by_creation_and_tied_ones_as_the_drawing_sort_leaves_them()
+    // Queues past 65,535 do not fit the packed sort and take the other way.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70_000)]
+    public void Commands_alike_in_queue_and_depth_draw_by_creation_and_tied_ones_as_the_drawing_sort_leaves_them(int queueOffset)
     {
         using var w = new TestWorld();
         var random = new Random(7);
@@ -150,7 +153,7 @@ public class SceneGraphTests
         {
             var sprite = go.AddComponent<SpriteRenderer>();
             sprite.sprite = picture;
-            sprite.sortingOrder = random.Next(2);
+            sprite.sortingOrder = queueOffset + random.Next(2);
             sprite.color = new Color(++tone / 256f, 0f, 0f, 1f);
         }
         for (int i = objects.Count - 1; i >= 0; i--) Picture(objects[i]);
