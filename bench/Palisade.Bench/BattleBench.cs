@@ -57,11 +57,14 @@ public class BattleBench
     }
 
     /// <summary>Starts the battle over and sends in all 20 troops.</summary>
-    private void StartBattle()
+    private void StartBattle() => StartBattle(_host);
+
+    /// <summary>Starts a battle in the host's village and sends in all 20 troops.</summary>
+    public static void StartBattle(HeadlessHost host)
     {
         var scene = SceneManager.instance;
         scene.EnterAttackMode();
-        _host.RunUntil(() => !scene.battleOver && scene.gameMode == Common.GameMode.ATTACK && AttackOverlayWindowScript.instance != null,
+        host.RunUntil(() => !scene.battleOver && scene.gameMode == Common.GameMode.ATTACK && AttackOverlayWindowScript.instance != null,
             5f, "a fresh battle");
         for (int kind = 0; kind <= 1; kind++)
         {

@@ -11,9 +11,13 @@ public sealed class GameWorld
 
     public static GameWorld Current
     {
-        get => _current ?? throw new InvalidOperationException("No game world is running.");
+        // The throw kept out of line, so that this read (every clock and random draw) is inlined.
+        get => _current ?? NoWorld();
         set => _current = value;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameWorld NoWorld() => throw new InvalidOperationException("No game world is running.");
 
     public static bool HasCurrent => _current != null;
 
