@@ -94,6 +94,9 @@ public class CrashSafetyTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its debugger and diagnostics pipes: without them no kill
+        // leaves files behind in the temporary folder.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(SaveChild).Assembly.Location);
         info.ArgumentList.Add(SaveChild.Command);
