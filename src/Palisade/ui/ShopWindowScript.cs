@@ -26,8 +26,8 @@ public sealed class ShopWindowScript : WindowScript
     // Whole tiles across the view, so that at either end of the row no caption is cut at the view's edge.
     private const int _tilesInView = 4;
     // The body's middle lies this far below the card's, the title strip taking room above it.
-    private const float _scrollArrowY = -(UiFactory.TitleHeight + 12f - UiFactory.BodyInset) / 2f;
-    private static float _windowWidth => _tilesInView * (TileWidth + TileSpacing) + 2f * UiFactory.BodyInset;
+    private const float _scrollArrowY = -(UiFactory.BodyTop - UiFactory.BodyInset) / 2f;
+    private const float _windowWidth = _tilesInView * (TileWidth + TileSpacing) + 2f * UiFactory.BodyInset;
 
     /// <summary>The category row, in the order shown (alphabetical by caption).</summary>
     public static readonly Category[] CategoryRow =

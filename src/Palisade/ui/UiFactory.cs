@@ -37,6 +37,9 @@ public static class UiFactory
     /// <summary>Reference pixels between a window card's edge and its body, at the sides and the foot.</summary>
     public const float BodyInset = 28f;
 
+    /// <summary>Reference pixels between a window card's top edge and its body: the title and a gap under it.</summary>
+    public const float BodyTop = TitleHeight + 12f;
+
     /// <summary>The bold Latin face from content/fonts, for words that must stand out; the default font without it.</summary>
     public static FontAsset? BoldFont => Content.LoadFont("fonts/NotoSans-Bold.ttf") ?? TextRasterizer.Shared.DefaultFont;
 
@@ -75,7 +78,7 @@ public static class UiFactory
         close.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         close.onClick.AddListener(window.Close);
 
-        var body = Rect("Body", panel.transform).Stretch(BodyInset, BodyInset, BodyInset, TitleHeight + 12f);
+        var body = Rect("Body", panel.transform).Stretch(BodyInset, BodyInset, BodyInset, BodyTop);
         frame = new WindowFrame { Root = root.gameObject, Panel = panel, Body = body, Title = titleText, CloseButton = close };
         return window;
     }

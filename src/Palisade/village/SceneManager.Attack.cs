@@ -83,8 +83,7 @@ public sealed partial class SceneManager
     // overlay's troop bar leaves free, wherever the player had looked at home.
     private void _FrameEnemyVillage()
     {
-        var cameraManager = CameraControl;
-        if (!cameraManager.Exists()) return;
+        if (!CameraControl.Exists()) return;
         var points = new List<Vector3>();
         foreach (var entry in _itemInstances) ItemPicture.AddCorners(entry.Value, points);
         var overlay = AttackOverlayWindowScript.instance;
@@ -92,7 +91,7 @@ public sealed partial class SceneManager
         var area = overlay.Exists() ? overlay!.battlefieldScreenArea
             : viewer.Exists() ? viewer!.battlefieldScreenArea
             : new RectF(0f, 0f, GameWorld.Current.ScreenWidth, GameWorld.Current.ScreenHeight);
-        cameraManager.Frame(points, area);
+        CameraControl.Frame(points, area);
     }
 
     /// <summary>Replaces the scene by the enemy village, as items of the other side; it is never saved. Answers its records.</summary>

@@ -37,9 +37,8 @@ public sealed partial class SceneManager
     {
         if (layout.Items == null) return layout.Problem ?? "The layout cannot be built.";
         if (gameMode != Common.GameMode.NORMAL) return "A layout can be imported at home only.";
-        var store = SaveStore;
-        if (!store.Exists()) return "The village has no save store; nothing was changed.";
-        var kept = LayoutLibrary.Write("kept", store.GetScene().items);
+        if (!SaveStore.Exists()) return "The village has no save store; nothing was changed.";
+        var kept = LayoutLibrary.Write("kept", SaveStore.GetScene().items);
         if (kept == null) return "The village could not be kept aside first, so nothing was changed.";
         Settings.SetString(UndoImportKey, kept);
         _ReplaceVillage(layout.Items);

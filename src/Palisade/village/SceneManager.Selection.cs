@@ -82,11 +82,10 @@ public sealed partial class SceneManager
         int current = selectedItem.Exists() ? buildings.IndexOf(selectedItem!) : -1;
         var next = buildings[(current + 1) % buildings.Count];
         _SelectItem(next);
-        var cameraManager = CameraControl;
-        if (cameraManager.Exists() && cameraManager.MainCamera.Exists())
+        if (CameraControl.Exists() && CameraControl.MainCamera.Exists())
         {
             float half = next.itemData.gridSize / 2f;
-            cameraManager.LookAt(next.GetPosition() + new Vector3(half, 0f, half), cameraManager.MainCamera.orthographicSize);
+            CameraControl.LookAt(next.GetPosition() + new Vector3(half, 0f, half), CameraControl.MainCamera.orthographicSize);
         }
         return next;
     }

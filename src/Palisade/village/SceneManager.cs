@@ -213,10 +213,9 @@ public sealed partial class SceneManager : Behaviour, IVillage
     private bool _IsOnTakenCells(ItemData record)
     {
         var kind = Data.Items.GetItem(record.itemId);
-        var ground = Ground;
-        if (kind == null || kind.configuration.isCharacter || !ground.Exists()) return false;
+        if (kind == null || kind.configuration.isCharacter || !Ground.Exists()) return false;
         if (!_FitsOnGrid(record.posX, record.posZ, kind.gridSize)) return false;
-        if (ground.IsPositionPlacable(new Vector3(record.posX, 0f, record.posZ), kind.gridSize, kind.gridSize, -1)) return false;
+        if (Ground.IsPositionPlacable(new Vector3(record.posX, 0f, record.posZ), kind.gridSize, kind.gridSize, -1)) return false;
         Log.Error($"The saved {kind.name} {record.instanceId} at ({record.posX}, {record.posZ}) would stand on cells another item already covers; it is skipped.");
         return true;
     }
@@ -339,9 +338,8 @@ public sealed partial class SceneManager : Behaviour, IVillage
     public void FootprintChanged(BaseItemScript item)
     {
         if (item.itemData == null) return;
-        var ground = Ground;
-        if (!item.itemData.configuration.isCharacter && ground.Exists())
-            ground.UpdateBaseItemNodes(item, item.IsInVillage() && !item.isLifted ? GroundManager.Action.ADD : GroundManager.Action.REMOVE);
+        if (!item.itemData.configuration.isCharacter && Ground.Exists())
+            Ground.UpdateBaseItemNodes(item, item.IsInVillage() && !item.isLifted ? GroundManager.Action.ADD : GroundManager.Action.REMOVE);
         // While a saved village is read in, the walls are joined once at the end.
         if (item.itemData.Is(ItemKinds.Wall) && !_isLoadingVillage) UpdateWalls();
     }

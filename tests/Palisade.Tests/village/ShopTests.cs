@@ -93,12 +93,12 @@ public class ShopTests
         bool Pressable(string name) => village.Host.World.Ui.FindPressableControl(name) != null;
         Assert.False(Pressable("ScrollLeftButton"));
         Assert.True(Pressable("ScrollRightButton"));
-        Assert.Null(village.Host.World.Ui.FindPressableControl("TREASURE"));
+        Assert.False(Pressable("TREASURE"));
 
         village.Host.Click("ScrollRightButton");
         village.Host.Step(1);
         Assert.Equal(1f, shop.ScrollView.horizontalNormalizedPosition, 3);
-        Assert.NotNull(village.Host.World.Ui.FindPressableControl("TREASURE"));
+        Assert.True(Pressable("TREASURE"));
         Assert.True(Pressable("ScrollLeftButton"));
         Assert.False(Pressable("ScrollRightButton"));
 
