@@ -138,8 +138,6 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentRecord(Component c) => _components.Remove(c);
-
     /// <summary>Marks the object and its children for destruction at the end of this frame, or after a delay in seconds of game time.</summary>
     public static void Destroy(GameObject? go, float delaySeconds = 0f)
     {

@@ -42,7 +42,6 @@ public sealed class GameWorld
     private List<GameObject> _pendingDestruction = new();
     private List<GameObject> _destroying = new();
     private readonly List<Transform> _childrenBeingDestroyed = new();
-    private readonly List<Component> _componentsBeingDestroyed = new();
     private readonly List<(GameObject go, double at)> _delayedDestruction = new();
     private long _creationCounter, _behaviourCounter;
     // Destroyed objects and removed components still in the lists. Every reader skips them, so the lists
@@ -205,16 +204,6 @@ public sealed class GameWorld
         {
             _objects.RemoveAll(o => o.Destroyed);
             return _objects;
-        }
-    }
-
-    /// <summary>Every component not yet removed, in the order they were made.</summary>
-    public IReadOnlyList<Component> AllComponents
-    {
-        get
-        {
-            _components.RemoveAll(c => c.IsRemoved);
-            return _components;
         }
     }
 
@@ -410,30 +399,26 @@ public sealed class GameWorld
     internal void DestroyNow(GameObject go)
     {
         if (go.Destroyed) return;
-        // The children and components as they stand now, in shared lists (each call uses the stretch
-        // past what its callers hold), since destroying them changes the object's own lists.
+        // The children as they stand now, in a shared list (each call uses the stretch past what its
+        // callers hold), since destroying a child takes it off this object's list.
         int firstChild = _childrenBeingDestroyed.Count;
         _childrenBeingDestroyed.AddRange(go.transform.Children);
         for (int i = firstChild, end = _childrenBeingDestroyed.Count; i < end; i++) DestroyNow(_childrenBeingDestroyed[i].gameObject);
         _childrenBeingDestroyed.RemoveRange(firstChild, _childrenBeingDestroyed.Count - firstChild);
 
-        int firstComponent = _componentsBeingDestroyed.Count;
-        _componentsBeingDestroyed.AddRange(go.Components);
-        for (int i = firstComponent, end = _componentsBeingDestroyed.Count; i < end; i++)
+        // Components only ever join an object's list, so the ones it has now are its first ones.
+        var components = go.Components;
+        for (int i = 0, end = components.Count; i < end; i++)
         {
-            var c = _componentsBeingDestroyed[i];
+            var c = components[i];
             if (c is Behaviour b && c.Awoken) Guard(b, Stage.OnDestroy);
             if (c is Behaviour owner) Routines.StopAllOf(owner);
             if (c is Collider col) Physics.Remove(col);
             if (c is AudioSource src) src.StopAll();
-            if (!c.IsRemoved)
-            {
-                _destroyedInLists++;
-                if (c is Behaviour { InUpdateList: true, UpdateIsIdle: false }) _idleInUpdating++;
-            }
+            _destroyedInLists++;
+            if (c is Behaviour { InUpdateList: true, UpdateIsIdle: false }) _idleInUpdating++;
             c.IsRemoved = true;
         }
-        _componentsBeingDestroyed.RemoveRange(firstComponent, _componentsBeingDestroyed.Count - firstComponent);
         go.Destroyed = true;
         _destroyedInLists++;
         if (go.IsUiNode) Ui.Invalidate();

@@ -30,7 +30,7 @@ public sealed class Canvas : Behaviour
     internal override bool ShapesLayout => true;
 
     /// <summary>Higher orders draw later, over lower ones.</summary>
-    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; gameObject.World.Ui.Invalidate(); } }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; LayoutChanged(); } }
 
     /// <summary>Screen pixels per reference pixel for the current window.</summary>
     public float scaleFactor

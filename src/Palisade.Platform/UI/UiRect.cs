@@ -70,7 +70,7 @@ public sealed class UiRect : Component
     /// <summary>Screen pixels per reference pixel of this object (the canvas scale times the scales of the object and its ancestors).</summary>
     public Vector2 screenScale { get { Refresh(); return ScreenScale; } }
 
-    public Vector3 localScale { get => transform.localScale; set { transform.localScale = value; Changed(); } }
+    public Vector3 localScale { get => transform.localScale; set => transform.localScale = value; }
 
     /// <summary>Places the object by fixed anchors: both anchors and the pivot at <paramref name="anchor"/>, the pivot at the offset, with the size given (reference pixels).</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)

@@ -20,7 +20,6 @@ public sealed class DeploymentAreaScript : Behaviour
 
     // Handed over by the scene builder.
     public SceneManager Village = null!;
-    public CameraManager CameraControl = null!;
 
     /// <summary>The name of the object that draws the wash.</summary>
     public const string PictureName = "DeploymentAreaPicture";
@@ -78,7 +77,7 @@ public sealed class DeploymentAreaScript : Behaviour
     // The shadows change only when the items or their boxes do: a battle's buildings stand still.
     private void _Refresh(SceneManager scene)
     {
-        var camera = CameraControl.Exists() ? CameraControl.MainCamera : Camera.main;
+        var camera = scene.CameraControl.Exists() ? scene.CameraControl.MainCamera : Camera.main;
         if (!camera.Exists()) return;
         var view = camera!.transform.forward;
         if (MathF.Abs(view.Y) < 1e-4f) return;

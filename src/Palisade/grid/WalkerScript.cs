@@ -25,16 +25,7 @@ public sealed class WalkerScript : Behaviour
     private float _speed = 5f;
     private Vector3 _targetPosition;
     // A walker that is not walking has nothing to update (most are the buildings' own).
-    private bool _isWalking
-    {
-        get => _walking;
-        set
-        {
-            _walking = value;
-            updateIsIdle = !value;
-        }
-    }
-    private bool _walking;
+    private bool _isWalking { get => !updateIsIdle; set => updateIsIdle = !value; }
     // The points being walked, and the two searches' points a walk in the attack mode chooses between.
     // The chosen one changes places with the walked one, so no search writes over a walk under way.
     private PathPoints _path = new();

@@ -29,8 +29,8 @@ public sealed partial class BaseItemScript : Behaviour, ISavedItem
     public GameObject ParticlesRoot = null!;
     public WalkerScript Walker = null!;
     public TrainingScript Training = null!;
-    // The parts of the rooms above, held by their ports. Each room reads and sets its own typed:
-    // item.Attacker, item.Defender and item.Particles in Battle, item.Production in Village, item.UI in Ui.
+    // The parts of the rooms above, held by their ports; read and set typed (item.Attacker,
+    // item.Defender, item.Particles, item.Production, item.UI) through Village.ItemParts.
     internal IItemPart _attacker = null!;
     internal IItemPart _defender = null!;
     internal IProducingPart _production = null!;

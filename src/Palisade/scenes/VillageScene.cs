@@ -69,7 +69,6 @@ public static class VillageScene
         var deploymentArea = _Hidden("DeploymentArea");
         var area = deploymentArea.AddComponent<DeploymentAreaScript>();
         area.Village = sceneManager;
-        area.CameraControl = sceneManager.CameraControl;
 
         // Start-up order: every manager sets its instance before the next one needs it.
         camera.SetActive(true);
