@@ -50,7 +50,6 @@ internal sealed class GpuTextures : IDisposable
         // A handle is only made once the pixels were read, so an unchanged version means placed as they are.
         if (picture.BackendHandle is Handle { Packed: true } placed && placed.RegionVersion == picture.Version) return placed.Region;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
-        if (picture.BackendHandle is Handle { Packed: true } known && known.RegionVersion == picture.Version) return known.Region;
         var region = PlacePremultiplied(picture, Premultiply(pixels, Scratch(pixels.Length)));
         picture.ReleasePixels(); // on the page now; the hit test keeps what it needs
         return region;
@@ -120,7 +119,6 @@ internal sealed class GpuTextures : IDisposable
         var handle = picture.BackendHandle as Handle;
         if (handle != null && handle.Version == picture.Version && handle.Id != 0) return handle.Id;
         var pixels = picture.Pixels; // loads the file on first use, which bumps the version
-        if (handle != null && handle.Version == picture.Version && handle.Id != 0) return handle.Id;
         uint id = GetPremultiplied(picture, Premultiply(pixels, Scratch(pixels.Length)));
         if (id != White) picture.ReleasePixels();
         return id;

@@ -148,7 +148,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // where it would have), before the next is decoded: its pixels are let go at once.
     private void ReadNewPictures(FrameData frame)
     {
-        foreach (var cmd in frame.World)
+        foreach (ref readonly var cmd in frame.World)
             if (cmd.Kind != DrawKind.Text && NotUploaded(cmd.Texture) is { } picture)
                 Note(picture, cmd.Kind != DrawKind.Mesh || (RidesInBatch(cmd) && InsideUnit(cmd.Mesh!.uv)));
         var screen = new RectF(0, 0, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -177,7 +177,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static bool TestsDepth(FrameData frame)
     {
-        foreach (var cmd in frame.World)
+        foreach (ref readonly var cmd in frame.World)
             if (cmd.Kind == DrawKind.Mesh && cmd.Material is { depthTest: true }) return true;
         return false;
     }
@@ -199,7 +199,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool perspective = MathF.Abs(projection.M34) > 1e-6f;
         float pixelsPerUnit = MathF.Abs(projection.M22) * frame.Height / 2f;
 
-        foreach (var cmd in frame.World)
+        foreach (ref readonly var cmd in frame.World)
         {
             switch (cmd.Kind)
             {

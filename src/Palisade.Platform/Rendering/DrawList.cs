@@ -231,11 +231,6 @@ public sealed class FrameBuilder
     }
 
     private static readonly Comparison<SortKey> Sorting = (a, b) => a.CompareDrawing(b);
-    private static readonly Comparison<SortKey> SortingTotal = (a, b) =>
-    {
-        int c = a.CompareDrawing(b);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
 
     private ulong[] _packed = [];
     private SortKey[] _keys = [];
@@ -371,16 +366,14 @@ public sealed class FrameBuilder
     {
         var collected = list.Collected;
         var order = list.Order;
-        var packed = SortPacked(collected, order);
-        if (packed != Packing.Sorted) SortFields(collected, order, tied: packed == Packing.Tied);
+        if (!TrySortPacked(collected, order)) SortFields(collected, order);
     }
 
-    private enum Packing { Sorted, Tied, DoesNotPack }
-
-    // A depth that is not a number, a queue out of its bits or a list too long for its bits do not pack.
-    private Packing SortPacked(ReadOnlySpan<DrawCommand> collected, Span<int> order)
+    // False where the packed sort cannot stand in for the field sort: a depth that is not a number, a
+    // queue out of its bits, a list too long for its bits, or two commands that tie.
+    private bool TrySortPacked(ReadOnlySpan<DrawCommand> collected, Span<int> order)
     {
-        if (collected.Length > (int)PlaceMask + 1) return Packing.DoesNotPack;
+        if (collected.Length > (int)PlaceMask + 1) return false;
         if (_packed.Length < collected.Length) _packed = new ulong[Math.Max(collected.Length, _packed.Length * 2)];
         var keys = _packed.AsSpan(0, collected.Length);
         for (int i = 0; i < keys.Length; i++)
@@ -388,7 +381,7 @@ public sealed class FrameBuilder
             ref readonly var command = ref collected[i];
             float depth = command.Depth;
             int queue = command.RenderQueue;
-            if (float.IsNaN(depth) || (uint)queue >= MaxPackedQueue) return Packing.DoesNotPack;
+            if (float.IsNaN(depth) || (uint)queue >= MaxPackedQueue) return false;
             keys[i] = ((ulong)(uint)queue << (DepthBits + PlaceBits)) | ((ulong)FartherFirst(depth) << PlaceBits) | (uint)i;
         }
         keys.Sort();
@@ -398,10 +391,10 @@ public sealed class FrameBuilder
         {
             int end = start + 1;
             while (end < keys.Length && keys[end] >> PlaceBits == keys[start] >> PlaceBits) end++;
-            if (end - start > 1 && !ByCreation(order[start..end], collected)) return Packing.Tied;
+            if (end - start > 1 && !ByCreation(order[start..end], collected)) return false;
             start = end;
         }
-        return Packing.Sorted;
+        return true;
     }
 
     // Insertion by creation; the places come in rising order, so equal creations would stay as they
@@ -433,20 +426,14 @@ public sealed class FrameBuilder
         return ~ascending;
     }
 
-    private void SortFields(ReadOnlySpan<DrawCommand> collected, Span<int> order, bool tied)
+    // Without ties the order is the only one there is; tied commands keep the order this sort has
+    // always given them.
+    private void SortFields(ReadOnlySpan<DrawCommand> collected, Span<int> order)
     {
         if (_keys.Length < collected.Length) _keys = new SortKey[Math.Max(collected.Length, _keys.Length * 2)];
         var keys = _keys.AsSpan(0, collected.Length);
         FillKeys(keys, collected);
-        if (!tied)
-        {
-            keys.Sort(SortingTotal);
-            for (int i = 1; i < keys.Length && !tied; i++)
-                tied = keys[i - 1].CompareDrawing(keys[i]) == 0;
-            if (tied) FillKeys(keys, collected);
-        }
-        // Tied commands keep the order this sort has always given them.
-        if (tied) keys.Sort(Sorting);
+        keys.Sort(Sorting);
         for (int i = 0; i < keys.Length; i++) order[i] = keys[i].Index;
     }
 
