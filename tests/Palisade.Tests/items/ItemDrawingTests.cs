@@ -276,15 +276,13 @@ public class ItemDrawingTests
         // Still the player's to pick up and move, scaffolding and all.
         var host = village.Host;
         var centre = site.GetCenterPosition();
-        var camera = Palisade.Input.CameraManager.instance.MainCamera.transform;
-        camera.position = centre - camera.forward * 100f;
+        VillageHost.LookAt(centre);
         host.Step(1);
         host.Pointer.Tap(host.WorldToScreen(centre));
         Assert.Same(site, village.Scene.selectedItem);
         var from = site.GetPosition();
         var step = NearestFreeStep(village, site);
-        host.Pointer.Press(host.WorldToScreen(centre - new Vector3(0.25f, 0f, 0f)));
-        host.Pointer.MoveTo(host.WorldToScreen(centre));
+        village.Grab(centre);
         host.Pointer.MoveTo(host.WorldToScreen(centre + step), 10);
         host.Pointer.Release();
         host.Step(2);

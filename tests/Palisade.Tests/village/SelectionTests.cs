@@ -37,26 +37,13 @@ public class SelectionTests
             LookAt(26f, 26f);
         }
 
-        /// <summary>Puts the middle of the view over a ground point.</summary>
-        public void LookAt(float x, float z)
-        {
-            var camera = CameraManager.instance.MainCamera.transform;
-            camera.position = new Vector3(x, 0f, z) - camera.forward * 100f;
-        }
+        public void LookAt(float x, float z) => VillageHost.LookAt(VillageHost.At(x, z));
 
         public Vector2 Ground(float x, float z) => Host.WorldToScreen(new Vector3(x, 0f, z));
 
         public void Tap(float x, float z) => Pointer.Tap(Ground(x, z));
 
-        /// <summary>
-        /// Presses a quarter cell to the left and moves onto the point, so that the drag begins there: the
-        /// finger's offset from the item is taken where the drag begins.
-        /// </summary>
-        public void Grab(float x, float z)
-        {
-            Pointer.Press(Ground(x - 0.25f, z));
-            Pointer.MoveTo(Ground(x, z));
-        }
+        public void Grab(float x, float z) => Village.Grab(VillageHost.At(x, z));
 
         /// <summary>Selects the 3 × 3 building and drags it, still held, onto the point over the frames.</summary>
         public void DragBig(float x, float z, int frames = 1)

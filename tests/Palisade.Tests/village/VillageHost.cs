@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palisade.Data;
 using Palisade.Grid;
+using Palisade.Input;
 using Palisade.Items;
 using Palisade.Platform;
 using Palisade.Scenes;
@@ -82,6 +83,23 @@ public sealed class VillageHost : IDisposable
         Scene.AddItem(itemId, instanceId, x, z, true, true) ?? throw new InvalidOperationException($"item {itemId} at ({x}, {z}) was refused");
 
     public static Vector3 At(float x, float z) => new(x, 0f, z);
+
+    /// <summary>Puts the middle of the view over a ground point.</summary>
+    public static void LookAt(Vector3 point)
+    {
+        var camera = CameraManager.instance.MainCamera.transform;
+        camera.position = point - camera.forward * 100f;
+    }
+
+    /// <summary>
+    /// Presses a quarter cell to the left and moves onto the point, so that the drag begins there: the
+    /// finger's offset from the item is taken where the drag begins.
+    /// </summary>
+    public void Grab(Vector3 point)
+    {
+        Host.Pointer.Press(Host.WorldToScreen(point - new Vector3(0.25f, 0f, 0f)));
+        Host.Pointer.MoveTo(Host.WorldToScreen(point));
+    }
 
     public void Dispose()
     {
