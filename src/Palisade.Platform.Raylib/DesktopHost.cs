@@ -75,6 +75,11 @@ public static class DesktopHost
 
     private static bool OpenWindow(DesktopOptions options, out string error)
     {
+        if (X11Display.Problem() is { } problem)
+        {
+            error = problem;
+            return false;
+        }
         error = "";
         try
         {
@@ -89,11 +94,7 @@ public static class DesktopHost
         }
         if (!RL.Raylib.IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-            error = OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland)
-                ? "no display is available (DISPLAY is not set; run it under xvfb-run for a virtual screen)."
-                : "the graphics system refused to create an OpenGL 3.3 window (see the messages above).";
+            error = "the graphics system refused to create an OpenGL 3.3 window (see the messages above).";
             return false;
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game
