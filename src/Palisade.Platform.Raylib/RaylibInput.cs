@@ -49,7 +49,9 @@ public sealed class RaylibInput : IInputSource
         snapshot.PrimaryHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         snapshot.PrimaryPressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
         snapshot.PrimaryReleased = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
-        snapshot.Scroll = RL.Raylib.GetMouseWheelMove();
+        // The vertical wheel only: Raylib's single-number wheel answers whichever axis moved more, so
+        // a tilted wheel or a sideways swipe on a touchpad would zoom the view.
+        snapshot.Scroll = RL.Raylib.GetMouseWheelMoveV().Y;
         // Raylib queues every key that went down since the last frame, so a tap shorter than a frame
         // still counts (its pressed-edge test would miss a key that is already up again).
         for (int guard = 0; guard < 64; guard++)

@@ -430,24 +430,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     // At the bottom centre, side by side on dark plates, low and small enough to pass under the captions
-    // of the item options' buttons: the sound's mark and the frame rate.
+    // of the item options' buttons: the sound's mark and the frame rate. They scale with the interface,
+    // or a small window would have them over those captions.
     private void DrawStatus(int width)
     {
-        var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, 14) : null;
-        var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, 14) : null;
-        const float gap = 16f;
+        float scale = _uiScale;
+        int pixels = Math.Max(6, (int)MathF.Round(14f * scale));
+        var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, pixels) : null;
+        var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, pixels) : null;
+        float gap = 16f * scale;
         float total = (sound?.picture.Width ?? 0) + (fps?.picture.Width ?? 0) + (sound != null && fps != null ? gap : 0f);
         if (total <= 0f) return;
         float x = MathF.Round((width - total) / 2f);
-        if (sound != null) x = DrawStatusPlate(sound.Value.picture, x) + gap;
-        if (fps != null) DrawStatusPlate(fps.Value.picture, x);
+        if (sound != null) x = DrawStatusPlate(sound.Value.picture, x, scale) + gap;
+        if (fps != null) DrawStatusPlate(fps.Value.picture, x, scale);
     }
 
     // One status text on its dark plate, from x; gives the x where the text ends.
-    private float DrawStatusPlate(Texture picture, float x)
+    private float DrawStatusPlate(Texture picture, float x, float scale)
     {
-        const float y = 3;
-        DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - 4, y - 2, picture.Width + 8, picture.Height + 3), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
+        float y = MathF.Round(3f * scale), padX = 4f * scale, padY = 2f * scale;
+        DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - padX, y - padY, picture.Width + 2f * padX, picture.Height + 1.5f * padY), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
         DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
         return x + picture.Width;
     }

@@ -11,6 +11,13 @@ public sealed class Texture
     /// <summary>A texel at least this opaque (0..255) counts as covered by the picture (<see cref="IsOpaqueAt"/>).</summary>
     public const int OpaqueAlpha = 128;
 
+    /// <summary>
+    /// The widest and tallest picture read (pixels). The largest shipped sheet is some 1 300 pixels
+    /// wide; a header claiming more than this is damage, whose size in bytes would not fit the
+    /// buffers (46 341 × 46 341 × 4 wraps round to a few kilobytes that the decoder then overruns).
+    /// </summary>
+    public const int MaxSide = 8192;
+
     private byte[]? _pixels;
     private ulong[]? _opaque; // one bit a texel, row after row; kept when the pixels are let go
     private int _width, _height;
@@ -249,7 +256,7 @@ public sealed class Texture
             try
             {
                 using var codec = SKCodec.Create(_file);
-                if (codec != null && codec.Info.Width > 0 && codec.Info.Height > 0)
+                if (codec != null && codec.Info.Width is > 0 and <= MaxSide && codec.Info.Height is > 0 and <= MaxSide)
                 {
                     _width = codec.Info.Width;
                     _height = codec.Info.Height;
@@ -313,6 +320,8 @@ public sealed class Texture
             using var codec = SKCodec.Create(file) ?? throw new IOException("not a picture");
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
             if (info.Width <= 0 || info.Height <= 0) throw new IOException("not a picture");
+            if (info.Width > MaxSide || info.Height > MaxSide)
+                throw new IOException($"it says it is {info.Width} × {info.Height} pixels; pictures of at most {MaxSide} a side are read");
             SKCodecResult result;
             byte[]? rgba = null;
             if (pinned != null && offset >= 0 && length == info.Width * info.Height * 4)

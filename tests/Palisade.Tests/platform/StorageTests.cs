@@ -228,6 +228,56 @@ public class StorageTests
             Directory.Delete(root, recursive: true);
         }
     }
+    // A shipped picture whose header is made to claim another size; the pixel data stays the picture's own.
+    private static byte[] PictureClaiming(int width, int height)
+    {
+        var png = File.ReadAllBytes(Path.Combine(ContentStore.DefaultRoot, "ui", "StarFilled.png"));
+        // The first chunk is IHDR: length (4), type (4), width (4), height (4), … then its CRC over type and data.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        uint crc = 0xFFFFFFFF;
+        foreach (var b in png.AsSpan(12, 17))
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320 & (0u - (crc & 1)));
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), ~crc);
+        return png;
+    }
+
+    [Theory]
+    [InlineData(46341, 46341)] // 4 bytes a pixel wraps round to 18 kB
+    [InlineData(32768, 32768)] // wraps round to nothing
+    [InlineData(20000, 20000)] // 1.6 GB
+    [InlineData(Texture.MaxSide + 1, 1)]
+    public void A_picture_whose_header_claims_a_size_beyond_any_picture_is_one_clear_texel_and_a_line(int width, int height)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "palisade-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "sprites"));
+        File.WriteAllBytes(Path.Combine(root, "sprites", "claims.png"), PictureClaiming(width, height));
+        File.WriteAllBytes(Path.Combine(root, "sprites", "whole.png"), PictureClaiming(128, 128));
+        try
+        {
+            using var w = new TestWorld();
+            var store = new ContentStore(root, w.World.Log);
+            var claims = store.LoadTexture("sprites/claims.png")!;
+            Assert.Equal((1, 1), (claims.Width, claims.Height));
+            Assert.Equal(new byte[4], claims.Pixels);
+            Assert.Single(w.Host.Log, l => l.IsError && l.Text.Contains("sprites/claims.png", StringComparison.Ordinal));
+
+            // Read together as a scene's first frame reads them, the one beside it comes out whole.
+            var again = new ContentStore(root, w.World.Log);
+            var lent = new Dictionary<string, int>();
+            Texture.ReadAll([again.LoadTexture("sprites/claims.png")!, again.LoadTexture("sprites/whole.png")!], (p, rgba) => lent[p.Path] = rgba.Length);
+            Assert.Equal(4, lent["sprites/claims.png"]);
+            Assert.Equal(128 * 128 * 4, lent["sprites/whole.png"]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     public static TheoryData<string> PathsOutOfTheContentFolder => new()
     {
         "../../../../etc/passwd",
