@@ -40,7 +40,6 @@ public sealed class Monkey : IDisposable
     private int _logChecked;
     private int _step;
     private int _stepsInTransition;
-    private int _stepsWithLoadPending;
 
     public Monkey(int seed)
     {
@@ -292,9 +291,12 @@ public sealed class Monkey : IDisposable
     private void Check()
     {
         NoErrorLogged();
-        // A load asked for happens at the start of the next frame.
-        _stepsWithLoadPending = Host.World.Scenes.IsLoadPending ? _stepsWithLoadPending + 1 : 0;
-        Assert.True(_stepsWithLoadPending < 3, "a scene load has been pending for 3 steps");
+        // A load asked for happens at the start of the next frame, whatever runs.
+        if (Host.World.Scenes.IsLoadPending)
+        {
+            Host.Step(1);
+            Assert.False(Host.World.Scenes.IsLoadPending, "a scene asked for did not load at the next frame");
+        }
         CampaignValuesAreSane(Host.World.Settings);
         if (Scene != "village" || SceneManager.instance is not { } scene) return;
 
