@@ -17,6 +17,9 @@ public sealed class InputScript : IInputSource
 {
     public const double DefaultPatience = 20;
 
+    /// <summary>The longest script read (bytes): tens of thousands of lines.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     private enum Verb { Wait, Click, Expect, Tap, TapGround, Key }
 
     private readonly record struct Command(int Line, Verb Verb, string Name, float X, float Y, double Seconds, Key Key);
