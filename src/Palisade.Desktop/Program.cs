@@ -73,7 +73,7 @@ public static class Program
         string? script = null;
         if (parsed.Script != null)
         {
-            try { script = File.ReadAllText(parsed.Script); }
+            try { script = SafeFile.ReadAllText(parsed.Script, InputScript.MaxBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"The script {parsed.Script} cannot be read: {e.Message}");
@@ -196,7 +196,7 @@ public static class Program
         {
             if (!File.Exists(path)) problem = $"--enemy: there is no file {path}.";
             else if (new FileInfo(path).Length > LayoutFormat.MaxBytes) problem = $"--enemy: {path} is far larger than any layout.";
-            else if (!LayoutFormat.TryParse(File.ReadAllText(path), out _, out var error)) problem = $"--enemy: {path}: {error}";
+            else if (!LayoutFormat.TryParse(SafeFile.ReadAllText(path, LayoutFormat.MaxBytes), out _, out var error)) problem = $"--enemy: {path}: {error}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,6 +23,9 @@ public sealed class ContentStore
         _log = log;
     }
 
+    /// <summary>The largest JSON content file read (bytes); the shipped sprite catalogue is some 150 kB.</summary>
+    public const long MaxJsonBytes = 16 * 1024 * 1024;
+
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
@@ -60,7 +63,7 @@ public sealed class ContentStore
         if (path == null) return null;
         try
         {
-            return GameJson.Deserialize(File.ReadAllText(path), type);
+            return GameJson.Deserialize(SafeFile.ReadAllText(path, MaxJsonBytes), type);
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
         {

@@ -212,6 +212,29 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// The text of a file, read as <see cref="File.ReadAllText(string)"/> reads it (UTF-8 unless a byte-order
+    /// mark says otherwise), when it holds at most <paramref name="maxBytes"/> bytes. Reads no further, so
+    /// a file that has no end (a link to /dev/zero) or grew since its size was looked at is refused rather
+    /// than read until memory runs out: the reported size of such a file says nothing.
+    /// </summary>
+    /// <exception cref="IOException">the file holds more, or cannot be read.</exception>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, maxBytes + 1 - bytes.Length))) > 0)
+        {
+            bytes.Write(buffer, 0, n);
+            if (bytes.Length > maxBytes) throw new IOException($"it holds more than {maxBytes} bytes");
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Renames a damaged file beside itself (name.damaged-TIMESTAMP) and returns the new path, or null.</summary>
     public static string? KeepAside(string path)
     {

@@ -99,7 +99,7 @@ public sealed class SettingsStore
         {
             long size = new FileInfo(_path).Length;
             if (size > MaxFileBytes) throw new FormatException($"it is {size} bytes, far more than any settings take");
-            var text = File.ReadAllText(_path);
+            var text = SafeFile.ReadAllText(_path, MaxFileBytes);
             var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject
                        ?? throw new JsonException("the root is not an object");
             foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();

@@ -17,6 +17,9 @@ public sealed class InputScript : IInputSource
 {
     public const double DefaultPatience = 20;
 
+    /// <summary>The longest script read (bytes): tens of thousands of lines.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     private enum Verb { Wait, Click, Expect, Tap, TapGround, Key }
 
     private readonly record struct Command(int Line, Verb Verb, string Name, float X, float Y, double Seconds, Key Key);
@@ -71,8 +74,8 @@ public sealed class InputScript : IInputSource
                 return new Command(line, Verb.Click, rest, 0, 0, DefaultPatience, default);
             case "expect" when words.Length > 0:
                 // The name may hold spaces; a last word that is a number is the patience.
-                if (words.Length > 1 && double.TryParse(words[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var patience))
-                    return new Command(line, Verb.Expect, string.Join(' ', words[..^1]), 0, 0, patience, default);
+                if (words.Length > 1 && double.TryParse(words[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    return new Command(line, Verb.Expect, string.Join(' ', words[..^1]), 0, 0, Number(line, words, words.Length - 1, verb), default);
                 return new Command(line, Verb.Expect, rest, 0, 0, DefaultPatience, default);
             case "tap" or "tap-ground" when words.Length == 2:
                 return new Command(line, verb == "tap" ? Verb.Tap : Verb.TapGround, "", (float)Number(line, words, 0, verb), (float)Number(line, words, 1, verb), 0, default);
@@ -84,7 +87,8 @@ public sealed class InputScript : IInputSource
     }
 
     private static double Number(int line, string[] words, int index, string verb) =>
-        index < words.Length && double.TryParse(words[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0
+        // Infinity and NaN read as numbers; waiting on either would never end.
+        index < words.Length && double.TryParse(words[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0
             ? value
             : throw new FormatException($"line {line}: '{verb}' needs a number that is not negative.");
 

@@ -77,7 +77,7 @@ public sealed class DataBaseManager : Behaviour
                 _KeepDamagedFileAside(path, $"it is {size} bytes, far more than any village takes");
                 return;
             }
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, SaveFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,7 +39,7 @@ public static class LayoutLibrary
         {
             if (!File.Exists(path)) return new LayoutEntry(path, null, $"There is no file {path}.");
             if (new FileInfo(path).Length > LayoutFormat.MaxBytes) return new LayoutEntry(path, null, "The file is far larger than any layout the game writes.");
-            return Check(File.ReadAllText(path), path);
+            return Check(SafeFile.ReadAllText(path, LayoutFormat.MaxBytes), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -64,7 +64,7 @@ public static class ReplayLibrary
         try
         {
             if (new FileInfo(path).Length > ReplayFormat.MaxFileBytes) return new ReplayEntry(path, null, "The file is far larger than any replay the game writes.");
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, ReplayFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
