@@ -80,7 +80,8 @@ public class GameHost
             return;
         }
         int steps = playback.Paused ? 0 : Math.Min(playback.Speed, playback.Count - playback.Played);
-        if (steps == 0 && !playback.Finished)
+        // A paused frame loads nothing: a scene asked for meanwhile would wait for the pause to end.
+        if (steps == 0 && !playback.Finished && !World.Scenes.IsLoadPending)
         {
             World.RunPausedFrame(realDeltaTime, draw);
             return;

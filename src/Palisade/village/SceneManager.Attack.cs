@@ -58,6 +58,9 @@ public sealed partial class SceneManager
         _StopWatching();
     }
 
+    // The village going away (another scene loaded) takes its battle and the replay being watched with it.
+    protected override void OnDestroy() => EndBattle();
+
     private void _OnEnterAttackMode()
     {
         _BeginBattle();

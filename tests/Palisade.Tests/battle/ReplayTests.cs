@@ -182,6 +182,32 @@ public class ReplayTests : IDisposable
         Assert.Equal(replay.swordMenUsed, Scene.swordManExpended);
     }
 
+    [Fact]
+    public void ASceneAskedForWhileAReplayIsPausedLoadsAndTheReplayEndsWithTheVillage()
+    {
+        Scene.WatchReplay(ValidReplay(DateTime.UtcNow));
+        Host.RunSeconds(BattleHost.TransitionSeconds);
+        Host.Click("PauseButton");
+
+        Host.LoadScene("main");
+        Assert.Equal("main", Host.World.Scenes.ActiveScene);
+        Assert.Null(Host.World.Playback);
+        // The kingdom runs on its own frames, neither paused nor at the replay's pace.
+        double before = Host.World.Time;
+        Host.Step(10);
+        Assert.Equal(before + 10 * HeadlessHost.FrameSeconds, Host.World.Time, 5);
+    }
+
+    [Fact]
+    public void ABattleLeftForAnotherSceneIsNoLongerTakenDown()
+    {
+        _battle.EnterAttack();
+        Assert.NotNull(Host.World.Recording);
+
+        Host.LoadScene("main");
+        Assert.Null(Host.World.Recording);
+    }
+
     /// <summary>A replay file that the game would write, over the built-in enemy village.</summary>
     private static BattleReplay ValidReplay(DateTime at)
     {

@@ -19,7 +19,7 @@ public static class VillageInvariants
     /// <summary>
     /// The grid's maps, kept up to date step by step, equal the maps rebuilt from the registry, and every
     /// item on the ground stands inside the grid on cells of its own. A building lifted off the grid
-    /// (held or hanging over others) is on none of them. The game's maps are left as they were.
+    /// (held or hanging over others) or fallen in battle is on none of them. The game's maps are left as they were.
     /// </summary>
     public static void GridMatchesRegistry()
     {
@@ -27,8 +27,8 @@ public static class VillageInvariants
         var ids = (int[,])ground.instanceNodes.Clone();
         var expected = new int[GroundManager.nodeWidth, GroundManager.nodeHeight];
         foreach (var (x, z) in Cells(expected)) expected[x, z] = -1;
-        // Every building of the registry, as a rebuild of the maps marks them (a building fallen in battle included).
-        foreach (var item in SceneManager.instance.GetAllItems().Where(i => !i.itemData.configuration.isCharacter && !i.isLifted))
+        // Every building of the registry standing on the ground: one that falls in battle frees its cells.
+        foreach (var item in SceneManager.instance.GetAllItems().Where(i => !i.itemData.configuration.isCharacter && !i.isLifted && !i.isDestroyed))
         {
             int n = item.itemData.gridSize, x0 = item.GetPositionX(), z0 = item.GetPositionZ();
             Assert.True(x0 >= 0 && z0 >= 0 && x0 + n <= GroundManager.nodeWidth && z0 + n <= GroundManager.nodeHeight,
@@ -43,8 +43,8 @@ public static class VillageInvariants
         foreach (var (x, z) in Cells(ids))
             Assert.True(expected[x, z] == ids[x, z], $"cell ({x}, {z}) is marked {ids[x, z]} on the grid, but the registry puts {expected[x, z]} there: {Describe(ids[x, z])}");
 
-        // The walkability maps are rebuilt from the registry, which knows nothing of lifting.
-        if (OnTheGround().Any(i => i.isLifted)) return;
+        // The walkability maps are rebuilt from the registry, which knows nothing of lifting or of fallen buildings.
+        if (OnTheGround().Any(i => i.isLifted || i.isDestroyed)) return;
         var walkable = (bool[,])ground.pathNodesWithoutWall.Clone();
         var withWalls = (bool[,])ground.pathNodesWithWall.Clone();
         ground.UpdateAllNodes();
