@@ -51,7 +51,7 @@ public sealed class MenuControllerScript : Behaviour
     {
         int troops = Math.Clamp(Settings.GetInt(CampaignKeys.TotalTroops), 0, CampaignKeys.TroopLimit);
         int unsent = payBack ? Math.Max(0, troops - Math.Max(0, Settings.GetInt(CampaignKeys.KnightsSent))) : 0;
-        int gold = (int)Math.Min(int.MaxValue, (long)Settings.GetInt(CampaignKeys.Gold) + (long)unsent * CampaignKeys.KnightPrice);
+        int gold = CampaignKeys.GoldWith(Settings.GetInt(CampaignKeys.Gold), (long)unsent * CampaignKeys.KnightPrice);
         Settings.SetInts((CampaignKeys.TotalTroops, 0), (CampaignKeys.KnightsSent, 0), (CampaignKeys.Gold, gold));
         if (unsent > 0) Log.Info($"{unsent} knights paid back: {unsent * CampaignKeys.KnightPrice} gold.");
     }
