@@ -397,6 +397,9 @@ public sealed class AudioClip
         if (_file != null) _samples = null;
     }
 
+    /// <summary>The sample rates (Hz) and the longest sound (seconds) a WAV file may have; the shipped ones are 44.1 kHz and under a minute.</summary>
+    public const int MinSampleRate = 1000, MaxSampleRate = 384000, MaxSeconds = 600;
+
     /// <summary>Length in seconds.</summary>
     public float length => SampleRate <= 0 || Channels <= 0 ? 0f : _sampleCount / (float)Channels / SampleRate;
 
@@ -467,6 +470,11 @@ public sealed class AudioClip
             if ((size & 1) == 1 && reader.BaseStream.Position < reader.BaseStream.Length) reader.BaseStream.Position++;
         }
         if (data == null || channels <= 0 || rate <= 0) throw new InvalidDataException("no sound data");
+        // The sound device resamples every clip to its own rate: a clip claiming a rate of 1 Hz, or lasting
+        // hours, comes out as more frames than its buffers can count, and the device's code writes past them.
+        if (rate < MinSampleRate || rate > MaxSampleRate) throw new InvalidDataException($"a sample rate of {rate} Hz is not one the game plays ({MinSampleRate} to {MaxSampleRate} Hz)");
+        double seconds = (double)data.Value.SampleCount / channels / rate;
+        if (seconds > MaxSeconds) throw new InvalidDataException($"it lasts {seconds:0} s; sounds of at most {MaxSeconds} s are played");
         return (rate, channels, data.Value);
     }
 

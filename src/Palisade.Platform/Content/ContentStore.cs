@@ -26,6 +26,9 @@ public sealed class ContentStore
     /// <summary>The largest JSON content file read (bytes); the shipped sprite catalogue is some 150 kB.</summary>
     public const long MaxJsonBytes = 16 * 1024 * 1024;
 
+    /// <summary>The largest font file read (bytes); the shipped ones are under 1 MB, the largest fonts about 20 MB.</summary>
+    public const long MaxFontBytes = 64 * 1024 * 1024;
+
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>
@@ -65,7 +68,7 @@ public sealed class ContentStore
         {
             return GameJson.Deserialize(SafeFile.ReadAllText(path, MaxJsonBytes), type);
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
             return null;
@@ -88,14 +91,25 @@ public sealed class ContentStore
         {
             return AudioClip.FromWavFile(Path.GetFileNameWithoutExtension(relative), path);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
             return null;
         }
     });
 
-    public FontAsset? LoadFont(string relative) => _LoadOnce(_fonts, relative, path => new FontAsset(relative, File.ReadAllBytes(path)));
+    public FontAsset? LoadFont(string relative) => _LoadOnce(_fonts, relative, path =>
+    {
+        try
+        {
+            return new FontAsset(relative, SafeFile.ReadAllBytes(path, MaxFontBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(relative, $"Content file {relative} cannot be read: {e.Message}");
+            return null;
+        }
+    });
 
     // Read on the first request, from the file when it is there; the answer, none included, is kept for the next.
     private T? _LoadOnce<T>(Dictionary<string, T?> cache, string relative, Func<string, T?> read) where T : class

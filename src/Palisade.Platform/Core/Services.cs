@@ -213,13 +213,12 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// The text of a file, read as <see cref="File.ReadAllText(string)"/> reads it (UTF-8 unless a byte-order
-    /// mark says otherwise), when it holds at most <paramref name="maxBytes"/> bytes. Reads no further, so
-    /// a file that has no end (a link to /dev/zero) or grew since its size was looked at is refused rather
+    /// The bytes of a file that holds at most <paramref name="maxBytes"/> of them. Reads no further, so a
+    /// file that has no end (a link to /dev/zero) or grew since its size was looked at is refused rather
     /// than read until memory runs out: the reported size of such a file says nothing.
     /// </summary>
     /// <exception cref="IOException">the file holds more, or cannot be read.</exception>
-    public static string ReadAllText(string path, long maxBytes)
+    public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var bytes = new MemoryStream();
@@ -230,8 +229,17 @@ public static class SafeFile
             bytes.Write(buffer, 0, n);
             if (bytes.Length > maxBytes) throw new IOException($"it holds more than {maxBytes} bytes");
         }
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// The text of a file, read as <see cref="File.ReadAllText(string)"/> reads it (UTF-8 unless a byte-order
+    /// mark says otherwise), when it holds at most <paramref name="maxBytes"/> bytes (see <see cref="ReadAllBytes"/>).
+    /// </summary>
+    /// <exception cref="IOException">the file holds more, or cannot be read.</exception>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 

@@ -94,9 +94,16 @@ public sealed class TextRasterizer
     private static FontAsset? FindFont(ContentStore content, string file)
     {
         var relative = "fonts/" + file;
-        if (content.Exists(relative)) return content.LoadFont(relative);
+        if (content.Exists(relative) && content.LoadFont(relative) is { } shipped) return shipped;
         var machine = Path.Combine(MachineFontFolder, file);
-        return File.Exists(machine) ? new FontAsset(machine, File.ReadAllBytes(machine)) : null;
+        try
+        {
+            return File.Exists(machine) ? new FontAsset(machine, SafeFile.ReadAllBytes(machine, ContentStore.MaxFontBytes)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

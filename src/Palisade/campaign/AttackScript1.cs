@@ -121,7 +121,7 @@ public sealed class AttackScript1 : Behaviour
         StartCoroutine(showWinBanner());
         var label = CampaignUi.LabelOf(goldDisplayer);
         if (label != null) label.text = Captions.Current.Number(gold);
-        Settings.SetInt(CampaignKeys.Gold, Settings.GetInt(CampaignKeys.Gold) + gold);
+        Settings.SetInt(CampaignKeys.Gold, CampaignKeys.GoldWith(Settings.GetInt(CampaignKeys.Gold), gold));
         Log.Info($"The raid is won: {gold} gold added.");
     }
 

@@ -29,6 +29,9 @@ public static class CampaignKeys
     /// <summary>Gold one knight costs.</summary>
     public const int KnightPrice = 50;
 
+    /// <summary>Gold with an amount added, held at the most the store keeps instead of wrapping round into a debt (a settings file may hold any number).</summary>
+    public static int GoldWith(int gold, long added) => (int)Math.Clamp(gold + added, int.MinValue, int.MaxValue);
+
     /// <summary>"attack1" to "attack3".</summary>
     public static string RaidScene(int number) => "attack" + number;
 

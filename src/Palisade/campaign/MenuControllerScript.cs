@@ -28,6 +28,8 @@ public sealed class MenuControllerScript : Behaviour
 
     protected override void Start()
     {
+        // Read before test mode clears it: whether the knights an earlier visit left could have been bought.
+        bool tutorialWasDone = Settings.GetInt(CampaignKeys.TutorialFinished) == 1;
         if (testMode) Settings.SetInt(CampaignKeys.TutorialFinished, 0);
         int finished = Settings.GetInt(CampaignKeys.TutorialFinished);
         Log.Info($"TutorialFinished : {finished}");
@@ -37,17 +39,19 @@ public sealed class MenuControllerScript : Behaviour
             HideAll();
             tutorialManager?.SetActive(true);
         }
-        _ResetTroops();
+        _ResetTroops(payBack: tutorialWasDone);
     }
 
     // Every visit starts without troops. The knights the reset takes away (bought, or the tutorial's
     // free ones) and that no raid sent out are paid back at their price: gold comes only from raids,
     // so a player who spent it all would otherwise never raid again. One write, so a cut cannot pay twice.
-    private static void _ResetTroops()
+    // While the tutorial is unfinished the knights can only be its free ones, and it runs again and hands
+    // them out again: paying them back would mint 500 gold at every visit left before its end.
+    private static void _ResetTroops(bool payBack)
     {
         int troops = Math.Clamp(Settings.GetInt(CampaignKeys.TotalTroops), 0, CampaignKeys.TroopLimit);
-        int unsent = Math.Max(0, troops - Math.Max(0, Settings.GetInt(CampaignKeys.KnightsSent)));
-        int gold = (int)Math.Min(int.MaxValue, (long)Settings.GetInt(CampaignKeys.Gold) + (long)unsent * CampaignKeys.KnightPrice);
+        int unsent = payBack ? Math.Max(0, troops - Math.Max(0, Settings.GetInt(CampaignKeys.KnightsSent))) : 0;
+        int gold = CampaignKeys.GoldWith(Settings.GetInt(CampaignKeys.Gold), (long)unsent * CampaignKeys.KnightPrice);
         Settings.SetInts((CampaignKeys.TotalTroops, 0), (CampaignKeys.KnightsSent, 0), (CampaignKeys.Gold, gold));
         if (unsent > 0) Log.Info($"{unsent} knights paid back: {unsent * CampaignKeys.KnightPrice} gold.");
     }

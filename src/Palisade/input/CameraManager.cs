@@ -92,6 +92,11 @@ public sealed class CameraManager : Behaviour
     private bool _isZoomingStarted;
     private float _previousPinchDistance;
     private float _oldZoom = -1f;
+    // The window size (pixels) the view was last kept inside the bounds for, and the camera's place
+    // before and after the resizes moved it.
+    private (int width, int height) _screenSize;
+    private Vector3 _viewBeforeResize;
+    private Vector3? _viewAfterResize;
     private Vector3 _previousPanPoint;
     private Vector3 _panVelocity;
     // The pan's last steps (world units) with their frame times (seconds), oldest first. A mouse reports
@@ -122,6 +127,7 @@ public sealed class CameraManager : Behaviour
         _layerMaskBaseItemCollider = Layers.GetMask("BaseItemCollider");
         _layerMaskGroundCollider = Layers.GetMask("GroundCollider");
         _UpdateScreenRatio();
+        _screenSize = (GameWorld.Current.ScreenWidth, GameWorld.Current.ScreenHeight);
     }
 
     protected override void Start()
@@ -136,6 +142,7 @@ public sealed class CameraManager : Behaviour
     {
         if (!MainCamera.Exists()) return;
         _UpdateScreenRatio();
+        _ClampAfterResize();
 
         if (_IsPressOnControl() || IsUsingUI())
         {
@@ -188,6 +195,21 @@ public sealed class CameraManager : Behaviour
         if (at < band) return -Math.Clamp(1f - at / band, 0f, 1f);
         if (at > size - band) return Math.Clamp((at - (size - band)) / band, 0f, 1f);
         return 0f;
+    }
+
+    // A resized window shows more ground on one side or another, which can lie beyond the bounds:
+    // the view goes back inside them as after a zoom. A view that only resizes have moved since is
+    // first put back where it stood before them, so that a window made wide and back shows what it showed.
+    private void _ClampAfterResize()
+    {
+        var size = (GameWorld.Current.ScreenWidth, GameWorld.Current.ScreenHeight);
+        if (size == _screenSize) return;
+        _screenSize = size;
+        var camera = MainCamera.transform;
+        if (_viewAfterResize == camera.localPosition) camera.localPosition = _viewBeforeResize;
+        else _viewBeforeResize = camera.localPosition;
+        ClampCamera();
+        _viewAfterResize = camera.localPosition;
     }
 
     private void _UpdateScreenRatio()

@@ -44,12 +44,12 @@ public class ClipTests
     }
 
     // A WAV file of the given format with one chunk of another kind (odd-sized, so padded) before the data.
-    private static byte[] Wav(short bits, byte[] samples, int dataSize = -1)
+    private static byte[] Wav(short bits, byte[] samples, int dataSize = -1, int rate = 8000)
     {
         using var stream = new MemoryStream();
         using var w = new BinaryWriter(stream);
         w.Write("RIFF"u8); w.Write(0); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(8000 * bits / 8); w.Write((short)(bits / 8)); w.Write(bits);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * bits / 8); w.Write((short)(bits / 8)); w.Write(bits);
         w.Write("LIST"u8); w.Write(3); w.Write("abc"u8); w.Write((byte)0);
         w.Write("data"u8); w.Write(dataSize < 0 ? samples.Length : dataSize); w.Write(samples);
         return stream.ToArray();
@@ -78,6 +78,11 @@ public class ClipTests
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("24-bit", Wav(24, [1, 2, 3])));
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("truncated", Wav(16, [1, 2, 3, 4], dataSize: 40)));
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("no data", Wav(16, [])[..^8]));
+        // The sound device resamples to its own rate; these came out as more frames than it can count, and it crashed.
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("1 Hz", Wav(16, new byte[80000], rate: 1)));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("too long", Wav(8, new byte[1000 * (AudioClip.MaxSeconds + 1)], rate: 1000)));
+        Assert.Equal(AudioClip.MaxSeconds, AudioClip.FromWav("longest", Wav(8, new byte[1000 * AudioClip.MaxSeconds], rate: 1000)).length);
+        Assert.Equal(AudioClip.MaxSampleRate, AudioClip.FromWav("fastest", Wav(16, new byte[8], rate: AudioClip.MaxSampleRate)).SampleRate);
     }
 
     [Theory]

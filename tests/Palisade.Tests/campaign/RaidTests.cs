@@ -213,6 +213,18 @@ public class RaidTests
         Assert.Equal(atTheEnd, game.TextOf("RaidProgress"));
     }
 
+    [Theory]
+    [InlineData(30, 830)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)] // a settings file may hold any number
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_raids_reward_adds_to_the_gold_and_holds_at_the_most_the_store_keeps(int before, int after)
+    {
+        using var game = Raid(troops: 0, gold: before);
+        foreach (var building in Buildings(game).Take(3)) Fell(game, building);
+        Assert.True(game.Find<AttackScript1>().isWon);
+        Assert.Equal(after, game.Gold);
+    }
+
     /// <summary>Takes a building's health below zero and runs the frame in which it falls.</summary>
     private static void Fell(CampaignHost game, BuildingHitManager building)
     {

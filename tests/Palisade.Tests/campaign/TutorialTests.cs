@@ -187,6 +187,28 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Leaving_before_the_tutorial_ends_pays_nothing_for_its_free_knights_which_it_hands_out_again()
+    {
+        using var game = FirstVisit(gold: 30);
+        for (int visit = 1; visit <= 2; visit++)
+        {
+            ThroughTheOpeningMessages(game);
+            BuildEverything(game);
+            game.Click("CloseButton");
+            game.Click("SoldierTrainingButton");
+            game.Click("KnightButton");
+            Assert.Equal(10, game.Troops);
+
+            // Off to the village during the tour, and back: the tutorial starts over.
+            game.Load("village").Load("main");
+            game.Host.Step(1);
+            Assert.Equal((30, 0), (game.Gold, game.Troops));
+            Assert.True(game.Visible("Tutorial"), $"visit {visit}");
+        }
+        Assert.False(game.Logged("knights paid back"));
+    }
+
+    [Fact]
     public void Message_nine_is_due_23_seconds_after_the_knight_button()
     {
         using var game = FirstVisit();

@@ -56,6 +56,55 @@ public class VillageCameraTests
         Assert.Equal(0f, corner.Y, 0);
     }
 
+    [Theory]
+    // The ground dragged far one way (pixels a step) → the corner of the bounds held on the screen's edges.
+    [InlineData(-80f, 50f, false)]
+    [InlineData(80f, -50f, true)]
+    public void AWindowMadeWiderKeepsTheViewInsideTheBounds(float stepX, float stepY, bool topLeft)
+    {
+        using var village = new VillageHost();
+        var camera = CameraOf(village);
+        var start = new Vector2(640f, 360f);
+        village.Host.Pointer.Press(start);
+        for (int i = 1; i <= 40; i++) village.Host.Pointer.MoveTo(start + new Vector2(stepX * i, stepY * i));
+        village.Host.Pointer.Release();
+        village.Host.RunUntil(() => CameraManager.instance.panVelocity == Vector3.Zero, 10f, "the glide to end");
+
+        village.Host.World.ScreenWidth = 1600;
+        village.Host.Step(1);
+
+        var bounds = CameraBoundScript.instance;
+        var corner = camera.WorldToScreenPoint(topLeft ? bounds.CameraClampTopLeftPosition : bounds.CameraClampBottomRightPosition);
+        Assert.Equal(topLeft ? 0f : 1600f, corner.X, 0);
+        Assert.Equal(topLeft ? 720f : 0f, corner.Y, 0);
+    }
+
+    [Fact]
+    public void AWindowMadeWideAndBackShowsWhatItShowedBefore()
+    {
+        using var village = new VillageHost();
+        var camera = CameraOf(village).transform;
+        var opening = camera.localPosition;
+
+        // So wide that the view is larger than the bounds, which push it aside.
+        village.Host.World.ScreenHeight = 180;
+        village.Host.Step(1);
+        Assert.NotEqual(opening, camera.localPosition);
+        village.Host.World.ScreenHeight = 720;
+        village.Host.Step(1);
+        Assert.Equal(opening, camera.localPosition);
+
+        // A view the player moved since is the one the next round trip comes back to.
+        CameraManager.instance.PanBy(new Vector3(-2f, 0f, 2f));
+        var panned = camera.localPosition;
+        Assert.True(Vector3.Distance(opening, panned) > 1f);
+        village.Host.World.ScreenHeight = 180;
+        village.Host.Step(1);
+        village.Host.World.ScreenHeight = 720;
+        village.Host.Step(1);
+        Assert.Equal(panned, camera.localPosition);
+    }
+
     [Fact]
     public void AFallingBuildingShakesTheViewWhichComesBackToRest()
     {

@@ -23,6 +23,19 @@ public sealed class ContentCopy : IDisposable
 
     public void Write(string file, string text) => File.WriteAllText(Path.Combine(Root, file), text);
 
+    /// <summary>Makes the folder holding a content file a copy of its own, so that the file can be changed without touching the shipped one; answers the file's path.</summary>
+    public string Own(string file)
+    {
+        var folder = Path.Combine(Root, Path.GetDirectoryName(file)!);
+        if (Directory.ResolveLinkTarget(folder, returnFinalTarget: false) is { } shipped)
+        {
+            Directory.Delete(folder);
+            Directory.CreateDirectory(folder);
+            foreach (var entry in Directory.EnumerateFiles(shipped.FullName)) File.Copy(entry, Path.Combine(folder, Path.GetFileName(entry)));
+        }
+        return Path.Combine(Root, file);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
