@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Campaign;
+using Palisade.Input;
 using Palisade.Platform;
 using Palisade.Scenes;
 using Palisade.Tests.Village;
@@ -32,6 +33,8 @@ public sealed class Monkey : IDisposable
         "There is no free cell left on the ground to walk to.",
     ];
 
+    private static readonly (int, int)[] ScreenSizes = [(1280, 720), (1280, 720), (1920, 1080), (800, 600), (1366, 768), (640, 1136)];
+
     public readonly int Seed;
     public readonly string DataFolder = VillageHost.NewDataFolder();
     public readonly HeadlessHost Host;
@@ -46,7 +49,9 @@ public sealed class Monkey : IDisposable
     {
         Seed = seed;
         _random = new Random(seed);
-        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = new PalisadeGame(), RecordDrawList = false });
+        // Windows of other sizes: the layout scales, and every point the monkey picks is on this screen.
+        var (width, height) = ScreenSizes[seed % ScreenSizes.Length];
+        Host = new HeadlessHost(new HostOptions { DataFolder = DataFolder, Seed = seed, Game = new PalisadeGame(), RecordDrawList = false, Width = width, Height = height });
     }
 
     public string Scene => Host.World.Scenes.ActiveScene;
@@ -200,9 +205,24 @@ public sealed class Monkey : IDisposable
                 {
                     var at = AnyPoint();
                     pointer.MoveTo(at);
-                    float notches = _random.Next(-4, 5) * (_random.Next(4) == 0 ? 0.5f : 1f);
+                    // A wheel spun hard gives many notches in one frame.
+                    float notches = _random.Next(8) == 0 ? _random.Next(-30, 31) : _random.Next(-4, 5) * (_random.Next(4) == 0 ? 0.5f : 1f);
                     pointer.Scroll(notches);
                     return $"wheel {notches} at {P(at)}";
+                }
+            case 12 when _random.Next(3) == 0:
+                {
+                    // One finger, as on a touch screen: a tap or a short slide, now and then with the mouse held too.
+                    var at = _random.Next(2) == 0 ? AnyControl()?.at ?? AnyPoint() : AnyItem() ?? AnyPoint();
+                    var to = _random.Next(2) == 0 ? at : Near(at, 250f);
+                    bool mouse = _random.Next(4) == 0;
+                    if (mouse) pointer.Press(AnyPoint());
+                    int frames = _random.Next(1, 20);
+                    Host.Touches.Set(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+                    for (int i = 1; i <= frames; i++) Host.Touches.Set(new Touch(0, Vector2.Lerp(at, to, i / (float)frames), Vector2.Zero, TouchPhase.Moved));
+                    Host.Touches.Set(new Touch(0, to, Vector2.Zero, TouchPhase.Ended));
+                    if (mouse) pointer.Release();
+                    return $"finger {P(at)} to {P(to)} in {frames} frames" + (mouse ? " with the mouse held" : "");
                 }
             case 12:
                 {
@@ -226,6 +246,16 @@ public sealed class Monkey : IDisposable
                     Host.Keys.Press(key);
                     return $"key {key}";
                 }
+            case 16 when _random.Next(3) == 0:
+                {
+                    // Something else copied: a layout copied here and damaged, or any text, for the paste button to meet.
+                    var layout = Scene == "village" && SceneManager.instance.Exists() ? SceneManager.instance.LayoutText() : "";
+                    int kind = _random.Next(Mutations.Kinds.Length + 2);
+                    var text = kind < Mutations.Kinds.Length ? new Mutations(_random.Next()).Apply(layout, kind)
+                        : kind == Mutations.Kinds.Length ? layout : "hello";
+                    Host.World.Clipboard.SetText(text);
+                    return $"clipboard: {(kind < Mutations.Kinds.Length ? "the layout " + Mutations.Kinds[kind] : kind == Mutations.Kinds.Length ? "the layout" : "a word")}";
+                }
             case 16:
                 {
                     // A tap while something else is in hand: a key in the middle of a drag.
@@ -237,6 +267,16 @@ public sealed class Monkey : IDisposable
                     pointer.MoveTo(Near(from, 200f), _random.Next(1, 10));
                     pointer.Release();
                     return $"drag from {P(from)} with {key} on the way";
+                }
+            case 17 when _random.Next(6) == 0:
+                {
+                    // The window resized by the player, or minimised (the desktop then reports 1 × 1).
+                    var (width, height) = _random.Next(5) == 0 ? (1, 1) : (_random.Next(320, 2561), _random.Next(240, 1441));
+                    Host.World.ScreenWidth = width;
+                    Host.World.ScreenHeight = height;
+                    int frames = _random.Next(1, 30);
+                    Host.Step(frames);
+                    return $"window {width} × {height}, {frames} frames";
                 }
             case 17:
             case 18:
@@ -302,6 +342,11 @@ public sealed class Monkey : IDisposable
             Assert.False(Host.World.Scenes.IsLoadPending, "a scene asked for did not load at the next frame");
         }
         CampaignValuesAreSane(Host.World.Settings);
+        if (Camera.main is { } camera)
+        {
+            var at = camera.transform.position;
+            Assert.True(float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z), $"the camera stands at {at}");
+        }
         if (Scene != "village" || SceneManager.instance is not { } scene)
         {
             _transition = null;
@@ -309,6 +354,12 @@ public sealed class Monkey : IDisposable
         }
 
         StockWithinBounds(scene);
+        var view = CameraManager.instance.MainCamera.orthographicSize;
+        Assert.True(view is >= CameraManager._minZoomFactor and <= CameraManager._maxZoomFactor, $"the view's half height is {view}");
+        // A load keeps the selection, which then names an item gone; a selection still standing is one of the registry's.
+        var selected = scene.selectedItem;
+        Assert.True(!selected.Exists() || (scene.GetItemInstances().TryGetValue(selected!.instanceId, out var listed) && listed == selected),
+            $"the selected {selected?.itemData?.name} {selected?.instanceId} stands but is not in the registry");
         // The transition hides a reload and lasts 0.7 s; another may follow at once, but none stays.
         var transition = GameObject.Find("SceneEnteringWindow");
         if (transition != _transition) (_transition, _transitionSince) = (transition, Host.World.Time);
