@@ -39,7 +39,8 @@ public sealed class Monkey : IDisposable
     private readonly Queue<string> _recent = new();
     private int _logChecked;
     private int _step;
-    private int _stepsInTransition;
+    private GameObject? _transition;
+    private double _transitionSince;
 
     public Monkey(int seed)
     {
@@ -102,6 +103,9 @@ public sealed class Monkey : IDisposable
         var store = Host.World.Settings;
         if (scene.StartsWith("attack", StringComparison.Ordinal) && store.GetInt(CampaignKeys.TotalTroops) < 1)
             store.SetInt(CampaignKeys.TotalTroops, _random.Next(1, CampaignKeys.TroopLimit + 1));
+        // Half the visits to the kingdom come after the tutorial and some raids, so that knights are bought.
+        if (scene == CampaignKeys.MainScene && store.GetInt(CampaignKeys.TutorialFinished) != 1 && _random.Next(2) == 0)
+            store.SetInts((CampaignKeys.TutorialFinished, 1), (CampaignKeys.Gold, store.GetInt(CampaignKeys.Gold) + _random.Next(0, 800)));
         Host.LoadScene(scene);
         Host.RunSeconds(SceneEnteringWindowScript.HalfDuration * 2f + 0.1f);
         return $"load {scene}";
@@ -298,13 +302,18 @@ public sealed class Monkey : IDisposable
             Assert.False(Host.World.Scenes.IsLoadPending, "a scene asked for did not load at the next frame");
         }
         CampaignValuesAreSane(Host.World.Settings);
-        if (Scene != "village" || SceneManager.instance is not { } scene) return;
+        if (Scene != "village" || SceneManager.instance is not { } scene)
+        {
+            _transition = null;
+            return;
+        }
 
         StockWithinBounds(scene);
-        // The transition hides a reload; it may not last.
-        _stepsInTransition = GameObject.Find("SceneEnteringWindow").Exists() ? _stepsInTransition + 1 : 0;
-        Assert.True(_stepsInTransition < 20, "the transition window has stayed over the village for 20 steps");
-        if (_stepsInTransition > 0) return;
+        // The transition hides a reload and lasts 0.7 s; another may follow at once, but none stays.
+        var transition = GameObject.Find("SceneEnteringWindow");
+        if (transition != _transition) (_transition, _transitionSince) = (transition, Host.World.Time);
+        Assert.True(!transition.Exists() || Host.World.Time - _transitionSince < 5.0, "one transition window has stayed over the village for 5 s");
+        if (transition.Exists()) return;
         VillageInvariants.GridMatchesRegistry();
         VillageInvariants.SaveFileMatchesTheVillage(VillageHost.SaveFileIn(DataFolder));
         VillageInvariants.NothingSkippedOnLoad(Host);
