@@ -567,7 +567,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             if (path == null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Said as a failed export is: the run ends with its line and exit code.
+                CaptureSucceeded = false;
+                return;
+            }
             CaptureSucceeded = RL.Raylib.ExportImage(image, Path.GetFullPath(path));
         }
         finally

@@ -9,6 +9,9 @@ namespace Palisade.Platform.Raylib;
 /// </summary>
 internal static unsafe class X11Display
 {
+    private const int ConnectAttempts = 3;
+    private const int RetryPauseMilliseconds = 100;
+
     /// <summary>Why no window can open on this display, or null when it can (and off Linux).</summary>
     public static string? Problem()
     {
@@ -23,7 +26,13 @@ internal static unsafe class X11Display
             var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(library, "XOpenDisplay");
             var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(library, "XCloseDisplay");
             var query = (delegate* unmanaged[Cdecl]<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(library, "XQueryExtension");
+            // A busy X server now and then turns a connection away; a few tries tell that from one that is not there.
             nint display = open(0);
+            for (int attempt = 1; attempt < ConnectAttempts && display == 0; attempt++)
+            {
+                Thread.Sleep(RetryPauseMilliseconds);
+                display = open(0);
+            }
             if (display == 0) return $"the display {name} cannot be reached.";
             int opcode, firstEvent, firstError;
             bool hasGl;

@@ -126,6 +126,93 @@ public class FuzzTests
         Console.WriteLine($"villages started on damaged saves: {cases}, {keptAside} files kept aside");
     }
 
+    // Byte-level and structure-aware damage by turns, each from its own seeded source.
+    private static IEnumerable<string> Damaged(string valid, int cases, int seed)
+    {
+        var bytes = new Mutations(seed);
+        var structure = new StructuredMutations(seed + 1);
+        for (int i = 0; i < cases; i++)
+            yield return i % 2 == 0 ? bytes.Apply(valid, i / 2 % Mutations.Kinds.Length) : structure.Apply(valid, i / 2 % StructuredMutations.Kinds.Length);
+    }
+
+    [Fact]
+    public void DamagedLayoutsAreRefusedWithAReasonOrImportedAndAttackedWhole()
+    {
+        using var village = new VillageHost();
+        var valid = LayoutFormat.Serialize(DataBaseManager.instance.GetEnemyScene().items);
+        int cases = 300 * Scale, accepted = 0;
+        foreach (var text in Damaged(valid, cases, seed: 31))
+        {
+            var entry = LayoutLibrary.Check(text, "the clipboard");
+            if (entry.Items == null)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(entry.Problem));
+                continue;
+            }
+            // Every fifth layout that passes is imported and attacked: what passes the checks can be built.
+            if (++accepted % 5 != 0) continue;
+            Assert.Null(village.Scene.ImportLayout(entry));
+            village.Host.RunSeconds(1.2f);
+            VillageInvariants.NoExceptionLogged(village.Host);
+            VillageInvariants.GridMatchesRegistry();
+            Assert.Equal(entry.Items.Count, village.Scene.GetAllItems().Count(i => !i.itemData.configuration.isCharacter));
+            Assert.Null(village.Scene.AttackLayout(entry));
+            village.Host.RunSeconds(1.2f);
+            VillageInvariants.NoExceptionLogged(village.Host);
+            village.Scene.EnterNormalMode();
+            village.Host.RunSeconds(1.2f);
+        }
+        Assert.InRange(accepted, 5, cases - 1);
+        Console.WriteLine($"damaged layouts: {cases}, {accepted} passed the checks");
+    }
+
+    [Fact]
+    public void DamagedReplaysAreListedWithAReasonOrWatchedWithoutAFault()
+    {
+        using var village = new VillageHost();
+        var replay = new BattleReplay
+        {
+            recorded = "2026-12-01T10:00:00.0000000Z",
+            result = BattleReplay.Left,
+            seed = 7,
+            enemy = DataBaseManager.instance.GetEnemyScene().items,
+            deployments =
+            {
+                new Deployment { frame = 10, unit = ItemKinds.SwordManId, x = 3f, z = 4f },
+                new Deployment { frame = 30, unit = ItemKinds.ArcherId, x = 40f, z = 4f },
+            },
+            swordMenUsed = 1,
+            archersUsed = 1,
+            frames = 300,
+            frameLengths = ReplayFormat.EncodeFrameLengths(Enumerable.Repeat(1f / 60f, 300).ToList()),
+        };
+        replay.rules = ReplayFormat.RulesOf(ReplayFormat.KindsOf(replay));
+        Directory.CreateDirectory(ReplayLibrary.Folder);
+        var path = Path.Combine(ReplayLibrary.Folder, "battle-20261201-100000-000.replay.json");
+        int cases = 300 * Scale, accepted = 0;
+        foreach (var text in Damaged(ReplayFormat.Serialize(replay), cases, seed: 41))
+        {
+            File.WriteAllText(path, text);
+            var entry = Assert.Single(ReplayLibrary.List());
+            if (entry.Replay == null)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(entry.Problem));
+                continue;
+            }
+            if (++accepted % 3 != 0) continue;
+            village.Scene.WatchReplay(entry.Replay);
+            village.Host.RunSeconds(7f);
+            Assert.True(village.Scene.replayFinished, "the replay runs to its end");
+            VillageInvariants.NoExceptionLogged(village.Host);
+            village.Scene.EnterNormalMode();
+            village.Host.RunSeconds(1.2f);
+            VillageInvariants.NoExceptionLogged(village.Host);
+            VillageInvariants.GridMatchesRegistry();
+        }
+        Assert.InRange(accepted, 3, cases - 1);
+        Console.WriteLine($"damaged replays: {cases}, {accepted} passed the checks");
+    }
+
     // A village started on the content as it stands: nothing thrown, the grid true to the registry.
     private static void VillageStartsOn(ContentCopy content)
     {
