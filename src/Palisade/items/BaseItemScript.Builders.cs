@@ -103,7 +103,8 @@ public sealed partial class BaseItemScript
         Walker.WalkThen(_GetRandomWalkTarget(), WalkRandomLoop);
     }
 
-    // A cell of the parent's footprint; the whole ground (x and z in 5 … 38) once the parent is gone.
+    // A cell of the parent's footprint; the whole ground (x and z in 5 … 38) once the parent is gone. A
+    // camp dropped hanging over the edge of the ground keeps its troops on the ground's side of the edge.
     private Vector3 _GetRandomWalkTarget()
     {
         var parent = _randomWalkParentItem;
@@ -113,6 +114,6 @@ public sealed partial class BaseItemScript
         int px = (int)position.X, pz = (int)position.Z;
         int x = GameRandom.Range(px, px + (int)size.X);
         int z = GameRandom.Range(pz, pz + (int)size.Z);
-        return new Vector3(x, 0f, z);
+        return new Vector3(Math.Clamp(x, 0, GroundManager.nodeWidth - 1), 0f, Math.Clamp(z, 0, GroundManager.nodeHeight - 1));
     }
 }

@@ -176,6 +176,17 @@ public sealed class Monkey : IDisposable
                 {
                     if (AnyItem() is not { } at) goto case 0;
                     pointer.Tap(at);
+                    if (_random.Next(3) == 0)
+                    {
+                        // The item just selected, moved: onto others, off the ground, back where it was.
+                        var to = _random.Next(4) == 0 ? at : Near(at, 350f);
+                        int frames = _random.Next(2, 40);
+                        Host.Step(_random.Next(1, 20));
+                        pointer.Press(at);
+                        pointer.MoveTo(to, frames);
+                        pointer.Release();
+                        return $"tap item at {P(at)} and move it to {P(to)} in {frames} frames";
+                    }
                     return $"tap item at {P(at)}" + FollowUp();
                 }
             case 8:

@@ -241,6 +241,31 @@ public class BuildersAndWanderingTests
     }
 
     [Fact]
+    public void TroopsOfACampHangingOverTheEdgeWanderOnItsCellsOnTheGroundOnly()
+    {
+        using var village = EmptyVillage();
+        var camp = village.Add(Camp, 38, 20);
+        var troop = village.Add(Troop, 39, 21);
+        // Dragged half over the edge of the ground and dropped there: it hangs, off the grid.
+        camp.OnItemDragStart(new Palisade.Input.CameraManager.CameraEvent { point = VillageHost.At(38.5f, 20.5f) });
+        camp.OnItemDrag(new Palisade.Input.CameraManager.CameraEvent { point = VillageHost.At(42.5f, 20.5f) });
+        camp.OnItemDragStop(new Palisade.Input.CameraManager.CameraEvent());
+        Assert.True(camp.isLifted);
+        Assert.Equal(42, camp.GetPositionX());
+
+        troop.WalkRandom(camp);
+        var rests = Rests(village, troop, 30f);
+
+        Assert.True(rests.Count >= 3, $"only {rests.Count} walks in 30 s");
+        Assert.All(rests, r =>
+        {
+            Assert.InRange(r.at.X, 42, 43);
+            Assert.InRange(r.at.Z, 20, 23);
+        });
+        Assert.Empty(village.Errors);
+    }
+
+    [Fact]
     public void ATroopWhoseCampIsGoneWandersOverTheWholeGround()
     {
         using var village = EmptyVillage();
