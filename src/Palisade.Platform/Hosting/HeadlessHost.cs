@@ -89,9 +89,16 @@ public sealed class HeadlessHost : IDisposable
         Pointer.Tap(rect.center);
     }
 
+    /// <summary>
+    /// Takes the world down as closing the game would: every object is destroyed, so that the static
+    /// instances its components set (the help window, the managers) do not outlive it into the next host.
+    /// </summary>
     public void Dispose()
     {
-        if (GameWorld.HasCurrent && GameWorld.Current == World) GameWorld.Current = null!;
+        var other = GameWorld.HasCurrent && GameWorld.Current != World ? GameWorld.Current : null;
+        _host.MakeCurrent();
+        World.DestroyAll();
+        GameWorld.Current = other!;
     }
 }
 

@@ -132,6 +132,21 @@ public class KeyboardShortcutTests
     }
 
     [Fact]
+    public void AWindowLeftOpenGoesWithItsHostAndF1InTheNextOneOpensItsOwn()
+    {
+        using (var first = new VillageHost())
+        {
+            first.Host.Keys.Press(Key.F1);
+            Assert.NotNull(HelpWindowScript.instance);
+        }
+        Assert.Null(HelpWindowScript.instance);
+
+        using var village = new VillageHost();
+        village.Host.Keys.Press(Key.F1);
+        Assert.True(HelpWindowScript.instance.Exists() && HelpWindowScript.instance!.gameObject.World == village.Host.World);
+    }
+
+    [Fact]
     public void F1ShowsEveryKeyAndClosesAgain()
     {
         using var village = new VillageHost();
