@@ -70,7 +70,7 @@ public sealed class Monkey : IDisposable
     /// <summary>How often each control was tapped, for judging what a run reached.</summary>
     public readonly SortedDictionary<string, int> Pressed = new(StringComparer.Ordinal);
 
-    /// <summary>The steps done so far, each with what it did, for replaying a failure by hand.</summary>
+    /// <summary>The last twelve steps, each with what it did, for replaying a failure by hand.</summary>
     public IReadOnlyCollection<string> RecentSteps => _recent;
 
     private void Do(Func<string> action)
