@@ -123,7 +123,8 @@ public sealed class BaseItemSelectionUIScript : Behaviour
         if (Clear(start)) return start;
         var placed = box.Offset(start);
         var under = grown.Where(o => o.Overlaps(placed)).ToList();
-        var sides = grown.Append(under.Aggregate((u, o) => u.Union(o)));
+        // Under nothing, yet not clear: the box is larger than the screen (a small or minimised window).
+        var sides = under.Count == 0 ? grown : grown.Append(under.Aggregate((u, o) => u.Union(o)));
         var ways = sides.SelectMany(o => new Vector2[]
         {
             new(0f, o.y - placed.yMax), new(0f, o.yMax - placed.y), new(o.x - placed.xMax, 0f), new(o.xMax - placed.x, 0f),

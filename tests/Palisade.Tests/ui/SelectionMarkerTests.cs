@@ -90,6 +90,16 @@ public class SelectionMarkerTests
     }
 
     [Theory]
+    [InlineData(1280f, 720f, 100f, 100f, 2000f, 50f, -828f, 0f)] // wider than the screen
+    [InlineData(1f, 1f, 0f, 0f, 10f, 10f, 8f, -17f)]             // a minimised window
+    public void A_name_larger_than_the_screen_is_only_moved_into_it(float screenWidth, float screenHeight, float x, float y, float width, float height, float dx, float dy)
+    {
+        var obstacles = new[] { new RectF(0f, 600f, 100f, 100f) };
+        var shift = BaseItemSelectionUIScript.ShiftClear(new RectF(x, y, width, height), new RectF(0f, 0f, screenWidth, screenHeight), obstacles, 8f);
+        Assert.Equal(new Vector2(dx, dy), shift);
+    }
+
+    [Theory]
     [InlineData(1110f, 680f)] // under the gold counter
     [InlineData(1110f, 560f)] // under the gems counter
     [InlineData(110f, 680f)]  // under the Kingdom button
