@@ -96,7 +96,7 @@ public sealed class LayoutsWindowScript : SingleWindowScript<LayoutsWindowScript
         for (int row = 0; row < RowsPerPage; row++)
         {
             var entry = _EntryAt(row);
-            Name[row].text = entry?.Name ?? "";
+            ListPager.SetFitting(Name[row], entry?.Name ?? "");
             About[row].text = entry == null ? "" : entry.Items != null ? $"{entry.Items.Count} items" : entry.Problem ?? "";
             About[row].color = entry?.Items == null ? ListPager.RefusedColor : UiFactory.TextDark;
             Import[row].gameObject.SetActive(entry?.Items != null);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Palisade.Platform;
 
@@ -28,6 +29,28 @@ public sealed class ListPager
         var label = UiFactory.Label(name, parent, "", 22f, UiFactory.TextDark, TextAnchor.MiddleLeft);
         label.rectTransform.Place(Anchor.TopLeft, new Vector2(x, y), new Vector2(width, rowHeight), new Vector2(0f, 1f));
         return label;
+    }
+
+    /// <summary>
+    /// Sets a one-line cell's text, cut short with "…" where the whole would run past the cell's width
+    /// (a file name may be as long as the system allows). Cuts fall between whole characters as shown.
+    /// </summary>
+    public static void SetFitting(Text cell, string text)
+    {
+        cell.text = text;
+        float width = cell.rectTransform.sizeDelta.X;
+        if (cell.preferredWidth <= width) return;
+        // The longest run of whole characters that fits with the mark: a search over their starts.
+        int[] starts = StringInfo.ParseCombiningCharacters(text);
+        int low = 0, high = starts.Length - 1;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            cell.text = text[..starts[mid]] + "…";
+            if (cell.preferredWidth <= width) low = mid;
+            else high = mid - 1;
+        }
+        cell.text = text[..starts[low]] + "…";
     }
 
     /// <summary>A row's button, a little lower than the row, its right edge <paramref name="fromRight"/> from the body's.</summary>

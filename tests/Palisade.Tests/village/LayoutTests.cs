@@ -186,6 +186,29 @@ public class LayoutTests : IDisposable
         Assert.Equal(Cells(EnemyVillage()), Standing());
     }
 
+    [Theory]
+    [InlineData("a-village-shared-by-a-friend-who-likes-very-long-names-for-the-files-they-send.layout.json")]
+    [InlineData("গ্রামের-নকশা-যেটা-একজন-বন্ধু-পাঠিয়েছে-আর-তার-নাম-অনেক-লম্বা-রেখেছে.layout.json")]
+    [InlineData("🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰🏰.layout.json")]
+    public void ALayoutNameTooLongForItsCellIsCutShortBetweenWholeCharacters(string fileName)
+    {
+        Directory.CreateDirectory(LayoutLibrary.Folder);
+        File.WriteAllText(Path.Combine(LayoutLibrary.Folder, fileName), SmallEnemy());
+        File.WriteAllText(Path.Combine(LayoutLibrary.Folder, "short.layout.json"), SmallEnemy());
+        File.SetLastWriteTimeUtc(Path.Combine(LayoutLibrary.Folder, "short.layout.json"), DateTime.UtcNow.AddHours(-1));
+        Host.Click("LayoutsButton");
+        var window = LayoutsWindowScript.instance!;
+
+        var cut = window.Name[0];
+        Assert.EndsWith("…", cut.text);
+        Assert.True(cut.preferredWidth <= cut.rectTransform.sizeDelta.X, $"'{cut.text}' is {cut.preferredWidth:0} px wide");
+        var kept = cut.text[..^1];
+        Assert.StartsWith(kept, fileName);
+        Assert.Contains(kept.Length, System.Globalization.StringInfo.ParseCombiningCharacters(fileName));
+        Assert.True(kept.Length > fileName.Length / 4, $"only '{kept}' kept");
+        Assert.Equal("short.layout.json", window.Name[1].text);
+    }
+
     public sealed class EnemyOption
     {
         [Fact]
