@@ -39,6 +39,12 @@ public sealed class GroundManager : Behaviour
     public const int nodeWidth = 44;
     public const int nodeHeight = 44;
 
+    /// <summary>The point with x and z each clamped to 0 … 43, the ground grid's extent; y unchanged.</summary>
+    public static Vector3 ClampToGround(Vector3 point) => new(
+        Math.Clamp(point.X, 0f, nodeWidth - 1),
+        point.Y,
+        Math.Clamp(point.Z, 0f, nodeHeight - 1));
+
     /// <summary>Instance id of the item occupying each cell; -1 for a free cell.</summary>
     public int[,] instanceNodes = null!;
     /// <summary>Walkability when walls do not count: buildings block their inner cells, walls are walkable.</summary>

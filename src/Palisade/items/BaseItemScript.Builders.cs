@@ -114,6 +114,6 @@ public sealed partial class BaseItemScript
         int px = (int)position.X, pz = (int)position.Z;
         int x = GameRandom.Range(px, px + (int)size.X);
         int z = GameRandom.Range(pz, pz + (int)size.Z);
-        return new Vector3(Math.Clamp(x, 0, GroundManager.nodeWidth - 1), 0f, Math.Clamp(z, 0, GroundManager.nodeHeight - 1));
+        return GroundManager.ClampToGround(new Vector3(x, 0f, z));
     }
 }

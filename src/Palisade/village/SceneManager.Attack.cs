@@ -184,7 +184,7 @@ public sealed partial class SceneManager
                 return null;
         }
 
-        var position = ClampToGround(point);
+        var position = GroundManager.ClampToGround(point);
         // Counted only once the unit stands, so that a kind missing from the catalogue cannot use up the troops.
         var unit = AddItem(itemId, true, true);
         if (unit == null) return null;
@@ -203,11 +203,6 @@ public sealed partial class SceneManager
         return unit;
     }
 
-    /// <summary>The point with x and z each clamped to 0 … 43, the ground grid's extent; y unchanged.</summary>
-    public static Vector3 ClampToGround(Vector3 point) => new(
-        Math.Clamp(point.X, 0f, GroundManager.nodeWidth - 1),
-        point.Y,
-        Math.Clamp(point.Z, 0f, GroundManager.nodeHeight - 1));
 
     /// <summary>Victory test, run whenever an enemy item falls: won once every enemy item but the walls and characters is down.</summary>
     public void OnEnemyItemDestroy(BaseItemScript item)
