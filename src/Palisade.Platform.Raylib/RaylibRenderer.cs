@@ -434,22 +434,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // or a small window would have them over those captions.
     private void DrawStatus(int width)
     {
-        float scale = _uiScale;
-        int pixels = Math.Max(6, (int)MathF.Round(14f * scale));
+        int pixels = Math.Max(6, (int)MathF.Round(14f * _uiScale));
         var sound = SoundOff ? _text.Get("Sound off (M)", new Color(1f, 0.62f, 0.55f), null, pixels) : null;
         var fps = ShowFps && _fpsText.Length > 0 ? _text.Get(_fpsText, new Color(0.55f, 1f, 0.45f), null, pixels) : null;
-        float gap = 16f * scale;
+        float gap = 16f * _uiScale;
         float total = (sound?.picture.Width ?? 0) + (fps?.picture.Width ?? 0) + (sound != null && fps != null ? gap : 0f);
         if (total <= 0f) return;
         float x = MathF.Round((width - total) / 2f);
-        if (sound != null) x = DrawStatusPlate(sound.Value.picture, x, scale) + gap;
-        if (fps != null) DrawStatusPlate(fps.Value.picture, x, scale);
+        if (sound != null) x = DrawStatusPlate(sound.Value.picture, x) + gap;
+        if (fps != null) DrawStatusPlate(fps.Value.picture, x);
     }
 
     // One status text on its dark plate, from x; gives the x where the text ends.
-    private float DrawStatusPlate(Texture picture, float x, float scale)
+    private float DrawStatusPlate(Texture picture, float x)
     {
-        float y = MathF.Round(3f * scale), padX = 4f * scale, padY = 2f * scale;
+        float y = MathF.Round(3f * _uiScale), padX = 4f * _uiScale, padY = 2f * _uiScale;
         DrawPicture(GpuPicture.Whole(_textures.White), null, new RectF(x - padX, y - padY, picture.Width + 2f * padX, picture.Height + 1.5f * padY), RectF.Unit, new Color(0, 0, 0, 0.55f), 0, 0, 1, Matrix4x4.Identity);
         DrawPicture(PlaceShortLived(picture), picture, new RectF(x, y, picture.Width, picture.Height), RectF.Unit, Color.white, 0, 0, 1, Matrix4x4.Identity);
         return x + picture.Width;
